@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Installs the Debian packages the window tests need (virtual display, a Japanese font,
+# a sound server with a null sink, mouse automation) when missing and running as root.
+set -euo pipefail
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
+command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
+command -v sox >/dev/null 2>&1 || need+=(sox)
+command -v node >/dev/null 2>&1 || need+=(nodejs npm)
+fc-list :lang=ja 2>/dev/null | grep -q . || need+=(fonts-noto-cjk)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libgl1)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ]; then
+    echo "installing: ${need[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null
+    apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+  else
+    echo "missing (not root, not installed): ${need[*]}; the window tests will be skipped" >&2
+  fi
+fi
