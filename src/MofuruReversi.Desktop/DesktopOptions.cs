@@ -33,6 +33,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Write every picture as a PNG into this folder and exit (artwork review).</summary>
+    public string? DumpArtDirectory { get; set; }
+
     public const string Usage = """
         Usage: MofuruReversi.Desktop [options]
           --quick-match pvp|black|white  start a match at once (two players, or you as black/white)
@@ -139,6 +142,9 @@ public sealed class DesktopOptions
                         if (demo is "board" or "gallery" or "dialog") o.Demo = demo;
                         else err = $"--demo takes board, gallery or dialog, not '{demo}'";
                     }
+                    break;
+                case "--dump-art":
+                    if (Next() is { } da) o.DumpArtDirectory = Path.GetFullPath(da);
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

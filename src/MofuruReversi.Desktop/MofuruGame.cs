@@ -38,6 +38,7 @@ public sealed class MofuruGame : Game
     private FrameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
     private GameHost? _host;
+    private IDisposable? _hostScope;
     private bool _captured;
     private bool _layoutWritten;
     private bool _resizing;
@@ -78,14 +79,18 @@ public sealed class MofuruGame : Game
 
     protected override void Initialize()
     {
+        long t0 = Stopwatch.GetTimestamp();
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
 
+        long t1 = Stopwatch.GetTimestamp();
         _fonts = FontSet.Load(new FontLocator(), _loggerFactory.CreateLogger("Desktop.Fonts"));
+        long t2 = Stopwatch.GetTimestamp();
         _renderer = new FrameRenderer(GraphicsDevice, _fonts, _loggerFactory.CreateLogger("Desktop.Pictures"));
         _renderer.Sprites.StartBackgroundPainting();
+        long t3 = Stopwatch.GetTimestamp();
 
         var time = new LoopTimeProvider(DateTimeOffset.UtcNow, TimeZoneInfo.Local);
         _audio = new MonoGameAudioOutput(time, _loggerFactory.CreateLogger<MonoGameAudioOutput>());
@@ -103,8 +108,14 @@ public sealed class MofuruGame : Game
             _host.SceneManager.LoadNow(DemoScene.SceneName);
         }
         else GameApp.Start(_host);
+        // The window runs one host on its thread for its whole life: make it current once.
+        _hostScope = _host.Enter();
         if (_options.ControlStdin) _control.Start(Console.In);
-        _logger.LogInformation("window {Width}x{Height} on {Adapter}", Width, Height, GraphicsDevice.Adapter.Description);
+        long t4 = Stopwatch.GetTimestamp();
+        _logger.LogInformation("window {Width}x{Height} on {Adapter}; start-up: main {Main:F0} ms, device {Device:F0} ms, fonts {Fonts:F0} ms, renderer {Renderer:F0} ms, game {Game:F0} ms",
+            Width, Height, GraphicsDevice.Adapter.Description, Stopwatch.GetElapsedTime(_mainStarted, t0).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
     }
 
     private void BindPorts(IServiceCollection services)
@@ -244,6 +255,7 @@ public sealed class MofuruGame : Game
             _renderer?.Dispose();
             _fonts?.Dispose();
             _audio?.Dispose();
+            _hostScope?.Dispose();
             _host?.Dispose();
         }
         base.Dispose(disposing);

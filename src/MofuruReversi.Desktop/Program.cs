@@ -28,8 +28,24 @@ public static class Program
                 o.SingleLine = true;
                 o.TimestampFormat = "HH:mm:ss.fff ";
             }));
+        if (options.DumpArtDirectory is { } dir) return DumpArt(dir, loggerFactory);
         using var game = new MofuruGame(options, loggerFactory, started);
         game.Run();
         return game.ExitCode;
+    }
+
+    private static int DumpArt(string dir, ILoggerFactory loggerFactory)
+    {
+        Directory.CreateDirectory(dir);
+        using var fonts = Fonts.FontSet.Load(new Fonts.FontLocator(), loggerFactory.CreateLogger("Desktop.Fonts"));
+        foreach (var name in Art.Artwork.Names)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Art.Artwork.TryPaint(name, fonts.Painter, out var raster);
+            using var file = File.Create(Path.Combine(dir, name + ".png"));
+            Art.PngWriter.Write(file, raster);
+            Console.WriteLine($"{name}: {raster.Width}x{raster.Height} in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
+        }
+        return 0;
     }
 }

@@ -6,11 +6,16 @@ public static class ArtKit
     /// <summary>Paints a blurred copy of a shape, offset, as its shadow.</summary>
     public static void DropShadow(Raster r, Sdf shape, float dx, float dy, float blur, Col color)
     {
-        var tmp = new Raster(r.Width, r.Height);
-        tmp.Fill(Raster.Offset(shape, dx, dy), Col.White, soft: 1f);
+        if (r.Bounds(shape) is not { } b) return;
+        // Paint the shape into a small mask around it, blur that, and lay it down offset.
+        int margin = (int)MathF.Ceiling(blur * 2) + 2;
+        int ox = (int)MathF.Floor(b.X0) - margin, oy = (int)MathF.Floor(b.Y0) - margin;
+        int w = (int)MathF.Ceiling(b.X1 - b.X0) + 2 * margin, h = (int)MathF.Ceiling(b.Y1 - b.Y0) + 2 * margin;
+        var tmp = new Raster(w, h);
+        tmp.Fill(Raster.Offset(shape, -ox, -oy), Col.White, soft: 1f);
         var mask = tmp.AlphaMask();
-        Raster.Blur(mask, r.Width, r.Height, (int)blur);
-        r.FillMask(mask, r.Width, r.Height, 0, 0, color);
+        Raster.Blur(mask, w, h, (int)blur);
+        r.FillMask(mask, w, h, ox + (int)MathF.Round(dx), oy + (int)MathF.Round(dy), color);
     }
 
     /// <summary>A glossy disk like the ones on the board: shaded face, rim, highlight at the upper left.</summary>

@@ -6,10 +6,11 @@ public static class BackgroundArt
     public static Raster Paper(int w = 1080, int h = 1920)
     {
         var r = new Raster(w, h);
-        var rng = new Random(7);
         float cx = w / 2f, cy = h * 0.45f, maxD = MathF.Sqrt(cx * cx + (h - cy) * (h - cy));
         var px = r.Px;
-        for (int y = 0; y < h; y++)
+        Parallel.For(0, h, y =>
+        {
+            var rng = new Random(7 + y);
             for (int x = 0; x < w; x++)
             {
                 float dx = x - cx, dy = (y - cy) * 0.8f;
@@ -23,6 +24,7 @@ public static class BackgroundArt
                 px[i + 2] = Math.Clamp(c.B + grain * 1.2f, 0, 1);
                 px[i + 3] = 1;
             }
+        });
         // A quiet polka pattern of tiny disks, the game's motif, barely darker than the paper.
         var dot = new Col(0.85f, 0.66f, 0.45f, 0.10f);
         for (int row = 0; row * 96 < h + 96; row++)

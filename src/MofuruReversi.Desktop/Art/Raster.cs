@@ -35,10 +35,16 @@ public sealed class Raster
 
     public void Fill(Sdf shape, Paint paint, float x0 = 0, float y0 = 0, float x1 = float.MaxValue, float y1 = float.MaxValue, float soft = 1f)
     {
+        if (x0 == 0 && y0 == 0 && x1 == float.MaxValue && y1 == float.MaxValue)
+        {
+            if (Bounds(shape, soft) is not { } b) return;
+            (x0, y0, x1, y1) = b;
+        }
         int ix0 = Math.Max(0, (int)MathF.Floor(x0 - soft - 1)), iy0 = Math.Max(0, (int)MathF.Floor(y0 - soft - 1));
         int ix1 = Math.Min(Width, (int)MathF.Ceiling(Math.Min(x1 + soft + 1, Width))), iy1 = Math.Min(Height, (int)MathF.Ceiling(Math.Min(y1 + soft + 1, Height)));
+        if (ix1 <= ix0 || iy1 <= iy0) return;
         float inv = 1f / MathF.Max(soft, 1e-3f);
-        for (int y = iy0; y < iy1; y++)
+        void Row(int y)
         {
             float py = y + 0.5f;
             int row = y * Width;
@@ -48,10 +54,35 @@ public sealed class Raster
                 float d = shape(px, py);
                 float cov = Math.Clamp(0.5f - d * inv, 0f, 1f);
                 if (cov <= 0f) continue;
-                var c = paint(px, py);
-                Blend(row + x, c, cov);
+                Blend(row + x, paint(px, py), cov);
             }
         }
+        // Rows are independent, so large fills spread over the cores.
+        if ((long)(ix1 - ix0) * (iy1 - iy0) > 40_000) Parallel.For(iy0, iy1, Row);
+        else for (int y = iy0; y < iy1; y++) Row(y);
+    }
+
+    /// <summary>
+    /// The box a shape covers, found on a coarse grid (the distance tells how far a grid point
+    /// can be from the shape), or null when it covers nothing on this raster.
+    /// </summary>
+    public (float X0, float Y0, float X1, float Y1)? Bounds(Sdf shape, float soft = 1f)
+    {
+        const int step = 8;
+        // Half the cell's diagonal, with room for distances that are only estimates.
+        float reach = step * 1.1f + soft;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int gy = 0; gy * step < Height + step; gy++)
+            for (int gx = 0; gx * step < Width + step; gx++)
+            {
+                float cx = gx * step + step / 2f, cy = gy * step + step / 2f;
+                if (shape(cx, cy) >= reach) continue;
+                minX = MathF.Min(minX, cx - step);
+                minY = MathF.Min(minY, cy - step);
+                maxX = MathF.Max(maxX, cx + step);
+                maxY = MathF.Max(maxY, cy + step);
+            }
+        return minX == float.MaxValue ? null : (MathF.Max(0, minX), MathF.Max(0, minY), MathF.Min(Width, maxX), MathF.Min(Height, maxY));
     }
 
     /// <summary>Composites a coverage mask (0–1 per pixel) placed at (<paramref name="ox"/>, <paramref name="oy"/>).</summary>
