@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using MofuruReversi.Desktop.Art;
 using MofuruReversi.Desktop.Automation;
 using MofuruReversi.Desktop.Demo;
 using MofuruReversi.Desktop.Fonts;
@@ -34,6 +35,8 @@ public sealed class MofuruGame : Game
     private readonly ControlChannel _control = new();
     private readonly string? _placementPath;
     private WindowPlacement? _placement;
+    private readonly Task<FontSet> _fontsLoading;
+    private readonly ArtStudio _studio;
     private FontSet? _fonts;
     private FrameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
@@ -50,6 +53,10 @@ public sealed class MofuruGame : Game
         _loggerFactory = loggerFactory;
         _logger = loggerFactory.CreateLogger("Desktop");
         _mainStarted = mainStarted;
+        // Fonts and pictures are prepared on worker threads while the window and GL context come up.
+        _fontsLoading = Task.Run(() => FontSet.Load(new FontLocator(), loggerFactory.CreateLogger("Desktop.Fonts")));
+        _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default));
+        _studio.Start(Math.Clamp(Environment.ProcessorCount - 2, 1, 4));
         if (options.WindowSize is null)
         {
             _placementPath = WindowPlacement.DefaultPath();
@@ -86,10 +93,9 @@ public sealed class MofuruGame : Game
         Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
 
         long t1 = Stopwatch.GetTimestamp();
-        _fonts = FontSet.Load(new FontLocator(), _loggerFactory.CreateLogger("Desktop.Fonts"));
+        _fonts = _fontsLoading.Result;
         long t2 = Stopwatch.GetTimestamp();
-        _renderer = new FrameRenderer(GraphicsDevice, _fonts, _loggerFactory.CreateLogger("Desktop.Pictures"));
-        _renderer.Sprites.StartBackgroundPainting();
+        _renderer = new FrameRenderer(GraphicsDevice, _fonts, _studio, _loggerFactory.CreateLogger("Desktop.Pictures"));
         long t3 = Stopwatch.GetTimestamp();
 
         var time = new LoopTimeProvider(DateTimeOffset.UtcNow, TimeZoneInfo.Local);
@@ -252,6 +258,7 @@ public sealed class MofuruGame : Game
     {
         if (disposing)
         {
+            _studio.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
             _audio?.Dispose();

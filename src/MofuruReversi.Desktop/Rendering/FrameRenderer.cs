@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using MofuruReversi.Desktop.Art;
 using MofuruReversi.Desktop.Fonts;
 using MofuruReversi.Platform;
 
@@ -27,14 +28,14 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Text _notice;
     private readonly ILogger _logger;
 
-    public FrameRenderer(GraphicsDevice device, FontSet fonts, ILogger logger)
+    public FrameRenderer(GraphicsDevice device, FontSet fonts, ArtStudio studio, ILogger logger)
     {
         _device = device;
         _fonts = fonts;
         _logger = logger;
         _batch = new SpriteBatch(device);
         _shapes = new ShapeCache(device);
-        Sprites = new SpriteLibrary(device, fonts.Painter, logger);
+        Sprites = new SpriteLibrary(device, studio, () => fonts.Painter, logger);
         _text = new TextRenderer(fonts);
         _ui = new UiRenderer(_shapes, Sprites, _text);
         _scene = new SceneRenderer(device);

@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice _device;
     private readonly MeshLibrary _meshes;
     private readonly BasicEffect _lit;
+    private readonly BasicEffect _flat;
     private readonly BasicEffect _shadow;
     private readonly Texture2D _shadowTexture;
     private readonly List<PCamera> _cameras = new();
@@ -43,24 +44,33 @@ internal sealed class SceneRenderer : IDisposable
     {
         _device = device;
         _meshes = new MeshLibrary(device);
-        _lit = new BasicEffect(device)
+        // Disks are lit per pixel (their highlight lives inside a face); flat faces look the same lit
+        // per vertex, which costs far less on a software renderer.
+        _lit = NewLitEffect(device, perPixel: true);
+        _flat = NewLitEffect(device, perPixel: false);
+        _shadow = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = false };
+        _shadowTexture = PaintShadow(device);
+        _shadow.Texture = _shadowTexture;
+    }
+
+    private static BasicEffect NewLitEffect(GraphicsDevice device, bool perPixel)
+    {
+        var e = new BasicEffect(device)
         {
             LightingEnabled = true,
-            PreferPerPixelLighting = true,
+            PreferPerPixelLighting = perPixel,
             TextureEnabled = false,
             VertexColorEnabled = false,
             AmbientLightColor = new Vector3(0.50f, 0.49f, 0.47f),
         };
-        _lit.DirectionalLight0.Enabled = true;
-        _lit.DirectionalLight0.DiffuseColor = new Vector3(0.60f, 0.58f, 0.54f);
-        _lit.DirectionalLight0.SpecularColor = new Vector3(1f, 1f, 1f);
-        _lit.DirectionalLight1.Enabled = true;
-        _lit.DirectionalLight1.DiffuseColor = new Vector3(0.10f, 0.11f, 0.13f);
-        _lit.DirectionalLight1.SpecularColor = Vector3.Zero;
-        _lit.DirectionalLight2.Enabled = false;
-        _shadow = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = false };
-        _shadowTexture = PaintShadow(device);
-        _shadow.Texture = _shadowTexture;
+        e.DirectionalLight0.Enabled = true;
+        e.DirectionalLight0.DiffuseColor = new Vector3(0.60f, 0.58f, 0.54f);
+        e.DirectionalLight0.SpecularColor = new Vector3(1f, 1f, 1f);
+        e.DirectionalLight1.Enabled = true;
+        e.DirectionalLight1.DiffuseColor = new Vector3(0.10f, 0.11f, 0.13f);
+        e.DirectionalLight1.SpecularColor = Vector3.Zero;
+        e.DirectionalLight2.Enabled = false;
+        return e;
     }
 
     /// <summary>The rendered cameras of the last frame, in draw order.</summary>
@@ -126,14 +136,16 @@ internal sealed class SceneRenderer : IDisposable
         var projection = Xna.Matrix(cam.Projection);
         _lit.View = view;
         _lit.Projection = projection;
+        _flat.View = view;
+        _flat.Projection = projection;
         _shadow.View = view;
         _shadow.Projection = projection;
         // Key light from the viewer's upper left and a little in front; fill light from the opposite side.
         var rot = cam.Transform.Rotation;
         var key = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0.42f, -0.62f, -0.66f), rot));
         var fill = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(-0.5f, 0.2f, -0.8f), rot));
-        _lit.DirectionalLight0.Direction = Xna.Vector(key);
-        _lit.DirectionalLight1.Direction = Xna.Vector(fill);
+        _lit.DirectionalLight0.Direction = _flat.DirectionalLight0.Direction = Xna.Vector(key);
+        _lit.DirectionalLight1.Direction = _flat.DirectionalLight1.Direction = Xna.Vector(fill);
 
         _meshes.Bind();
         _device.BlendState = BlendState.Opaque;
@@ -169,25 +181,26 @@ internal sealed class SceneRenderer : IDisposable
     {
         var m = mr.Material;
         var color = m?.Color ?? new Rgba(200, 200, 200);
-        _lit.World = world;
-        _lit.Alpha = alpha;
+        var effect = mr.Mesh == MeshKind.Disk ? _lit : _flat;
+        effect.World = world;
+        effect.Alpha = alpha;
         switch (mr.Mesh)
         {
             case MeshKind.Box:
-                Draw(_meshes.Box, color, 0.05f, 8f);
+                Draw(_flat, _meshes.Box, color, 0.05f, 8f);
                 break;
             case MeshKind.Quad:
-                Draw(_meshes.Quad, color, 0f, 8f);
+                Draw(_flat, _meshes.Quad, color, 0f, 8f);
                 break;
             case MeshKind.Disk:
                 var secondary = m?.Secondary ?? color;
                 float ratio = new Vector3(world.M11, world.M12, world.M13).Length()
                               / MathF.Max(1e-6f, new Vector3(world.M21, world.M22, world.M23).Length());
                 var disk = _meshes.DiskFor(ratio);
-                Draw(disk.Top, color, 0.55f, 34f);
-                Draw(disk.Bottom, secondary, 0.55f, 34f);
-                Draw(disk.UpperSide, Rim(color), 0.25f, 20f);
-                Draw(disk.LowerSide, Rim(secondary), 0.25f, 20f);
+                Draw(_lit, disk.Top, color, 0.55f, 34f);
+                Draw(_lit, disk.Bottom, secondary, 0.55f, 34f);
+                Draw(_lit, disk.UpperSide, Rim(color), 0.25f, 20f);
+                Draw(_lit, disk.LowerSide, Rim(secondary), 0.25f, 20f);
                 break;
         }
     }
@@ -195,12 +208,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The rim of a face: light faces get a soft grey edge, dark ones a touch lighter edge.</summary>
     private static Rgba Rim(Rgba c) => (c.R + c.G + c.B) / 3 > 128 ? c.Darken(0.12f) : c.Lighten(0.06f);
 
-    private void Draw(MeshPart part, Rgba color, float specular, float power)
+    private void Draw(BasicEffect effect, MeshPart part, Rgba color, float specular, float power)
     {
-        _lit.DiffuseColor = Xna.Rgb(color);
-        _lit.SpecularColor = new Vector3(specular);
-        _lit.SpecularPower = power;
-        _lit.CurrentTechnique.Passes[0].Apply();
+        effect.DiffuseColor = Xna.Rgb(color);
+        effect.SpecularColor = new Vector3(specular);
+        effect.SpecularPower = power;
+        effect.CurrentTechnique.Passes[0].Apply();
         _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, part.StartIndex, part.PrimitiveCount);
     }
 
@@ -237,6 +250,7 @@ internal sealed class SceneRenderer : IDisposable
         _targets.Clear();
         _meshes.Dispose();
         _lit.Dispose();
+        _flat.Dispose();
         _shadow.Dispose();
         _shadowTexture.Dispose();
     }
