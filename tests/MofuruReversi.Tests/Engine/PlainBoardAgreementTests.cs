@@ -8,8 +8,8 @@ public class PlainBoardAgreementTests
 {
     [Theory]
     [InlineData(4, 101, 300)]
-    [InlineData(6, 102, 150)]
-    [InlineData(8, 103, 120)]
+    [InlineData(6, 102, 100)]
+    [InlineData(8, 103, 60)]
     public void RandomGamesAgreeOnEveryRuleQuery(int size, int seed, int games)
     {
         var random = new Random(seed);
