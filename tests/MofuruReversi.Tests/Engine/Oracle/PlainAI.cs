@@ -25,12 +25,12 @@ public static class PlainAI
         _ => 0.85,
     };
 
-    /// <summary>The move chosen at a level from 3 up (the random levels have no single answer).</summary>
     public static Position Think(PlainBoard board, int level)
     {
         if (level < 3)
         {
-            throw new ArgumentOutOfRangeException(nameof(level), "random levels have no single answer");
+            var moves = board.GetMoves(board.Turn);
+            return moves[new Random().Next(moves.Count)];
         }
 
         if (!board.CanMove())
