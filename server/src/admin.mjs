@@ -22,20 +22,16 @@ function reply(res, status, body) {
   res.end(text);
 }
 
+/** The request body as text, or null when it is longer than MAX_BODY_BYTES (the rest is read and discarded). */
 function readBody(req) {
   return new Promise((resolve, reject) => {
     const chunks = [];
     let size = 0;
     req.on('data', (chunk) => {
       size += chunk.length;
-      if (size > MAX_BODY_BYTES) {
-        reject(new Error('body too large'));
-        req.destroy();
-        return;
-      }
-      chunks.push(chunk);
+      if (size <= MAX_BODY_BYTES) chunks.push(chunk);
     });
-    req.on('end', () => resolve(Buffer.concat(chunks).toString('utf8')));
+    req.on('end', () => resolve(size > MAX_BODY_BYTES ? null : Buffer.concat(chunks).toString('utf8')));
     req.on('error', reject);
   });
 }
@@ -68,7 +64,9 @@ export async function startAdmin({ token, port = 0, announce, stats, log }) {
         return reply(res, 401, { error: 'unauthorized' });
       }
       if (req.url === '/maintenance' && req.method === 'POST') {
-        const notice = parseMaintenance(await readBody(req));
+        const body = await readBody(req);
+        if (body === null) return reply(res, 413, { error: 'body too large' });
+        const notice = parseMaintenance(body);
         if (notice === null) {
           return reply(res, 400, { error: 'expected {"maintenance_switch": boolean, "begin_maintenance_date": string}' });
         }
