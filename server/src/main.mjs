@@ -1,5 +1,5 @@
 // Entry point: `node src/main.mjs` starts the server from the environment (HOST, PORT,
-// ADMIN_TOKEN, ADMIN_PORT, LOG_LEVEL) and prints "listening on http://HOST:PORT" once ready.
+// ADMIN_TOKEN, ADMIN_PORT, LOG_LEVEL, PING_INTERVAL, PING_TIMEOUT) and prints "listening on http://HOST:PORT" once ready.
 import { pathToFileURL } from 'node:url';
 import { startServer } from './server.mjs';
 import { createLogger } from './log.mjs';
@@ -13,6 +13,14 @@ function portFrom(text, fallback) {
   return port;
 }
 
+/** A positive number of milliseconds, or undefined (socket.io's default) when not set. */
+function msFrom(text) {
+  if (text === undefined || text === '') return undefined;
+  const ms = Number(text);
+  if (!Number.isInteger(ms) || ms <= 0) throw new Error(`not a positive number of milliseconds: ${text}`);
+  return ms;
+}
+
 async function main() {
   const log = createLogger();
   const host = process.env.HOST || '127.0.0.1';
@@ -21,6 +29,8 @@ async function main() {
     port: portFrom(process.env.PORT, 3000),
     adminToken: process.env.ADMIN_TOKEN || undefined,
     adminPort: portFrom(process.env.ADMIN_PORT, 3001),
+    pingInterval: msFrom(process.env.PING_INTERVAL),
+    pingTimeout: msFrom(process.env.PING_TIMEOUT),
     log,
   });
   process.stdout.write(`listening on http://${host}:${server.port}\n`);

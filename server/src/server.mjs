@@ -10,16 +10,25 @@ import { Events, SIDE_NAMESPACE, recordText } from './protocol.mjs';
 /**
  * Starts a server and resolves once it listens. Options: host (127.0.0.1), port (3000; 0 picks
  * a free one), adminToken (no token: no admin endpoint), adminPort (0 picks a free one),
- * log (a logger; default from LOG_LEVEL), store (the match state; in memory by default).
+ * log (a logger; default from LOG_LEVEL), store (the match state; in memory by default),
+ * pingInterval and pingTimeout (ms; socket.io's defaults when not given).
  * Resolves to { host, port, adminPort, service, close() }.
  */
-export async function startServer({ host = '127.0.0.1', port = 3000, adminToken, adminPort = 0, log = createLogger(), store } = {}) {
+export async function startServer({ host = '127.0.0.1', port = 3000, adminToken, adminPort = 0, log = createLogger(), store, pingInterval, pingTimeout } = {}) {
   const service = new MatchService({ store, log });
   const http = createServer((req, res) => {
     res.writeHead(404, { 'content-type': 'text/plain' });
     res.end('not found\n');
   });
-  const io = new Server(http, { serveClient: false });
+  const io = new Server(http, {
+    serveClient: false,
+    ...(pingInterval === undefined ? {} : { pingInterval }),
+    ...(pingTimeout === undefined ? {} : { pingTimeout }),
+  });
+  // Which transport a client ends up on is worth seeing when a client misbehaves.
+  io.engine.on('connection', (conn) => {
+    conn.once('upgrade', (transport) => log.debug(`${conn.id} upgraded to ${transport.name}`));
+  });
 
   const run = (effects) => {
     for (const effect of effects) {
