@@ -45,6 +45,33 @@ public sealed class SocketIOConformanceTests
     }
 
     [Fact]
+    public async Task Without_the_upgrade_polling_alone_answers_pings_and_carries_events()
+    {
+        using var server = await MatchServerProcess.StartAsync(environment: new Dictionary<string, string>
+        {
+            ["PING_INTERVAL"] = "150",
+            ["PING_TIMEOUT"] = "150",
+        });
+        using var probe = new ConnectionProbe(server.Url, new MofuruReversi.Online.SocketIO.SocketIOOptions { Upgrade = false });
+        await probe.Accepted(1, Bound);
+        var sid = probe.Default.Id;
+
+        // Many ping rounds: a missing pong would make the server drop the session within 300 ms.
+        await Task.Delay(1500);
+        var listings = 0;
+        probe.Main.Invoke(() =>
+        {
+            probe.Default.On("ResponseRoomInfo", _ => Interlocked.Increment(ref listings));
+            probe.Default.Emit("RequestRoomInfo");
+        });
+        await Eventually.Until(() => Volatile.Read(ref listings) == 1, Bound, "listing over polling");
+
+        Assert.Empty(probe.Of("disconnect"));
+        Assert.Equal(sid, probe.Default.Id);
+        Assert.False(probe.Connection.IsWebSocket);
+    }
+
+    [Fact]
     public async Task A_clean_server_close_is_seen_at_once_and_the_client_comes_back_on_schedule()
     {
         // Default pings (25 s): only the server's close can explain a quick detection.

@@ -4,6 +4,7 @@ using MofuruReversi.Online.SocketIO;
 using MofuruReversi.Platform;
 using MofuruReversi.Tests.Online.Support;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
 
 namespace MofuruReversi.Tests.Online;
 
@@ -72,6 +73,34 @@ public sealed class SocketIOConnectionTests
         Assert.DoesNotContain("42[\"after leaving\"]", server.FromClient);
         Assert.Equal(SocketIOConnectionState.Open, probe.Connection.State);
         Assert.True(probe.Side.IsConnected);
+    }
+
+    [Fact]
+    public async Task The_ping_deadline_and_the_reconnection_wait_run_on_the_given_clock()
+    {
+        // The scripted server pings every 60 s with a 60 s time-out: the deadline is 120 s.
+        var time = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
+        using var server = new ScriptedEngineIOServer();
+        using var probe = new ConnectionProbe(server.Url, time: time, random: () => 0.0);
+        await probe.Accepted(1, Bound);
+
+        time.Advance(TimeSpan.FromSeconds(119));
+        await Task.Delay(200);
+        Assert.Empty(probe.Of("disconnect"));
+
+        time.Advance(TimeSpan.FromSeconds(1));
+        await probe.Disconnected(1, Bound);
+        Assert.Equal("ping timeout", probe.Of("disconnect")[0].Detail);
+        await Eventually.Until(() => probe.Of("attempt").Count == 1, Bound, "first wait scheduled");
+        Assert.Equal("1000", probe.Of("attempt")[0].Detail);
+
+        time.Advance(TimeSpan.FromMilliseconds(999));
+        await Task.Delay(300);
+        Assert.Single(probe.Of("connect"));
+
+        time.Advance(TimeSpan.FromMilliseconds(1));
+        await probe.Accepted(2, Bound);
+        Assert.Equal(SocketIOConnectionState.Open, probe.Connection.State);
     }
 
     [Fact]

@@ -17,9 +17,9 @@ public sealed class ConnectionProbe : IDisposable
     private readonly ConcurrentQueue<Seen> _seen = new();
     private int _offMainThread;
 
-    public ConnectionProbe(string url, SocketIOOptions? options = null)
+    public ConnectionProbe(string url, SocketIOOptions? options = null, TimeProvider? time = null, Func<double>? random = null)
     {
-        Connection = new SocketIOConnection(url, Main.Context, Logs.For<SocketIOConnection>(), options);
+        Connection = new SocketIOConnection(url, Main.Context, Logs.For<SocketIOConnection>(), options, time, random);
         Main.Invoke(() =>
         {
             Connection.ReconnectAttempts.Subscribe(a => Record("attempt", a.Delay.TotalMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture)));

@@ -17,6 +17,7 @@ public sealed class ScriptedEngineIOServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly Channel<string> _toClient = Channel.CreateUnbounded<string>();
     private readonly CancellationTokenSource _stop = new();
+    private CancellationTokenSource _session = new();
 
     public ScriptedEngineIOServer()
     {
@@ -77,6 +78,9 @@ public sealed class ScriptedEngineIOServer : IDisposable
             string body;
             if (request.QueryString["sid"] is null)
             {
+                // A new session: polls still held for the old one must not take its packets.
+                var old = Interlocked.Exchange(ref _session, CancellationTokenSource.CreateLinkedTokenSource(_stop.Token));
+                old.Cancel();
                 body = "0{\"sid\":\"scripted\",\"upgrades\":[],\"pingInterval\":60000,\"pingTimeout\":60000,\"maxPayload\":100000}";
             }
             else if (request.HttpMethod == "POST")
@@ -96,7 +100,7 @@ public sealed class ScriptedEngineIOServer : IDisposable
             }
             else
             {
-                body = await _toClient.Reader.ReadAsync(_stop.Token);
+                body = await _toClient.Reader.ReadAsync(Volatile.Read(ref _session).Token);
             }
 
             var bytes = Encoding.UTF8.GetBytes(body);
@@ -104,9 +108,10 @@ public sealed class ScriptedEngineIOServer : IDisposable
             await context.Response.OutputStream.WriteAsync(bytes, _stop.Token);
             context.Response.Close();
         }
-        catch (Exception) when (_stop.IsCancellationRequested)
+        catch (OperationCanceledException)
         {
-            // Shutting down.
+            // Shutting down, or a poll of a session that was replaced.
+            context.Response.Abort();
         }
     }
 }
