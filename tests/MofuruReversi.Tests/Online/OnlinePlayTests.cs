@@ -34,26 +34,15 @@ public sealed class OnlinePlayTests
     public async Task Two_random_players_are_paired_with_different_sides_and_one_seed()
     {
         using var server = await MatchServerProcess.StartAsync();
-        using var a = new OnlinePlayer(server.Port);
-        using var b = new OnlinePlayer(server.Port);
-        await a.RegisterAsync();
-        await b.RegisterAsync();
 
-        a.Do(p => p.TestClient.RequestRandomMatching());
-        await Task.Delay(50);
-        Assert.Equal(0, a.ReadyRandom.Count);
-        b.Do(p => p.TestClient.RequestRandomMatching());
-        await a.ReadyRandom.WaitFor(1, Bound, "A paired");
-        await b.ReadyRandom.WaitFor(1, Bound, "B paired");
-        a.RequestGameStart();
-        b.RequestGameStart();
-        await a.GameStarts.WaitFor(1, Bound, "A's game start");
-        await b.GameStarts.WaitFor(1, Bound, "B's game start");
+        var (dark, light) = await StartRandomGameAsync(server);
+        using var _ = dark;
+        using var __ = light;
 
-        Assert.Equal([0, 1], new[] { a.Side, b.Side }.Order());
-        Assert.Equal(a.GameStarts.Values[0].seed, b.GameStarts.Values[0].seed);
-        Assert.Equal(0, a.ReadyRandom.Values[0]);
-        Assert.Equal(0, a.GameStarts.OffMainThread + b.GameStarts.OffMainThread + a.ReadyRandom.OffMainThread);
+        Assert.Equal((0, 1), (dark.Side, light.Side));
+        Assert.Equal(dark.GameStarts.Values[0].seed, light.GameStarts.Values[0].seed);
+        Assert.Equal([0], dark.ReadyRandom.Values);
+        Assert.Equal(0, dark.GameStarts.OffMainThread + light.GameStarts.OffMainThread + dark.ReadyRandom.OffMainThread);
     }
 
     [Fact]
@@ -237,6 +226,8 @@ public sealed class OnlinePlayTests
         await a.RegisterAsync();
         await b.RegisterAsync();
         a.Do(p => p.TestClient.RequestRandomMatching());
+        await a.SyncAsync();
+        Assert.Equal(0, a.ReadyRandom.Count);
         b.Do(p => p.TestClient.RequestRandomMatching());
         await a.ReadyRandom.WaitFor(1, Bound, "A paired");
         await b.ReadyRandom.WaitFor(1, Bound, "B paired");

@@ -72,41 +72,6 @@ public sealed class SocketIOConformanceTests
     }
 
     [Fact]
-    public async Task A_clean_server_close_is_seen_at_once_and_the_client_comes_back_on_schedule()
-    {
-        // Default pings (25 s): only the server's close can explain a quick detection.
-        var server = await MatchServerProcess.StartAsync();
-        try
-        {
-            using var probe = new ConnectionProbe(server.Url);
-            await probe.Accepted(1, Bound);
-            await probe.Upgraded(Bound);
-            var firstSid = probe.Default.Id;
-
-            var closedAt = probe.Now;
-            await server.TerminateAsync();
-            await probe.Disconnected(1, TimeSpan.FromSeconds(2));
-            var lost = Assert.Single(probe.Of("disconnect"));
-            Assert.Equal("transport close", lost.Detail);
-            Assert.InRange((lost.At - closedAt).TotalMilliseconds, 0, 2000);
-            Assert.Equal(SocketIOConnectionState.Reconnecting, probe.Connection.State);
-
-            var port = server.Port;
-            server.Dispose();
-            server = await MatchServerProcess.StartAsync(port);
-            await probe.Accepted(2, Bound);
-
-            AssertReconnectedOnSchedule(probe, lost.At);
-            Assert.NotEqual(firstSid, probe.Default.Id);
-            Assert.Equal(0, probe.OffMainThread);
-        }
-        finally
-        {
-            server.Dispose();
-        }
-    }
-
-    [Fact]
     public async Task A_frozen_server_is_a_lost_connection_once_pings_stop_past_the_time_out()
     {
         const int PingInterval = 400;
@@ -144,9 +109,12 @@ public sealed class SocketIOConformanceTests
         Assert.NotEqual(firstSid, probe.Default.Id);
     }
 
-    [Fact]
-    public async Task A_killed_server_is_retried_with_growing_delays_until_it_is_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_stopped_server_is_seen_at_once_and_retried_on_schedule_until_it_is_back(bool killed)
     {
+        // Default pings (25 s): only the end of the connection can explain a quick detection.
         var server = await MatchServerProcess.StartAsync();
         try
         {
@@ -155,16 +123,29 @@ public sealed class SocketIOConformanceTests
             await probe.Upgraded(Bound);
             var firstSid = probe.Default.Id;
 
-            var killedAt = probe.Now;
-            await server.KillAsync();
+            var stoppedAt = probe.Now;
+            if (killed)
+            {
+                await server.KillAsync();
+            }
+            else
+            {
+                // A clean shutdown closes the WebSocket with a close frame.
+                await server.TerminateAsync();
+            }
+
             await probe.Disconnected(1, TimeSpan.FromSeconds(2));
             var lost = Assert.Single(probe.Of("disconnect"));
-            Assert.Contains(lost.Detail, new[] { "transport close", "transport error" });
-            Assert.InRange((lost.At - killedAt).TotalMilliseconds, 0, 1000);
-
-            // Stay away until an attempt has failed and a longer wait has begun.
-            await Eventually.Until(() => probe.Of("attempt").Count >= 2, TimeSpan.FromSeconds(5), "second wait scheduled", probe.Logs.Dump);
+            Assert.Contains(lost.Detail, killed ? new[] { "transport close", "transport error" } : ["transport close"]);
+            Assert.InRange((lost.At - stoppedAt).TotalMilliseconds, 0, 1000);
             Assert.Equal(SocketIOConnectionState.Reconnecting, probe.Connection.State);
+            if (killed)
+            {
+                // Stay away until an attempt has failed and a longer wait has begun.
+                await Eventually.Until(() => probe.Of("attempt").Count >= 2, TimeSpan.FromSeconds(5), "second wait scheduled", probe.Logs.Dump);
+                Assert.Contains(probe.Logs.Lines, l => l.Message.StartsWith("connection attempt to ", StringComparison.Ordinal));
+            }
+
             var port = server.Port;
             server.Dispose();
             server = await MatchServerProcess.StartAsync(port);
@@ -172,7 +153,7 @@ public sealed class SocketIOConformanceTests
 
             AssertReconnectedOnSchedule(probe, lost.At);
             Assert.NotEqual(firstSid, probe.Default.Id);
-            Assert.Contains(probe.Logs.Lines, l => l.Message.StartsWith("connection attempt to ", StringComparison.Ordinal));
+            Assert.Equal(0, probe.OffMainThread);
         }
         finally
         {

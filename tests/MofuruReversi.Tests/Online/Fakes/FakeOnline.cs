@@ -8,18 +8,12 @@ public sealed class FakeOnline
 {
     public FakeOnline(float rating = 1500)
     {
-        Config = new NetworkConfig
-        {
-            environment = NetworkConfig.Environment.Development,
-            DevelopmentServerUrl = "127.0.0.1",
-            DevelopmentServerPort = 3000,
-            ReversiPlayerName = "ReversiPlayer",
-            PlayerName = "MofuruPlayer",
-        };
-        TestClient = new TestClient(Factory, Config, () => rating, Logs.For<TestClient>());
-        Reversi = new ReversiClient(TestClient, Config, Logs.For<ReversiClient>());
-        Memory = new MemoryClient(TestClient, Config, Logs.For<MemoryClient>());
-        Facade = new MofuruReversiClient(TestClient, Memory, Reversi, new NetworkConfigLoader(Config), Logs.For<MofuruReversiClient>());
+        var stack = new OnlineStack(Factory, 3000, rating, Logs);
+        Config = stack.Config;
+        TestClient = stack.TestClient;
+        Reversi = stack.Reversi;
+        Memory = stack.Memory;
+        Facade = stack.Facade;
     }
 
     public LogCapture Logs { get; } = new();

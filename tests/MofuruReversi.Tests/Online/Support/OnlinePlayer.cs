@@ -14,19 +14,11 @@ public sealed class OnlinePlayer : IDisposable
 
     public OnlinePlayer(int port, float rating = 1500)
     {
-        var config = new NetworkConfig
-        {
-            environment = NetworkConfig.Environment.Development,
-            DevelopmentServerUrl = "127.0.0.1",
-            DevelopmentServerPort = port,
-            ReversiPlayerName = "ReversiPlayer",
-            PlayerName = "MofuruPlayer",
-        };
-        var factory = new SocketIOConnectionFactory(Main.Context, Logs.Factory);
-        TestClient = new TestClient(factory, config, () => rating, Logs.For<TestClient>());
-        Reversi = new ReversiClient(TestClient, config, Logs.For<ReversiClient>());
-        Memory = new MemoryClient(TestClient, config, Logs.For<MemoryClient>());
-        Facade = new MofuruReversiClient(TestClient, Memory, Reversi, new NetworkConfigLoader(config), Logs.For<MofuruReversiClient>());
+        var stack = new OnlineStack(new SocketIOConnectionFactory(Main.Context, Logs.Factory), port, rating, Logs);
+        TestClient = stack.TestClient;
+        Reversi = stack.Reversi;
+        Memory = stack.Memory;
+        Facade = stack.Facade;
 
         Registrations = new(Main, Reversi.ObservableResponseReversiAddNewPlayer);
         GenericRegistrations = new(Main, TestClient.ObservableResponseAddNewPlayer);
