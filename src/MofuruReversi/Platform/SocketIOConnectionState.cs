@@ -12,7 +12,10 @@ public enum SocketIOConnectionState
     /// <summary>The Engine.IO session is up and carries packets.</summary>
     Open = 2,
 
-    /// <summary>The session is up but its transport is paused while it moves from polling to WebSocket.</summary>
+    /// <summary>
+    /// The connection is held without traffic. Counts as not connected. The Socket.IO client
+    /// does not enter it (a move from polling to WebSocket stays Open); a port may.
+    /// </summary>
     Paused = 3,
 
     /// <summary>The connection was lost or an attempt failed; the next attempt is pending or running.</summary>

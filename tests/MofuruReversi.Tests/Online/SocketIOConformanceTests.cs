@@ -16,9 +16,29 @@ public sealed class SocketIOConformanceTests
     {
         using var server = await MatchServerProcess.StartAsync(logLevel: "debug");
         using var probe = new ConnectionProbe(server.Url);
+        // The dialogs take every state but Open as a lost connection: the switch must not show.
+        var states = new List<SocketIOConnectionState>();
+        var sampler = Task.Run(async () =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!probe.Connection.IsWebSocket && clock.Elapsed < Bound)
+            {
+                var state = probe.Connection.State;
+                if (states.Count == 0 || states[^1] != state)
+                {
+                    states.Add(state);
+                }
+
+                await Task.Yield();
+            }
+
+            states.Add(probe.Connection.State);
+        });
 
         await probe.Accepted(1, Bound);
         await probe.Upgraded(Bound);
+        await sampler;
+        Assert.Equal([SocketIOConnectionState.Opening, SocketIOConnectionState.Open, SocketIOConnectionState.Open], states);
         var engineId = probe.Connection.EngineId;
         await Eventually.Until(() => server.ErrorLines.Contains($"[match-server] debug: {engineId} upgraded to websocket"), Bound,
             "the server saw the upgrade", () => string.Join('\n', server.ErrorLines));

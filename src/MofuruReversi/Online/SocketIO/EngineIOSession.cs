@@ -251,7 +251,6 @@ internal sealed class EngineIOSession
             // Let the outstanding poll return (the server answers it with a no-op) and the
             // outstanding write finish, so no packet is left on the old transport.
             _pauseRequested = true;
-            _listener.OnTransportPaused(this);
             await _pollingStopped.Task.WaitAsync(_cts.Token).ConfigureAwait(false);
             await _writeLock.WaitAsync(_cts.Token).ConfigureAwait(false);
             try
@@ -271,7 +270,6 @@ internal sealed class EngineIOSession
             }
 
             _logger.LogDebug("session {Sid} upgraded to WebSocket", Sid);
-            _listener.OnTransportUpgraded(this);
             await WebSocketReadLoopAsync(ws).ConfigureAwait(false);
         }
         catch (Exception e) when (!IsClosed)

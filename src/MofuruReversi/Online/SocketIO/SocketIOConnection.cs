@@ -12,6 +12,9 @@ namespace MofuruReversi.Online.SocketIO;
 /// WebSocket, several namespaces on one session, and reconnection without an attempt limit
 /// on a jittered exponential back-off. Network work runs on pool threads; every handler and
 /// notification is posted to the given main-thread context in arrival order.
+/// The state stays Open while the transport moves to WebSocket: nothing is lost in the switch
+/// (packets wait in the queue), and the game's dialogs take any other state as a lost
+/// connection. This client therefore never reports Paused.
 /// </summary>
 public sealed class SocketIOConnection : ISocketIOConnection, IEngineIOSessionListener
 {
@@ -324,21 +327,6 @@ public sealed class SocketIOConnection : ISocketIOConnection, IEngineIOSessionLi
         if (closeAll)
         {
             Close();
-        }
-    }
-
-    void IEngineIOSessionListener.OnTransportPaused(EngineIOSession session) => SetSessionState(session, SocketIOConnectionState.Paused);
-
-    void IEngineIOSessionListener.OnTransportUpgraded(EngineIOSession session) => SetSessionState(session, SocketIOConnectionState.Open);
-
-    private void SetSessionState(EngineIOSession session, SocketIOConnectionState state)
-    {
-        lock (_gate)
-        {
-            if (session == _session && !_closed)
-            {
-                _state = state;
-            }
         }
     }
 
