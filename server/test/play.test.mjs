@@ -1,27 +1,14 @@
-import { test, before, after } from 'node:test';
+import { test } from 'node:test';
 import assert from 'node:assert/strict';
-import { startTestServer, startedMatch, connect, uniqueGameName, moveText } from '../testing/harness.mjs';
+import { useServer, uniqueGameName, moveText } from '../testing/harness.mjs';
 
 // Dark can play these eight moves, after which Dark has no move and Light has.
 const TO_DARK_PASS = [[2, 4], [2, 5], [2, 6], [1, 6], [4, 2], [2, 7], [0, 7], [0, 5]];
 // Nine moves that leave Light without disks: the game is over.
 const TO_END = [[2, 4], [2, 3], [1, 2], [1, 5], [1, 4], [2, 5], [4, 2], [1, 3], [1, 6]];
 
-let server;
-const matches = [];
-before(async () => {
-  server = await startTestServer();
-});
-after(async () => {
-  for (const m of matches) m.close();
-  await server.close();
-});
-
-async function match() {
-  const m = await startedMatch(server.port);
-  matches.push(m);
-  return m;
-}
+const fixture = useServer();
+const match = () => fixture.match();
 
 /** Everything move- or pass-related that a client received, in order. */
 function plays(client) {
@@ -100,7 +87,7 @@ test('illegal, out-of-turn and mislabelled moves and passes are never relayed', 
   await Promise.all([m.dark.sync(), m.light.sync()]);
   assert.deepEqual(plays(m.light), [moveText(2, 4, 0)]);
   assert.deepEqual(plays(m.dark), [moveText(2, 4, 0)]);
-  assert.equal(server.service.counters.dropped >= refused.length + 1, true);
+  assert.equal(fixture.server.service.counters.dropped >= refused.length + 1, true);
 });
 
 test('the end of the game is accepted from both players, and nothing is relayed after it', { timeout: 15000 }, async () => {
@@ -130,8 +117,7 @@ test('a move made before the opponent had its game start reaches the opponent af
   let dark;
   let light;
   for (let attempt = 0; attempt < 30 && !dark; attempt++) {
-    const [a, b] = [await connect(server.port), await connect(server.port)];
-    matches.push({ close: () => (a.close(), b.close()) });
+    const [a, b] = [await fixture.client(), await fixture.client()];
     const gameName = uniqueGameName();
     a.emit('RequestRandomMatch', { gameName });
     b.emit('RequestRandomMatch', { gameName });
