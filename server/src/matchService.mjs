@@ -35,6 +35,9 @@ const toRoom = (room, event, arg) => ({ type: 'emit', target: 'room', id: roomCh
 const join = (playerId, room) => ({ type: 'join', player: playerId, channel: roomChannel(room.id) });
 const leave = (playerId, room) => ({ type: 'leave', player: playerId, channel: roomChannel(room.id) });
 
+/** Game actions a room keeps while the opponent has not had its game start yet. */
+const MAX_HELD = 4;
+
 function drop(reason) {
   throw new ProtocolDrop(reason);
 }
@@ -184,6 +187,8 @@ export class MatchService {
       board: null,
       endRequested: new Set(),
       janken: new Map(),
+      started: new Set(),
+      held: [],
     };
     this.#store.addRoom(room);
     first.roomId = id;
@@ -238,12 +243,33 @@ export class MatchService {
 
   #gameStart(player) {
     const { room, side } = this.#match(player);
-    return [toPlayer(player.id, Events.ResponseMemoryGameStart, recordText({ seed: room.seed, turn: side }))];
+    const effects = [toPlayer(player.id, Events.ResponseMemoryGameStart, recordText({ seed: room.seed, turn: side }))];
+    room.started.add(player.id);
+    if (room.started.size === 2 && room.held.length > 0) {
+      const held = room.held;
+      room.held = [];
+      for (const { playerId, event, args } of held) effects.push(...this.handle(playerId, event, args));
+    }
+    return effects;
+  }
+
+  /**
+   * A client learns its colour from the game start, so a move relayed to it before that would
+   * be lost and the two boards would part. Until both players have had their game start, the
+   * first player's actions wait here and are carried out right after the second's game start.
+   */
+  #heldUntilStarted(room, player, event, args) {
+    if (room.started.size === 2) return false;
+    if (!room.started.has(player.id)) drop('no game start asked for yet');
+    if (room.held.length >= MAX_HELD) drop('too many actions before the opponent\'s game start');
+    room.held.push({ playerId: player.id, event, args });
+    return true;
   }
 
   #reversiMove(player, args) {
     const move = readRecord(args, ReversiCommandFields);
     const { room, side } = this.#match(player);
+    if (this.#heldUntilStarted(room, player, Events.RequestReversiCommand, args)) return [];
     if (room.board.turn !== side) drop('not this player\'s turn');
     if (move.turn !== side) drop('"turn" is not the sender\'s colour');
     if (!room.board.canPlace(move.x, move.z)) drop(`(${move.x}, ${move.z}) is not a legal move`);
@@ -255,6 +281,7 @@ export class MatchService {
   #reversiPass(player, args) {
     readInteger(args);
     const { room, side } = this.#match(player);
+    if (this.#heldUntilStarted(room, player, Events.RequestReversiPassCommand, args)) return [];
     if (room.board.turn !== side) drop('not this player\'s turn');
     if (room.board.canMove()) drop('a legal move exists');
     if (!room.board.canMove(opponent(side))) drop('the game is over');
@@ -275,6 +302,7 @@ export class MatchService {
   #memoryMove(player, args) {
     const move = readRecord(args, MemoryCommandFields);
     const { room, side } = this.#match(player);
+    if (this.#heldUntilStarted(room, player, Events.RequestMemoryCommand, args)) return [];
     if (move.turn !== side) drop('"turn" is not the sender\'s side');
     return [toRoom(room, Events.NotifyMemoryCommand, recordText(move))];
   }

@@ -1,11 +1,16 @@
 // The match server: socket.io on an HTTP server, the match service behind it, and the
 // operators' endpoint when a token is configured.
 import { createServer } from 'node:http';
+import { monitorEventLoopDelay } from 'node:perf_hooks';
 import { Server } from 'socket.io';
 import { MatchService } from './matchService.mjs';
 import { startAdmin } from './admin.mjs';
 import { createLogger } from './log.mjs';
 import { Events, SIDE_NAMESPACE, recordText } from './protocol.mjs';
+
+const LOOP_SAMPLE_MS = 10;
+/** The histogram holds the time between samples; what exceeds the sampling period is lag. */
+const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanoseconds / 1e6 - LOOP_SAMPLE_MS) : null);
 
 /**
  * Starts a server and resolves once it listens. Options: host (127.0.0.1), port (3000; 0 picks
@@ -75,7 +80,11 @@ export async function startServer({ host = '127.0.0.1', port = 3000, adminToken,
   const boundPort = http.address().port;
 
   let admin = null;
+  let loopDelay = null;
   if (adminToken) {
+    // How late the event loop runs: the server's own share of the relay latency.
+    loopDelay = monitorEventLoopDelay({ resolution: LOOP_SAMPLE_MS });
+    loopDelay.enable();
     try {
       admin = await startAdmin({
         token: adminToken,
@@ -85,12 +94,18 @@ export async function startServer({ host = '127.0.0.1', port = 3000, adminToken,
           io.of('/').emit(Events.NotifyMaintenance, recordText(notice));
           return io.of('/').sockets.size;
         },
-        stats: () => ({
-          connections: io.of('/').sockets.size,
-          ...service.store.counts(),
-          ...service.counters,
-          memory: process.memoryUsage(),
-        }),
+        stats: () => {
+          const figures = {
+            connections: io.of('/').sockets.size,
+            ...service.store.counts(),
+            ...service.counters,
+            memory: process.memoryUsage(),
+            // Since the previous request for the figures.
+            eventLoopLagMs: { mean: lag(loopDelay.mean), p99: lag(loopDelay.percentile(99)), max: lag(loopDelay.max) },
+          };
+          loopDelay.reset();
+          return figures;
+        },
       });
       log.info(`admin endpoint on http://127.0.0.1:${admin.port}`);
     } catch (err) {
@@ -108,6 +123,7 @@ export async function startServer({ host = '127.0.0.1', port = 3000, adminToken,
     adminPort: admin?.port ?? null,
     service,
     close() {
+      loopDelay?.disable();
       closing ??= Promise.all([new Promise((resolve) => io.close(() => resolve())), admin?.close()]).then(() => {});
       return closing;
     },

@@ -1,23 +1,18 @@
-import { test, before, after } from 'node:test';
+import { test, before } from 'node:test';
 import assert from 'node:assert/strict';
-import { startTestServer, connect } from '../testing/harness.mjs';
+import { startTestServer, useServer } from '../testing/harness.mjs';
 
 const TOKEN = 'test-token-3f9c';
-let server;
+const fixture = useServer({ adminToken: TOKEN });
 let clients;
 before(async () => {
-  server = await startTestServer({ adminToken: TOKEN });
-  clients = [await connect(server.port), await connect(server.port)];
-});
-after(async () => {
-  for (const c of clients) c.close();
-  await server.close();
+  clients = [await fixture.client(), await fixture.client()];
 });
 
 function admin(path, { token = TOKEN, method = 'POST', body } = {}) {
   const headers = { 'content-type': 'application/json' };
   if (token !== null) headers.authorization = `Bearer ${token}`;
-  return fetch(`http://127.0.0.1:${server.adminPort}${path}`, { method, headers, body });
+  return fetch(`http://127.0.0.1:${fixture.server.adminPort}${path}`, { method, headers, body });
 }
 
 const notice = JSON.stringify({ maintenance_switch: true, begin_maintenance_date: '2030-01-01 03:00' });

@@ -1,18 +1,14 @@
-import { test, before, after } from 'node:test';
+import { test } from 'node:test';
 import assert from 'node:assert/strict';
-import { startTestServer, startedMatch } from '../testing/harness.mjs';
+import { useServer } from '../testing/harness.mjs';
 
-let server;
-before(async () => {
-  server = await startTestServer();
-});
-after(() => server.close());
+const fixture = useServer();
 
 const command = (c, rating) => JSON.stringify({ rating, command: c });
 
 test('both commands reach both players with the player ids and ratings, round after round', { timeout: 10000 }, async () => {
-  const m = await startedMatch(server.port);
-  try {
+  const m = await fixture.match();
+  {
     m.light.emit('RequestCommand', command(3, 1200.25));
     m.light.emit('RequestCommand', command(1, 1200.25)); // a second choice in the same round is dropped
     await m.light.sync();
@@ -26,14 +22,12 @@ test('both commands reach both players with the player ids and ratings, round af
     m.light.emit('RequestCommand', command(1, 1190));
     const second = await m.light.nextRecord('NotifyReadyCommand');
     assert.deepEqual(second.commands, [1, 1]);
-  } finally {
-    m.close();
   }
 });
 
 test('card-game moves are relayed to both when they name the sender\'s side', { timeout: 10000 }, async () => {
-  const m = await startedMatch(server.port);
-  try {
+  const m = await fixture.match();
+  {
     const cardMove = (turn) => JSON.stringify({ turn, command: 5, rating: 1000, remainCardNum: 40 });
     m.dark.emit('RequestMemoryCommand', cardMove(1));
     m.dark.emit('RequestMemoryCommand', cardMove(0));
@@ -41,7 +35,5 @@ test('card-game moves are relayed to both when they name the sender\'s side', { 
     await m.dark.next('NotifyMemoryCommand');
     await Promise.all([m.dark.sync(), m.light.sync()]);
     assert.equal(m.light.pending('NotifyMemoryCommand'), 0);
-  } finally {
-    m.close();
   }
 });

@@ -1,22 +1,9 @@
-import { test, before, after } from 'node:test';
+import { test } from 'node:test';
 import assert from 'node:assert/strict';
-import { startTestServer, startedMatch, connect, uniqueGameName, moveText } from '../testing/harness.mjs';
+import { useServer, uniqueGameName, moveText } from '../testing/harness.mjs';
 
-let server;
-const open = [];
-before(async () => {
-  server = await startTestServer();
-});
-after(async () => {
-  for (const c of open) c.close();
-  await server.close();
-});
-
-async function match() {
-  const m = await startedMatch(server.port);
-  open.push(m.dark, m.light);
-  return m;
-}
+const fixture = useServer();
+const match = () => fixture.match();
 
 test('a dropped connection removes the player and tells the other one', { timeout: 10000 }, async () => {
   const { dark, light } = await match();
@@ -50,18 +37,16 @@ test('leaving tells the other player once; repeated leaves from both are accepte
 });
 
 test('a leave without any room, and a disconnect while waiting, are harmless', { timeout: 10000 }, async () => {
-  const idle = await connect(server.port);
-  open.push(idle);
+  const idle = await fixture.client();
   idle.emit('RequestLeaveMatchingRoom');
   idle.emit('RequestLeaveMatchingRoom', 'anything');
   await idle.sync();
   const game = uniqueGameName();
-  const waiting = await connect(server.port);
+  const waiting = await fixture.client();
   waiting.emit('RequestRandomMatch', { gameName: game });
   await waiting.next('ResponseRandomMatch');
   waiting.close();
-  const [a, b] = [await connect(server.port), await connect(server.port)];
-  open.push(a, b);
+  const [a, b] = [await fixture.client(), await fixture.client()];
   a.emit('RequestRandomMatch', { gameName: game });
   await a.next('ResponseRandomMatch');
   await a.sync();

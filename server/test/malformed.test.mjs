@@ -1,16 +1,11 @@
-import { test, before, after } from 'node:test';
+import { test, before } from 'node:test';
 import assert from 'node:assert/strict';
-import { startTestServer, startedMatch, connect, moveText } from '../testing/harness.mjs';
+import { useServer, moveText } from '../testing/harness.mjs';
 
-let server;
+const fixture = useServer();
 let m;
 before(async () => {
-  server = await startTestServer();
-  m = await startedMatch(server.port);
-});
-after(async () => {
-  m.close();
-  await server.close();
+  m = await fixture.match();
 });
 
 const move = (fields) => JSON.stringify({ x: 2, z: 4, rating: 1000, turn: 0, ...fields });
@@ -62,7 +57,7 @@ const malformed = [
 ];
 
 test('malformed arguments are dropped without an answer and the server carries on', { timeout: 15000 }, async () => {
-  const before = server.service.counters.dropped;
+  const before = fixture.server.service.counters.dropped;
   const [darkSeen, lightSeen] = [m.dark.received.length, m.light.received.length];
   for (const [event, arg] of malformed) {
     if (arg === none) m.dark.emit(event);
@@ -74,7 +69,7 @@ test('malformed arguments are dropped without an answer and the server carries o
   const answers = (client, seen) => client.received.slice(seen).filter((e) => e.event !== 'ResponseRoomInfo');
   assert.deepEqual(answers(m.dark, darkSeen), []);
   assert.deepEqual(answers(m.light, lightSeen), []);
-  assert.equal(server.service.counters.dropped - before, malformed.length + 1);
+  assert.equal(fixture.server.service.counters.dropped - before, malformed.length + 1);
 
   // Still the same match: Dark's legal move is relayed, registration is answered.
   m.dark.emit('RequestReversiCommand', moveText(2, 4, 0));
@@ -84,15 +79,11 @@ test('malformed arguments are dropped without an answer and the server carries o
 });
 
 test('a message over the transport limit closes only that connection', { timeout: 15000 }, async () => {
-  const flooder = await connect(server.port, { transports: ['websocket'] });
+  const flooder = await fixture.client({ transports: ['websocket'] });
   const closed = new Promise((resolve) => flooder.socket.once('disconnect', resolve));
   flooder.emit('RequestRandomMatch', { gameName: 'x'.repeat(2_000_000) });
   await closed;
-  const fresh = await connect(server.port);
-  try {
-    fresh.emit('RequestReversiAddNewPlayer', { version: '1', name: 'Guest' });
-    assert.equal(await fresh.next('ResponseReversiAddNewPlayer'), 0);
-  } finally {
-    fresh.close();
-  }
+  const fresh = await fixture.client();
+  fresh.emit('RequestReversiAddNewPlayer', { version: '1', name: 'Guest' });
+  assert.equal(await fresh.next('ResponseReversiAddNewPlayer'), 0);
 });

@@ -1,22 +1,9 @@
-import { test, before, after } from 'node:test';
+import { test } from 'node:test';
 import assert from 'node:assert/strict';
-import { startTestServer, connect, uniqueGameName, startedMatch } from '../testing/harness.mjs';
+import { useServer, uniqueGameName } from '../testing/harness.mjs';
 
-let server;
-const clients = [];
-before(async () => {
-  server = await startTestServer();
-});
-after(async () => {
-  for (const c of clients) c.close();
-  await server.close();
-});
-
-async function client() {
-  const c = await connect(server.port);
-  clients.push(c);
-  return c;
-}
+const fixture = useServer();
+const client = () => fixture.client();
 
 test('random matching pairs two players of the same game and tells both', { timeout: 10000 }, async () => {
   const game = uniqueGameName();
@@ -49,8 +36,7 @@ test('a player who left the queue is not paired', { timeout: 10000 }, async () =
 test('the game start gives one seed and the sides 0 and 1, the same again when asked again', { timeout: 10000 }, async () => {
   const seeds = new Set();
   for (let i = 0; i < 4; i++) {
-    const match = await startedMatch(server.port);
-    clients.push(match.dark, match.light);
+    const match = await fixture.match();
     assert.equal(match.seeds[0], match.seeds[1]);
     assert.ok(Number.isInteger(match.seeds[0]) && match.seeds[0] >= -(2 ** 31) && match.seeds[0] < 2 ** 31);
     assert.deepEqual([...match.sides].sort(), [0, 1]);

@@ -1,27 +1,14 @@
-import { test, before, after } from 'node:test';
+import { test } from 'node:test';
 import assert from 'node:assert/strict';
-import { startTestServer, startedMatch, moveText } from '../testing/harness.mjs';
+import { useServer, uniqueGameName, moveText } from '../testing/harness.mjs';
 
 // Dark can play these eight moves, after which Dark has no move and Light has.
 const TO_DARK_PASS = [[2, 4], [2, 5], [2, 6], [1, 6], [4, 2], [2, 7], [0, 7], [0, 5]];
 // Nine moves that leave Light without disks: the game is over.
 const TO_END = [[2, 4], [2, 3], [1, 2], [1, 5], [1, 4], [2, 5], [4, 2], [1, 3], [1, 6]];
 
-let server;
-const matches = [];
-before(async () => {
-  server = await startTestServer();
-});
-after(async () => {
-  for (const m of matches) m.close();
-  await server.close();
-});
-
-async function match() {
-  const m = await startedMatch(server.port);
-  matches.push(m);
-  return m;
-}
+const fixture = useServer();
+const match = () => fixture.match();
 
 /** Everything move- or pass-related that a client received, in order. */
 function plays(client) {
@@ -100,7 +87,7 @@ test('illegal, out-of-turn and mislabelled moves and passes are never relayed', 
   await Promise.all([m.dark.sync(), m.light.sync()]);
   assert.deepEqual(plays(m.light), [moveText(2, 4, 0)]);
   assert.deepEqual(plays(m.dark), [moveText(2, 4, 0)]);
-  assert.equal(server.service.counters.dropped >= refused.length + 1, true);
+  assert.equal(fixture.server.service.counters.dropped >= refused.length + 1, true);
 });
 
 test('the end of the game is accepted from both players, and nothing is relayed after it', { timeout: 15000 }, async () => {
@@ -123,4 +110,31 @@ test('moves of one room never reach another room', { timeout: 15000 }, async () 
   await Promise.all([two.dark.sync(), two.light.sync()]);
   assert.deepEqual(plays(two.dark), []);
   assert.deepEqual(plays(two.light), []);
+});
+
+test('a move made before the opponent had its game start reaches the opponent after that game start', { timeout: 15000 }, async () => {
+  // Pair until the first player to ask for its game start is Dark (each pairing draws the sides).
+  let dark;
+  let light;
+  for (let attempt = 0; attempt < 30 && !dark; attempt++) {
+    const [a, b] = [await fixture.client(), await fixture.client()];
+    const gameName = uniqueGameName();
+    a.emit('RequestRandomMatch', { gameName });
+    b.emit('RequestRandomMatch', { gameName });
+    await Promise.all([a.nextArgs('NotifyReadyRandomMatch'), b.nextArgs('NotifyReadyRandomMatch')]);
+    a.emit('RequestMemoryGameStart');
+    if ((await a.nextRecord('ResponseMemoryGameStart')).turn === 0) [dark, light] = [a, b];
+  }
+  assert.ok(dark, 'Dark asked first in one of the pairings');
+  // Light acting before its own game start is dropped, not kept.
+  light.emit('RequestReversiPassCommand', 0);
+  dark.emit('RequestReversiCommand', moveText(2, 4, 0));
+  await Promise.all([dark.sync(), light.sync()]);
+  assert.equal(dark.pending('NotifyReversiCommand') + light.pending('NotifyReversiCommand'), 0);
+  light.emit('RequestMemoryGameStart');
+  await light.next('ResponseMemoryGameStart');
+  assert.equal(await light.next('NotifyReversiCommand'), moveText(2, 4, 0));
+  assert.equal(await dark.next('NotifyReversiCommand'), moveText(2, 4, 0));
+  const order = light.received.map((e) => e.event).filter((e) => e.startsWith('ResponseMemory') || e.startsWith('NotifyReversi'));
+  assert.deepEqual(order, ['ResponseMemoryGameStart', 'NotifyReversiCommand']);
 });

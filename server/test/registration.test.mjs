@@ -1,17 +1,12 @@
-import { test, before, after } from 'node:test';
+import { test, before } from 'node:test';
 import assert from 'node:assert/strict';
 import { io } from 'socket.io-client';
-import { startTestServer, connect } from '../testing/harness.mjs';
+import { useServer } from '../testing/harness.mjs';
 
-let server;
+const fixture = useServer();
 let client;
 before(async () => {
-  server = await startTestServer();
-  client = await connect(server.port);
-});
-after(async () => {
-  client.close();
-  await server.close();
+  client = await fixture.client();
 });
 
 const cases = [
@@ -36,7 +31,7 @@ for (const [request, version, expected] of cases) {
 }
 
 test('the default namespace accept carries the sid and /janken_namespace is accepted too', { timeout: 10000 }, async () => {
-  const socket = io(`http://127.0.0.1:${server.port}`, { forceNew: true, reconnection: false });
+  const socket = io(`http://127.0.0.1:${fixture.port}`, { forceNew: true, reconnection: false });
   const side = socket.io.socket('/janken_namespace');
   try {
     await Promise.all([

@@ -1,5 +1,6 @@
 // Test harness: a server on a free loopback port and socket.io clients that keep every event
 // they receive, so tests can await the next one of a name or check that none is pending.
+import { before, after } from 'node:test';
 import { io } from 'socket.io-client';
 import { startServer } from '../src/server.mjs';
 import { createLogger } from '../src/log.mjs';
@@ -122,4 +123,39 @@ export async function startedMatch(port) {
 /** Record text of a move. */
 export function moveText(x, z, turn, rating = 1500.5) {
   return JSON.stringify({ x, z, rating, turn });
+}
+
+/**
+ * One server for the tests of a file: started before them, closed after them together with
+ * every client and match made through the fixture.
+ */
+export function useServer(options = {}) {
+  const open = [];
+  let starting = null;
+  // Started by whichever hook or test needs it first; node runs a file's hooks in its own order.
+  const ready = () => (starting ??= startTestServer(options).then((server) => (fixture.server = server)));
+  const fixture = {
+    server: null,
+    get port() {
+      return fixture.server.port;
+    },
+    async client(clientOptions) {
+      await ready();
+      const c = await connect(fixture.port, clientOptions);
+      open.push(c);
+      return c;
+    },
+    async match() {
+      await ready();
+      const m = await startedMatch(fixture.port);
+      open.push(m);
+      return m;
+    },
+  };
+  before(ready);
+  after(async () => {
+    for (const c of open) c.close();
+    if (starting) await (await starting).close();
+  });
+  return fixture;
 }
