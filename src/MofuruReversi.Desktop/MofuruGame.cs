@@ -8,6 +8,7 @@ using MofuruReversi.Desktop.Art;
 using MofuruReversi.Desktop.Automation;
 using MofuruReversi.Desktop.Demo;
 using MofuruReversi.Desktop.Fonts;
+using MofuruReversi.Desktop.Input;
 using MofuruReversi.Desktop.Ports;
 using MofuruReversi.Desktop.Rendering;
 using MofuruReversi.Platform;
@@ -30,7 +31,7 @@ public sealed class MofuruGame : Game
     private readonly ILogger _logger;
     private readonly long _mainStarted;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly DesktopInput _input = new();
+    private DesktopInput _input = new(null);
     private readonly FrameStats _stats = new();
     private readonly ControlChannel _control = new();
     private readonly string? _placementPath;
@@ -89,6 +90,7 @@ public sealed class MofuruGame : Game
         long t0 = Stopwatch.GetTimestamp();
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
+        _input = new DesktopInput(SdlEventWatch.TryStart());
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
 
@@ -133,6 +135,9 @@ public sealed class MofuruGame : Game
         services.AddSingleton<IDeviceInfo>(sp => new DesktopDeviceInfo(sp.GetRequiredService<TimeProvider>()));
     }
 
+    private static readonly Func<MouseState> MouseState = Mouse.GetState;
+    private static readonly Func<KeyboardState> KeyboardState = Keyboard.GetState;
+
     private int Width => GraphicsDevice.PresentationParameters.BackBufferWidth;
 
     private int Height => GraphicsDevice.PresentationParameters.BackBufferHeight;
@@ -145,7 +150,7 @@ public sealed class MofuruGame : Game
     {
         if (_host is null || _exiting) return;
         _stats.BeginSection();
-        _input.Poll(_host.Input, Box, Mouse.GetState(), Keyboard.GetState());
+        _input.Poll(_host.Input, Box, MouseState, KeyboardState);
         _host.Tick(gameTime.ElapsedGameTime);
         _audio!.Update();
         if (_stats.Frames > 0) _renderer!.Sprites.UploadOne();

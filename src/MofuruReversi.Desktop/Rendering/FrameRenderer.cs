@@ -15,7 +15,6 @@ namespace MofuruReversi.Desktop.Rendering;
 internal sealed class FrameRenderer : IDisposable
 {
     private static readonly Color Bars = new(0xC9, 0xB3, 0x92);
-    private static readonly Color PaperColor = new(0xFF, 0xF6, 0xE5);
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice _device;
@@ -63,7 +62,10 @@ internal sealed class FrameRenderer : IDisposable
             (int)MathF.Ceiling(canvas.Width), (int)MathF.Ceiling(canvas.Height));
         _device.ScissorRectangle = scissor;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
-        _batch.Draw(_shapes.Pixel, new Vector2(canvas.X, canvas.Y), null, PaperColor, 0, Vector2.Zero, new Vector2(canvas.Width, canvas.Height), SpriteEffects.None, 0);
+        // The paper under everything: the background picture stretched over the canvas.
+        var paper = Sprites.Get(Scenes.SpriteNames.Background);
+        _batch.Draw(paper, new Vector2(canvas.X, canvas.Y), null, Color.White, 0, Vector2.Zero,
+            new Vector2(canvas.Width / paper.Width, canvas.Height / paper.Height), SpriteEffects.None, 0);
         _ui.Draw(_batch, box, int.MinValue, 0, timeSeconds);
         _scene.Composite(_batch);
         _ui.Draw(_batch, box, 0, int.MaxValue, timeSeconds);

@@ -237,8 +237,9 @@ internal sealed class SceneRenderer : IDisposable
             {
                 float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
                 float d = MathF.Sqrt(dx * dx + dy * dy) / 0.5f;
-                float t = Math.Clamp((d - 0.35f) / 0.65f, 0, 1);
-                float a = 0.55f * (1 - t * t * (3 - 2 * t));
+                // Full strength in the middle, so the material's alpha is the shadow's darkness.
+                float t = Math.Clamp((d - 0.3f) / 0.7f, 0, 1);
+                float a = 1 - t * t * (3 - 2 * t);
                 r.Px[(y * size + x) * 4 + 3] = a;
             }
         return Textures.FromRaster(device, r);
