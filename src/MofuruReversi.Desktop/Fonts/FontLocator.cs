@@ -23,15 +23,13 @@ public sealed class FontLocator
     /// <param name="runFontconfig">Runs a fontconfig tool (first item) with arguments; its output or null.</param>
     public FontLocator(Func<string[], string?> runFontconfig) => _runFontconfig = runFontconfig;
 
+    // Where fontconfig answers (Linux, and some Macs) its listing is the truth; the folders are
+    // searched only without it.
     public FontFace? Latin(bool bold) =>
-        RuntimeInformation.IsOSPlatform(OSPlatform.Linux)
-            ? LatinFromFontconfig(bold) ?? LatinFromFolders(bold)
-            : LatinFromFolders(bold) ?? LatinFromFontconfig(bold);
+        Catalog().Count > 0 ? LatinFromFontconfig(bold) : LatinFromFolders(bold);
 
     public FontFace? Japanese(bool bold) =>
-        RuntimeInformation.IsOSPlatform(OSPlatform.Linux)
-            ? JapaneseFromFontconfig(bold) ?? JapaneseFromFolders(bold)
-            : JapaneseFromFolders(bold) ?? JapaneseFromFontconfig(bold);
+        Catalog().Count > 0 ? JapaneseFromFontconfig(bold) : JapaneseFromFolders(bold);
 
     private List<CatalogEntry>? _catalog;
 

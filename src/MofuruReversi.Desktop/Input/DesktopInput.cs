@@ -107,7 +107,13 @@ internal sealed class DesktopInput
         }
         if (!_pressSent) return;
         _pressSent = false;
-        input.Enqueue(new PointerEvent(PointerKind.Up, p ?? Nowhere));
+        if (p is { } inside) input.Enqueue(new PointerEvent(PointerKind.Up, inside));
+        else
+        {
+            // Released off the canvas: let go nowhere, then the pointer is gone again.
+            input.Enqueue(new PointerEvent(PointerKind.Up, Nowhere));
+            input.Enqueue(new PointerEvent(PointerKind.Leave, Nowhere));
+        }
     }
 
     private static void Key(InputSystem input, RawInputEvent e)
