@@ -39,6 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<MeshRenderer> _deferred = new();
     private readonly List<CameraTarget> _targets = new();
+    private Vector3 _shadowShift;
 
     public SceneRenderer(GraphicsDevice device)
     {
@@ -145,6 +146,8 @@ internal sealed class SceneRenderer : IDisposable
         var key = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0.42f, -0.62f, -0.66f), rot));
         var fill = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(-0.5f, 0.2f, -0.8f), rot));
         _lit.DirectionalLight0.Direction = _flat.DirectionalLight0.Direction = Xna.Vector(key);
+        var flat = new Vector3(key.X, 0, key.Z);
+        _shadowShift = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * 0.07f : Vector3.Zero;
         _lit.DirectionalLight1.Direction = _flat.DirectionalLight1.Direction = Xna.Vector(fill);
 
         _meshes.Bind();
@@ -220,6 +223,9 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawShadow(MeshRenderer mr, Matrix world)
     {
         var c = mr.Material?.Color ?? Rgba.Black;
+        // Cast away from the key light: a little towards the lower right, whatever the scene.
+        float size = new Vector3(world.M11, world.M12, world.M13).Length();
+        world.Translation += _shadowShift * size;
         _shadow.World = world;
         _shadow.DiffuseColor = Xna.Rgb(c);
         _shadow.Alpha = c.A / 255f;
@@ -238,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
                 float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
                 float d = MathF.Sqrt(dx * dx + dy * dy) / 0.5f;
                 // Full strength in the middle, so the material's alpha is the shadow's darkness.
-                float t = Math.Clamp((d - 0.3f) / 0.7f, 0, 1);
+                float t = Math.Clamp((d - 0.45f) / 0.55f, 0, 1);
                 float a = 1 - t * t * (3 - 2 * t);
                 r.Px[(y * size + x) * 4 + 3] = a;
             }

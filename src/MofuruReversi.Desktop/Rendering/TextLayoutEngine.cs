@@ -21,7 +21,7 @@ public static class TextLayoutEngine
         // Whole pixel sizes only: every size is a glyph cache of its own.
         int size = (int)MathF.Max(MathF.Round(sizePx), MinimumSizePx);
         var layout = Break(text, size, widthPx, wrap, bold, measurer);
-        if (Fits(layout) || size <= MinimumSizePx) return layout;
+        if (Fits(layout) || size <= MinimumSizePx) return Balance(text, layout, widthPx, wrap, bold, measurer);
         // The largest size that fits, by halving the range (a smaller size never needs more room).
         int lo = (int)MinimumSizePx, hi = size - 1;
         var best = Break(text, lo, widthPx, wrap, bold, measurer);
@@ -36,12 +36,35 @@ public static class TextLayoutEngine
             }
             else hi = mid - 1;
         }
-        return best;
+        return Balance(text, best, widthPx, wrap, bold, measurer);
 
         bool Fits(TextLayout l) =>
             (maxLines <= 0 || l.LineCount <= maxLines)
             && (heightPx <= 0 || l.Height <= heightPx + 0.5f)
             && (widthPx <= 0 || l.MaxWidth <= widthPx + 0.5f);
+    }
+
+    /// <summary>
+    /// Evens out wrapped lines: the narrowest width that still gives the same number of lines, so
+    /// a two-line label reads as two even lines rather than a full line and a stray word.
+    /// </summary>
+    private static TextLayout Balance(string text, TextLayout layout, float widthPx, bool wrap, bool bold, ITextMeasurer measurer)
+    {
+        if (!wrap || widthPx <= 0 || layout.LineCount < 2 || layout.LineCount > 4) return layout;
+        float lo = layout.MaxWidth * 0.4f, hi = layout.MaxWidth;
+        var best = layout;
+        for (int i = 0; i < 10 && hi - lo > 1f; i++)
+        {
+            float mid = (lo + hi) / 2;
+            var candidate = Break(text, layout.SizePx, mid, wrap, bold, measurer);
+            if (candidate.LineCount == layout.LineCount && candidate.MaxWidth <= mid + 0.5f)
+            {
+                best = candidate;
+                hi = mid;
+            }
+            else lo = mid;
+        }
+        return best;
     }
 
     /// <summary>Breaks at one size without shrinking.</summary>

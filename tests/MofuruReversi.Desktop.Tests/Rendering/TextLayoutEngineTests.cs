@@ -65,6 +65,18 @@ public sealed class TextLayoutEngineTests
         Assert.True(single.MaxWidth <= 200.5f);
     }
 
+    [Theory]
+    [InlineData("雲海パンはパン屋の失敗から生まれました", 40, 600)]
+    [InlineData("Lake Watagumo freezes over in winter and the swans come", 40, 700)]
+    public void Two_wrapped_lines_come_out_even_rather_than_a_full_line_and_a_stray_word(string text, float size, float width)
+    {
+        var layout = TextLayoutEngine.Fit(text, size, width, 200, wrap: true, maxLines: 2, bold: false, Measurer);
+        Assert.Equal(2, layout.LineCount);
+        Assert.Equal(size, layout.SizePx);
+        Assert.True(MathF.Abs(layout.Widths[0] - layout.Widths[1]) <= size * 1.5f,
+            $"lines of {layout.Widths[0]} and {layout.Widths[1]} px");
+    }
+
     [Fact]
     public void Empty_text_is_one_empty_line_so_a_caret_has_a_place()
     {
