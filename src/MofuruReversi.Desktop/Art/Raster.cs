@@ -265,6 +265,19 @@ public sealed class Raster
         return d;
     };
 
+    /// <summary>A union whose seams are rounded over <paramref name="k"/> pixels (soft, organic outlines).</summary>
+    public static Sdf SmoothUnion(float k, params Sdf[] shapes) => (x, y) =>
+    {
+        float d = shapes[0](x, y);
+        for (int i = 1; i < shapes.Length; i++)
+        {
+            float b = shapes[i](x, y);
+            float h = MathF.Max(k - MathF.Abs(d - b), 0) / k;
+            d = MathF.Min(d, b) - h * h * k * 0.25f;
+        }
+        return d;
+    };
+
     public static Sdf Subtract(Sdf a, Sdf cut) => (x, y) => MathF.Max(a(x, y), -cut(x, y));
 
     public static Sdf Intersect(Sdf a, Sdf b) => (x, y) => MathF.Max(a(x, y), b(x, y));
