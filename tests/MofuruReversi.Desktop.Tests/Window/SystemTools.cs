@@ -43,3 +43,15 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "Xvfb or xdotool is not installed and this is not root: run scripts/setup-system.sh as root to install them";
     }
 }
+
+/// <summary>A window test that also needs a sound server to play into and sox to measure.</summary>
+public sealed class SoundFactAttribute : FactAttribute
+{
+    public SoundFactAttribute()
+    {
+        string[] tools = ["Xvfb", "xdotool", "pulseaudio", "parec", "sox"];
+        if (!OperatingSystem.IsLinux()) Skip = "the sound check runs on Linux (PulseAudio)";
+        else if (!SystemTools.IsRoot && tools.Any(t => !SystemTools.Has(t)))
+            Skip = "PulseAudio, parec or sox is not installed and this is not root: run scripts/setup-system.sh as root to install them";
+    }
+}
