@@ -37,7 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _shadowTexture;
     private readonly List<PCamera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<MeshRenderer> _deferred = new();
+    private readonly List<int> _deferred = new();
     private readonly List<CameraTarget> _targets = new();
     private Vector3 _shadowShift;
 
@@ -79,20 +79,35 @@ internal sealed class SceneRenderer : IDisposable
 
     public int CameraCount { get; private set; }
 
-    /// <summary>Renders every active camera into its target; call before drawing to the window.</summary>
+    /// <summary>Frames whose 3-D view was drawn again (the others reused the last image).</summary>
+    public long FramesRendered { get; private set; }
+
+    /// <summary>
+    /// Renders every active camera into its target; call before drawing to the window. A camera
+    /// whose view and objects are exactly as in the last frame keeps its image, so a board that
+    /// is not moving costs nothing to draw.
+    /// </summary>
     public void Render(SceneManager scenes, Letterbox box)
     {
         scenes.CollectActive(_cameras);
         scenes.CollectActive(_renderers);
         CameraCount = _cameras.Count;
+        bool objectsChanged = SnapshotObjects();
+        bool any = false;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             var r = box.ToWindow(cam.Viewport);
             int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
             int w = Math.Max(1, (int)MathF.Round(r.X + r.Width) - x), h = Math.Max(1, (int)MathF.Round(r.Y + r.Height) - y);
+            bool fresh = i >= _targets.Count || _targets[i].Texture.Width != w || _targets[i].Texture.Height != h;
             var target = TargetFor(i, w, h);
             target.Destination = new Rectangle(x, y, w, h);
+            var view = new CameraView(cam.View, cam.Projection, cam.ClearColor, cam.Transform.Rotation);
+            if (!fresh && !objectsChanged && target.Drawn && target.View == view) continue;
+            target.View = view;
+            target.Drawn = true;
+            any = true;
             _device.SetRenderTarget(target.Texture);
             var clear = cam.ClearColor is { } cc ? Xna.Premultiplied(cc) : Color.Transparent;
             _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
@@ -103,8 +118,48 @@ internal sealed class SceneRenderer : IDisposable
             _targets[i].Texture.Dispose();
             _targets.RemoveAt(i);
         }
-        _device.SetRenderTarget(null);
+        if (any)
+        {
+            FramesRendered++;
+            _device.SetRenderTarget(null);
+        }
     }
+
+    /// <summary>Forgets the kept images (after the device lost them, or to force a redraw).</summary>
+    public void Invalidate()
+    {
+        foreach (var t in _targets) t.Drawn = false;
+    }
+
+    /// <summary>Takes this frame's objects and their placement; true when anything differs from the last frame.</summary>
+    private bool SnapshotObjects()
+    {
+        int n = _renderers.Count;
+        bool changed = n != _snapshotCount;
+        if (_worlds.Length < n)
+        {
+            Array.Resize(ref _worlds, Math.Max(n, _worlds.Length * 2));
+            Array.Resize(ref _snapshot, _worlds.Length);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var mr = _renderers[i];
+            var world = Xna.Matrix(mr.Transform.LocalToWorld);
+            _worlds[i] = world;
+            var entry = new ObjectState(mr, mr.Mesh, mr.Material, world);
+            if (!changed && !_snapshot[i].Equals(entry)) changed = true;
+            _snapshot[i] = entry;
+        }
+        for (int i = n; i < _snapshotCount; i++) _snapshot[i] = default;
+        _snapshotCount = n;
+        return changed;
+    }
+
+    private Matrix[] _worlds = new Matrix[128];
+    private ObjectState[] _snapshot = new ObjectState[128];
+    private int _snapshotCount = -1;
+
+    private readonly record struct ObjectState(MeshRenderer? Renderer, MeshKind Mesh, Material? Material, Matrix World);
 
     /// <summary>Draws the camera images into the window with a sprite batch that has begun.</summary>
     public void Composite(SpriteBatch batch)
@@ -129,7 +184,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private RenderTarget2D NewTarget(int w, int h) =>
-        new(_device, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 4, RenderTargetUsage.DiscardContents);
+        new(_device, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 4, RenderTargetUsage.PreserveContents);
 
     private void DrawMeshes(PCamera cam)
     {
@@ -159,8 +214,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var mr = _renderers[i];
             var color = mr.Material?.Color ?? new Rgba(200, 200, 200);
-            if (mr.Mesh == MeshKind.Shadow || color.A < 255) { _deferred.Add(mr); continue; }
-            DrawLit(mr, Xna.Matrix(mr.Transform.LocalToWorld), 1f);
+            if (mr.Mesh == MeshKind.Shadow || color.A < 255) { _deferred.Add(i); continue; }
+            DrawLit(mr, _worlds[i], 1f);
         }
         if (_deferred.Count == 0) return;
 
@@ -171,10 +226,10 @@ internal sealed class SceneRenderer : IDisposable
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _deferred.Count; i++)
             {
-                var mr = _deferred[i];
+                var mr = _renderers[_deferred[i]];
                 bool isShadow = mr.Mesh == MeshKind.Shadow;
                 if (isShadow != (pass == 0)) continue;
-                var world = Xna.Matrix(mr.Transform.LocalToWorld);
+                var world = _worlds[_deferred[i]];
                 if (isShadow) DrawShadow(mr, world);
                 else DrawLit(mr, world, (mr.Material?.Color.A ?? 255) / 255f);
             }
