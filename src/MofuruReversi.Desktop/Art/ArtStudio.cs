@@ -21,7 +21,7 @@ public sealed class ArtStudio : IDisposable
     ];
 
     private readonly Task<TextPainter> _text;
-    private readonly ConcurrentDictionary<string, Lazy<Raster?>> _jobs = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<MipChain?>> _jobs = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _queue = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _workers = new();
@@ -41,10 +41,10 @@ public sealed class ArtStudio : IDisposable
     public bool Done => _queue.IsEmpty && _workers.TrueForAll(static w => w.IsCompleted);
 
     /// <summary>The picture painted for <paramref name="name"/>, or null for a name that has no painter.</summary>
-    public Raster? Take(string name) => Job(name).Value;
+    public MipChain? Take(string name) => Job(name).Value;
 
     /// <summary>Pictures already painted and not yet taken (for uploading ahead of need).</summary>
-    public bool TryTakeFinished(out string name, out Raster? raster)
+    public bool TryTakeFinished(out string name, out MipChain? raster)
     {
         name = "";
         raster = null;
@@ -65,8 +65,8 @@ public sealed class ArtStudio : IDisposable
     /// <summary>Forgets a taken picture so its pixels can be freed.</summary>
     public void Forget(string name) => _jobs.TryRemove(name, out _);
 
-    private Lazy<Raster?> Job(string name) =>
-        _jobs.GetOrAdd(name, n => new Lazy<Raster?>(() => Paint(n), LazyThreadSafetyMode.ExecutionAndPublication));
+    private Lazy<MipChain?> Job(string name) =>
+        _jobs.GetOrAdd(name, n => new Lazy<MipChain?>(() => Paint(n), LazyThreadSafetyMode.ExecutionAndPublication));
 
     private void Enqueue(string name)
     {
@@ -75,11 +75,11 @@ public sealed class ArtStudio : IDisposable
         Job(name);
     }
 
-    private Raster? Paint(string name)
+    private MipChain? Paint(string name)
     {
         // Pictures without words need no fonts; hand them an empty painter rather than wait.
         var text = Artwork.UsesText(name) ? _text.Result : TextPainter.None;
-        return Artwork.TryPaint(name, text, out var r) ? r : null;
+        return Artwork.TryPaint(name, text, out var r) ? MipChain.From(r) : null;
     }
 
     private void Work()

@@ -148,14 +148,6 @@ public sealed class Raster
         return m;
     }
 
-    /// <summary>Converts to 8-bit premultiplied RGBA bytes.</summary>
-    public byte[] ToBytes()
-    {
-        var b = new byte[Width * Height * 4];
-        for (int i = 0; i < b.Length; i++) b[i] = (byte)Math.Clamp((int)(Px[i] * 255f + 0.5f), 0, 255);
-        return b;
-    }
-
     // ---- shapes (signed distance in pixels) ----
 
     public static Sdf Circle(float cx, float cy, float r) => (x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;

@@ -32,25 +32,21 @@ internal sealed class SpriteLibrary : IDisposable
     {
         var table = _textures[(int)variant];
         if (table.TryGetValue(name, out var tex)) return tex;
-        Raster? raster;
+        MipChain? chain = null;
         if (variant == SpriteVariant.Normal)
         {
-            raster = _studio.Take(name);
+            chain = _studio.Take(name);
             _studio.Forget(name);
         }
-        else raster = Artwork.TryPaint(name, _text(), out var r) ? r : null; // variants are rare: paint again
-        if (raster is null)
+        else if (Artwork.TryPaint(name, _text(), out var r)) // variants are rare: paint again
+            chain = MipChain.From(variant == SpriteVariant.Lightened ? Textures.Lightened(r.Px, 0.08f) : Textures.Greyed(r.Px), r.Width, r.Height);
+        if (chain is null)
         {
             if (!_textures[0].ContainsKey(name)) _logger.LogWarning("unknown picture '{Name}': drawing a placeholder", name);
-            raster = Artwork.Placeholder();
+            var p = Artwork.Placeholder();
+            chain = MipChain.From(variant == SpriteVariant.Greyed ? Textures.Greyed(p.Px) : p.Px, p.Width, p.Height);
         }
-        float[] px = variant switch
-        {
-            SpriteVariant.Lightened => Textures.Lightened(raster.Px, 0.08f),
-            SpriteVariant.Greyed => Textures.Greyed(raster.Px),
-            _ => raster.Px,
-        };
-        tex = Textures.FromPremultiplied(_device, px, raster.Width, raster.Height, mipmaps: true);
+        tex = Textures.Upload(_device, chain);
         tex.Name = name;
         table[name] = tex;
         return tex;
@@ -64,7 +60,7 @@ internal sealed class SpriteLibrary : IDisposable
         {
             if (raster is not null && !_textures[0].ContainsKey(name))
             {
-                var tex = Textures.FromPremultiplied(_device, raster.Px, raster.Width, raster.Height, mipmaps: true);
+                var tex = Textures.Upload(_device, raster);
                 tex.Name = name;
                 _textures[0][name] = tex;
             }
