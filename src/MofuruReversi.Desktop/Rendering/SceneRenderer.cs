@@ -255,8 +255,8 @@ internal sealed class SceneRenderer : IDisposable
                 float ratio = new Vector3(world.M11, world.M12, world.M13).Length()
                               / MathF.Max(1e-6f, new Vector3(world.M21, world.M22, world.M23).Length());
                 var disk = _meshes.DiskFor(ratio);
-                Draw(_lit, disk.Top, color, 0.55f, 34f);
-                Draw(_lit, disk.Bottom, secondary, 0.55f, 34f);
+                Draw(_lit, disk.Top, color, 0.7f, 60f);
+                Draw(_lit, disk.Bottom, secondary, 0.7f, 60f);
                 Draw(_lit, disk.UpperSide, Rim(color), 0.25f, 20f);
                 Draw(_lit, disk.LowerSide, Rim(secondary), 0.25f, 20f);
                 break;
