@@ -38,7 +38,7 @@ public sealed class FontLocator
     {
         if (_catalog is not null) return _catalog;
         _catalog = new List<CatalogEntry>();
-        var output = _runFontconfig(["fc-list", "--format", "%{file}\t%{index}\t%{weight}\t%{family[0]}\t%{lang}\n"]);
+        var output = _runFontconfig(["fc-list", "--format", "%{file}\t%{index}\t%{weight}\t%{family[0]}\t%{lang}\t%{slant}\t%{width}\n"]);
         if (output is null) return _catalog;
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -47,6 +47,11 @@ public sealed class FontLocator
             int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int index);
             int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int weight);
             bool ja = ("|" + p[4] + "|").Contains("|ja|", StringComparison.Ordinal);
+            // Upright faces of normal width only: no italics, obliques or condensed cuts.
+            int slant = 0, width = 100;
+            if (p.Length > 5) int.TryParse(p[5], NumberStyles.None, CultureInfo.InvariantCulture, out slant);
+            if (p.Length > 6 && !int.TryParse(p[6], NumberStyles.None, CultureInfo.InvariantCulture, out width)) width = 100;
+            if (slant != 0 || width != 100) continue;
             _catalog.Add(new CatalogEntry(p[0], index, weight, p[3], ja));
         }
         return _catalog;

@@ -16,7 +16,9 @@ public sealed class FontLocatorTests : IDisposable
     /// <summary>A locator that sees a made-up fontconfig listing of files that exist.</summary>
     private FontLocator With(params (string File, int Index, int Weight, string Family, string Langs)[] fonts)
     {
-        var listing = string.Join("\n", fonts.Select(f => $"{File(f.File)}\t{f.Index}\t{f.Weight}\t{f.Family}\t{f.Langs}"));
+        // Names ending in "Oblique" are listed slanted, "Condensed" narrow, as fontconfig would.
+        var listing = string.Join("\n", fonts.Select(f =>
+            $"{File(f.File)}\t{f.Index}\t{f.Weight}\t{f.Family}\t{f.Langs}\t{(f.File.Contains("Oblique") ? 110 : 0)}\t{(f.File.Contains("Condensed") ? 75 : 100)}"));
         return new FontLocator(cmd => cmd[0] == "fc-list" ? listing : null);
     }
 
@@ -24,6 +26,9 @@ public sealed class FontLocatorTests : IDisposable
     public void Picks_the_preferred_families_at_the_nearest_weight_and_the_japanese_face_of_a_collection()
     {
         var locator = With(
+            // Slanted and narrow cuts listed first must still lose to the upright ones.
+            ("Quicksand-BoldOblique.ttf", 0, 200, "Quicksand", "en|fr"),
+            ("QuicksandCondensed-Medium.ttf", 0, 100, "Quicksand", "en|fr"),
             ("Quicksand-Light.ttf", 0, 50, "Quicksand Light", "en|fr"),
             ("Quicksand-Regular.ttf", 0, 80, "Quicksand", "en|fr"),
             ("Quicksand-Medium.ttf", 0, 100, "Quicksand Medium", "en|fr"),
