@@ -22,7 +22,11 @@ public readonly record struct KeyPress(GameKey Key, bool Control = false, bool S
 public sealed class InputSystem
 {
     private readonly GameHost _host;
-    private readonly ConcurrentQueue<object> _queue = new();
+    // Events as structs, and reused lists for hit tests: pointer motion every frame allocates nothing.
+    private readonly ConcurrentQueue<QueuedInput> _queue = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<BoxCollider> _colliders = new();
     private readonly Subject<KeyPress> _onKey = new();
     private object? _hovered;
     private GameObject? _hovered3D;
@@ -39,11 +43,15 @@ public sealed class InputSystem
 
     public InputField? FocusedField => _focused;
 
-    public void Enqueue(PointerEvent e) => _queue.Enqueue(e);
+    public void Enqueue(PointerEvent e) => _queue.Enqueue(new QueuedInput(QueuedInputKind.Pointer, e, default, null));
 
-    public void EnqueueKey(KeyPress key) => _queue.Enqueue(key);
+    public void EnqueueKey(KeyPress key) => _queue.Enqueue(new QueuedInput(QueuedInputKind.Key, default, key, null));
 
-    public void EnqueueText(string text) => _queue.Enqueue(text);
+    public void EnqueueText(string text) => _queue.Enqueue(new QueuedInput(QueuedInputKind.Text, default, default, text));
+
+    private enum QueuedInputKind : byte { Pointer, Key, Text }
+
+    private readonly record struct QueuedInput(QueuedInputKind Kind, PointerEvent Pointer, KeyPress Key, string? Text);
 
     /// <summary>Queues a move, press and release at a canvas point (a tap).</summary>
     public void Tap(Vector2 p)
@@ -66,11 +74,11 @@ public sealed class InputSystem
     {
         while (_queue.TryDequeue(out var e))
         {
-            switch (e)
+            switch (e.Kind)
             {
-                case PointerEvent p: Handle(p); break;
-                case KeyPress k: HandleKey(k); break;
-                case string s: if (_focused is { IsActiveAndEnabled: true } f) f.Type(s); break;
+                case QueuedInputKind.Pointer: Handle(e.Pointer); break;
+                case QueuedInputKind.Key: HandleKey(e.Key); break;
+                case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
             }
         }
     }
@@ -117,7 +125,7 @@ public sealed class InputSystem
                 if (_pressed is Button pb) pb.IsPressed = false;
                 if (target is not null && ReferenceEquals(target, _pressed)) Click(target);
                 else if (hit3D is not null && hit3D == _pressed3D && uiHit is null)
-                    foreach (var h in hit3D.GetComponents<IPointerClickHandler>()) h.OnPointerClick();
+                    Notify(hit3D, static h => (h as IPointerClickHandler)?.OnPointerClick());
                 _pressed = null;
                 _pressed3D = null;
                 break;
@@ -147,11 +155,17 @@ public sealed class InputSystem
     private void SetHovered3D(GameObject? obj)
     {
         if (obj == _hovered3D) return;
-        if (_hovered3D is { IsDestroyed: false })
-            foreach (var h in _hovered3D.GetComponents<IPointerExitHandler>()) h.OnPointerExit();
+        if (_hovered3D is { IsDestroyed: false }) Notify(_hovered3D, static h => (h as IPointerExitHandler)?.OnPointerExit());
         _hovered3D = obj;
-        if (obj is not null)
-            foreach (var h in obj.GetComponents<IPointerEnterHandler>()) h.OnPointerEnter();
+        if (obj is not null) Notify(obj, static h => (h as IPointerEnterHandler)?.OnPointerEnter());
+    }
+
+    /// <summary>Calls <paramref name="call"/> for each live component of an object (a handler check inside).</summary>
+    private static void Notify(GameObject o, Action<Component> call)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].IsDestroyed) call(comps[i]);
     }
 
     /// <summary>The object that handles a hit graphic: the nearest button, field or click handler above it.</summary>
@@ -169,10 +183,19 @@ public sealed class InputSystem
     /// <summary>The topmost active raycast target under a canvas point, or null.</summary>
     public Graphic? RaycastUI(Vector2 p)
     {
-        Graphic? top = null;
-        foreach (var canvas in _host.SceneManager.ActiveCanvases())
+        // Canvases in drawing order (sort order, then tree order): the last hit is the topmost.
+        _host.SceneManager.CollectActive(_canvases);
+        for (int i = 1; i < _canvases.Count; i++)
         {
-            var hit = TopmostIn(canvas.GameObject, p);
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        Graphic? top = null;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var hit = TopmostIn(_canvases[i].GameObject, p);
             if (hit is not null) top = hit;
         }
         return top;
@@ -183,11 +206,15 @@ public sealed class InputSystem
         if (!o.ActiveInHierarchy) return null;
         Graphic? top = null;
         if (o.RectTransform is { } rt)
-            foreach (var g in o.GetComponents<Graphic>())
-                if (g.Enabled && g.RaycastTarget && rt.WorldRect.Contains(p)) top = g;
-        foreach (var c in o.Children)
         {
-            var hit = TopmostIn(c, p);
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic { IsDestroyed: false, Enabled: true, RaycastTarget: true } g && rt.WorldRect.Contains(p)) top = g;
+        }
+        var kids = o.Children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var hit = TopmostIn(kids[i], p);
             if (hit is not null) top = hit;
         }
         return top;
@@ -198,11 +225,14 @@ public sealed class InputSystem
     {
         GameObject? best = null;
         float bestDist = float.PositiveInfinity;
-        foreach (var cam in _host.SceneManager.ActiveComponents<Camera>())
+        _host.SceneManager.CollectActive(_cameras);
+        _host.SceneManager.CollectActive(_colliders);
+        for (int c = 0; c < _cameras.Count; c++)
         {
-            if (cam.CanvasPointToRay(p) is not { } ray) continue;
-            foreach (var col in _host.SceneManager.ActiveComponents<BoxCollider>())
+            if (_cameras[c].CanvasPointToRay(p) is not { } ray) continue;
+            for (int i = 0; i < _colliders.Count; i++)
             {
+                var col = _colliders[i];
                 if (col.Raycast(ray) is { } d && d < bestDist)
                 {
                     bestDist = d;
