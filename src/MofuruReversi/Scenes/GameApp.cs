@@ -20,6 +20,7 @@ public static class GameApp
     {
         services.AddSingleton(options);
         services.AddSingleton<Framework.Localization>();
+        services.AddSingleton<Match.MemoryGameSettings>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
