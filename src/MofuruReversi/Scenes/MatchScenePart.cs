@@ -220,24 +220,25 @@ public sealed class MatchScenePart : IScenePart
         var header = Box(canvas, "Header", 540, 90, 1080, 180);
         const float row = 80;
 
-        Picture(header, "BlackIcon", SpriteNames.DiskBlack, 60, row, 72, 72);
-        presenter.darkDiskCountText = Label(header, "BlackCount", "2", 160, row, 120, 110, size: 96, bold: true);
-        presenter._blackYou = Picture(header, "BlackYou", SpriteNames.MarkerYou, 110, 158, 150, 40).GameObject;
+        // Left to right: black icon and count, the turn badge, white count and icon, pass, menu.
+        Picture(header, "BlackIcon", SpriteNames.DiskBlack, 56, row, 72, 72);
+        presenter.darkDiskCountText = Label(header, "BlackCount", "2", 172, row, 150, 120, size: 96, bold: true);
+        presenter._blackYou = Picture(header, "BlackYou", SpriteNames.MarkerYou, 134, 158, 150, 40).GameObject;
 
-        var badge = Picture(header, "TurnBadge", SpriteNames.TurnYouJp, 385, row, 330, 120);
+        var badge = Picture(header, "TurnBadge", SpriteNames.TurnYouJp, 395, row, 290, 120);
         badge.GameObject.SetActive(false);
         badge.GameObject.AddComponent<TurnUIView>()._turnImage = badge;
         badge.GameObject.AddComponent<TurnUIPresenter>();
 
-        presenter.lightDiskCountText = Label(header, "WhiteCount", "2", 610, row, 120, 110, size: 96, bold: true);
-        Picture(header, "WhiteIcon", SpriteNames.DiskWhite, 710, row, 72, 72);
-        presenter._whiteYou = Picture(header, "WhiteYou", SpriteNames.MarkerYou, 660, 158, 150, 40).GameObject;
+        presenter.lightDiskCountText = Label(header, "WhiteCount", "2", 620, row, 150, 120, size: 96, bold: true);
+        Picture(header, "WhiteIcon", SpriteNames.DiskWhite, 732, row, 72, 72);
+        presenter._whiteYou = Picture(header, "WhiteYou", SpriteNames.MarkerYou, 658, 158, 150, 40).GameObject;
         presenter._blackYou.SetActive(false);
         presenter._whiteYou.SetActive(false);
 
-        var pass = PillButton(header, "PassButton", Localize.Tr("パス"), 850, row, 180);
+        var pass = PillButton(header, "PassButton", Localize.Tr("パス"), 862, row, 164);
         pass.Interactable = false;
-        var menu = PillButton(header, "MenuButton", "", 1004, row, 120);
+        var menu = PillButton(header, "MenuButton", "", 1012, row, 120);
         menu.GameObject.Find("Label")!.SetActive(false);
         Picture(menu.GameObject, "Icon", SpriteNames.IconMenu, 60, 60, 64, 64);
         presenter.passButton = pass;
@@ -291,7 +292,7 @@ public sealed class MatchScenePart : IScenePart
         var canvas = new GameObject("BannerCanvas", ui: true);
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
         canvas.RectTransform!.Stretch();
-        Label(canvas, "AdLabel", Localize.Tr("広告"), 540, 1739, 240, 40, size: 36);
+        Label(canvas, "AdLabel", Localize.Tr("広告"), 540, 1736, 240, 44, size: 36);
         var banner = Box(canvas, "Banner", 540, 1840, 1080, 160).AddComponent<Image>();
         banner.Color = Rgba.Hex("#EFE3CC");
         banner.RaycastTarget = false;

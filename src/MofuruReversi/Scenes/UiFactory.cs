@@ -60,7 +60,7 @@ internal static class UiFactory
         img.CornerRadius = h / 2;
         img.ShadowOffset = 6;
         var button = o.AddComponent<Button>();
-        Label(o, "Label", label, w / 2, h / 2, w - h * 0.5f, h - 24, color: primary ? Rgba.White : TextColor);
+        Label(o, "Label", label, w / 2, h / 2, w - h * 0.4f, h - 24, color: primary ? Rgba.White : TextColor);
         return button;
     }
 
