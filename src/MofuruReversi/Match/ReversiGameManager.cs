@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Engine;
 using MofuruReversi.Framework;
+using MofuruReversi.Online;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Match;
@@ -15,6 +16,7 @@ public sealed class ReversiGameManager : Component
     private ReversiGameSettings _reversiGameSettings = null!;
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
+    private ReversiClient? _reversiClient;
 
     /// <summary>The registered controller of the running game.</summary>
     public static ReversiGameManager? instance => GameHost.CurrentOrNull?.GetStatic<ReversiGameManager>();
@@ -45,10 +47,15 @@ public sealed class ReversiGameManager : Component
 
     public bool isAITurn => board.turn == Player.Light ? useAILight : useAIDark;
 
-    private void Construct(TurnUIPresenter? turnUiPresenter = null, ReversiPresenter? reversiPresenter = null)
+    /// <summary>The running search of the computer's turn, if any (tests wait on it in real time).</summary>
+    internal Task<Position>? PendingSearch { get; private set; }
+
+    private void Construct(TurnUIPresenter? turnUiPresenter = null, ReversiPresenter? reversiPresenter = null,
+        ReversiClient? reversiClient = null)
     {
         _turnUiPresenter = turnUiPresenter;
         _reversiPresenter = reversiPresenter;
+        _reversiClient = reversiClient;
         _reversiGameSettings = ReversiGameSettings.InstanceFor(Host)!;
     }
 
@@ -110,7 +117,7 @@ public sealed class ReversiGameManager : Component
                 return;
             }
             int level = _reversiGameSettings.Level;
-            var search = Task.Run(() => AI.Think(current, level));
+            var search = PendingSearch = Task.Run(() => AI.Think(current, level));
             await Task.WhenAll(search, delay);
             if (IsDestroyed) return;
             var move = await search;
@@ -123,6 +130,7 @@ public sealed class ReversiGameManager : Component
         finally
         {
             thinking = false;
+            PendingSearch = null;
         }
     }
 
@@ -160,8 +168,9 @@ public sealed class ReversiGameManager : Component
     /// <summary>The header's pass button.</summary>
     public void RequestPass()
     {
-        // Online, the pass is sent and applied when the server's notification comes back.
-        PlayerPass();
+        // Online, the pass is applied when the server's notification comes back.
+        if (_reversiGameSettings.IsOnline) OnlineClient.RequestReversiPassCommand();
+        else PlayerPass();
     }
 
     /// <summary>A person's pass (the computer passes by itself).</summary>
@@ -177,6 +186,9 @@ public sealed class ReversiGameManager : Component
         board = board.Pass();
         _turnUiPresenter?.UpdateView();
     }
+
+    private ReversiClient OnlineClient =>
+        _reversiClient ?? throw new InvalidOperationException("an online match without the online client");
 
     public void PlaceDiskObject(int x, int z, Player side)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
+using MofuruReversi.Online;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Match;
@@ -19,6 +20,7 @@ public sealed class ReversiPresenter : Component
 
     private ReversiState _reversiState = ReversiState.InGame;
     private ResultPresenter? _resultPresenter;
+    private ReversiClient? _reversiClient;
     private ReversiGameSettings _reversiGameSettings = null!;
     private GameResult _gameResult;
 
@@ -37,9 +39,10 @@ public sealed class ReversiPresenter : Component
     /// <summary>The classified result once the game has ended.</summary>
     public GameResult Result => _gameResult;
 
-    private void Construct(ResultPresenter? resultPresenter = null)
+    private void Construct(ResultPresenter? resultPresenter = null, ReversiClient? reversiClient = null)
     {
         _resultPresenter = resultPresenter;
+        _reversiClient = reversiClient;
         _reversiGameSettings = ReversiGameSettings.InstanceFor(Host)!;
     }
 
@@ -96,7 +99,11 @@ public sealed class ReversiPresenter : Component
         int balance = board.Balance(Player.Dark);
         _gameResult = Classify(balance, _reversiGameSettings.GameMode);
         _resultPresenter?.Show(_gameResult);
-        // Online, the server is told that this client's game has ended (after the save and online branches meet).
+        if (_reversiGameSettings.IsOnline)
+        {
+            (_reversiClient ?? throw new InvalidOperationException("an online match without the online client"))
+                .RequestReversiEndGame();
+        }
     }
 
     /// <summary>The result of a final balance (dark minus light) in a play mode.</summary>

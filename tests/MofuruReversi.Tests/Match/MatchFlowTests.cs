@@ -67,12 +67,13 @@ public sealed class MatchFlowTests
         Assert.Equal(("4", "1"), Counts(rig));
         Assert.Single(rig.Sounds);
 
-        rig.RunUntil(() => rig.Now - turnBegan >= TimeSpan.FromMilliseconds(950), Second);
+        // The search is over long before the wait (the rig waits for it in real time); the move
+        // comes in the frame whose clock passes one second, not one frame before.
+        rig.RunUntil(() => rig.Now - turnBegan >= TimeSpan.FromMilliseconds(990), Second);
         Assert.Equal(Player.Light, rig.Board.turn);
-        Thread.Sleep(250); // the search (well under a millisecond) is surely over in real time
         Assert.True(rig.RunUntil(() => rig.Board.turn == Player.Dark, Second));
         var waited = rig.Now - turnBegan;
-        Assert.InRange(waited.TotalMilliseconds, 1000, 1000 + 2 * MatchRig.Frame.TotalMilliseconds);
+        Assert.InRange(waited.TotalMilliseconds, 1000, 1000 + MatchRig.Frame.TotalMilliseconds);
         Assert.Equal(2, rig.Sounds.Count(s => s == SoundConstants.SE_PutStone));
         Assert.Equal(SpriteNames.TurnYouJp, Badge(rig));
         Assert.Equal(6, rig.Board.Count(Player.Dark) + rig.Board.Count(Player.Light));
@@ -99,11 +100,11 @@ public sealed class MatchFlowTests
         Assert.Equal(Player.Light, rig.Board.turn);
         Assert.False(rig.Board.CanMove());
         // The computer has no move, yet the pass button is not the person's to press.
-        rig.Run(TimeSpan.FromMilliseconds(900));
+        rig.RunAwaitingSearch(TimeSpan.FromMilliseconds(900));
         Assert.False(rig.ButtonAt(PassButton).Interactable);
         Assert.Equal(Player.Light, rig.Board.turn);
         Assert.True(rig.RunUntil(() => rig.Board.turn == Player.Dark, Second));
-        Assert.InRange((rig.Now - turnBegan).TotalMilliseconds, 1000, 1000 + 2 * MatchRig.Frame.TotalMilliseconds);
+        Assert.InRange((rig.Now - turnBegan).TotalMilliseconds, 1000, 1000 + MatchRig.Frame.TotalMilliseconds);
         Assert.Equal(SpriteNames.TurnYouJp, Badge(rig));
     }
 

@@ -28,7 +28,8 @@ public sealed class MatchRig : IDisposable
     public CapturingLoggerProvider Logs { get; }
 
     /// <summary>Starts the main scene; with a quick match the match is running after the first frame.</summary>
-    public static MatchRig Start(QuickMatchKind quickMatch, int level = 3, string language = "ja")
+    public static MatchRig Start(QuickMatchKind quickMatch, int level = 3, string language = "ja",
+        Action<IServiceCollection>? appServices = null)
     {
         var logs = new CapturingLoggerProvider();
         var options = new GameAppOptions { QuickMatch = quickMatch, Level = level, Language = language };
@@ -36,6 +37,7 @@ public sealed class MatchRig : IDisposable
         {
             RethrowComponentExceptions = true,
             LoggerFactory = LoggerFactory.Create(b => b.AddProvider(logs)),
+            ConfigureAppServices = appServices,
         });
         GameApp.Start(host);
         var rig = new MatchRig(host, logs);
@@ -72,16 +74,32 @@ public sealed class MatchRig : IDisposable
 
     public void Run(TimeSpan total, TimeSpan? frame = null) => Host.Run(total, frame ?? Frame);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; false when it did not within <paramref name="limit"/>.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; false when it did not within <paramref name="limit"/>
+    /// of game time. Before each frame a running computer search is waited for in real time, so the
+    /// game clock never outruns a worker thread that a busy machine has not scheduled yet.
+    /// </summary>
     public bool RunUntil(Func<bool> done, TimeSpan limit, TimeSpan? frame = null)
     {
         var end = Now + limit;
         while (Now < end)
         {
+            AwaitSearch();
             Tick(frame);
             if (done()) return true;
         }
         return false;
+    }
+
+    /// <summary>Frames for <paramref name="total"/> of game time, each after any running search has finished.</summary>
+    public void RunAwaitingSearch(TimeSpan total) => RunUntil(() => false, total);
+
+    private void AwaitSearch()
+    {
+        ReversiGameManager? manager;
+        using (Host.Enter()) manager = ReversiGameManager.instance;
+        if (manager?.PendingSearch is { } search && !search.Wait(TimeSpan.FromSeconds(30)))
+            throw new TimeoutException("the computer's search did not finish");
     }
 
     /// <summary>Replaces the position on the board (a fixture); the screen follows on the next frame.</summary>

@@ -114,8 +114,15 @@ public sealed class PlatformContractTests
         });
         int loopThread = Environment.CurrentManagedThreadId;
         for (int i = 0; i < 20; i++) host.Tick(TimeSpan.FromMilliseconds(100));
-        // The worker finished long ago in real time; its continuation still waited for the loop.
+        // On a busy machine the worker may start only after these frames; its continuation then
+        // waits for a later frame, so keep the loop turning (without moving the clock) until it ran.
         Assert.NotNull(pending);
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
+        while (!pending!.IsCompleted && realTime.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(1);
+            host.Tick(TimeSpan.Zero);
+        }
         await pending!;
         Assert.Equal(loopThread, continuationThread);
         Assert.Single(fired);
