@@ -1,0 +1,16 @@
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Framework;
+
+/// <summary>
+/// Made once at start-up, before any screen reads the save data; it lives for the whole run.
+/// </summary>
+public sealed class ApplicationEntryPoint : SingletonComponent<ApplicationEntryPoint>
+{
+    protected internal override void Awake()
+    {
+        var root = GameObject;
+        while (root.Parent is not null) root = root.Parent;
+        if (!root.SurvivesSceneLoad) root.DontDestroyOnLoad();
+    }
+}
