@@ -20,6 +20,7 @@ public static class GameApp
     {
         services.AddSingleton(options);
         services.AddSingleton<Framework.Localization>();
+        services.AddSingleton<Framework.SceneLoader>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
@@ -32,10 +33,19 @@ public static class GameApp
             ConfigureAppServices(services, options);
         };
         var host = new GameHost(hostOptions);
+        host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
         return host;
     }
 
-    /// <summary>Loads the first scene.</summary>
-    public static Scene Start(GameHost host) => host.SceneManager.LoadNow(MireloScene.SceneName);
+    /// <summary>
+    /// Loads the boot scene, which asks for the main scene straight away; that load is carried
+    /// out here too, so the game is at the title when this returns.
+    /// </summary>
+    public static Scene Start(GameHost host)
+    {
+        host.SceneManager.LoadNow(BootSceneContent.SceneName);
+        host.SceneManager.RunPendingLoad();
+        return host.SceneManager.ActiveScene!;
+    }
 }
