@@ -62,6 +62,19 @@ public sealed class SqliteSaveStore : IPreferencesStore
     /// <summary>The file behind the store, or ":memory:".</summary>
     public string Path { get; }
 
+    /// <summary>The connection's synchronous level (2 = FULL), for checks that durability was not traded away.</summary>
+    internal long SynchronousLevel
+    {
+        get
+        {
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                return Convert.ToInt64(Scalar(_connection, "PRAGMA synchronous"), System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
     /// <summary>Opens (or creates) the save file at <paramref name="path"/>, creating its folder.</summary>
     public static SqliteSaveStore Open(string path)
     {
@@ -176,7 +189,8 @@ public sealed class SqliteSaveStore : IPreferencesStore
 
     public void SetInt(string key, int value) => Write(key, StoredType.Int, (long)value);
 
-    public void SetFloat(string key, float value) => Write(key, StoredType.Float, (double)value);
+    /// <summary>NaN has no SQLite form; it is kept as NULL and read back as NaN.</summary>
+    public void SetFloat(string key, float value) => Write(key, StoredType.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
 
     public void SetString(string key, string value)
     {
@@ -270,14 +284,16 @@ public sealed class SqliteSaveStore : IPreferencesStore
 
     private static void CheckIdentity(SqliteConnection connection, string path)
     {
-        var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), System.Globalization.CultureInfo.InvariantCulture);
-        if (applicationId == ApplicationId)
-        {
-            return;
-        }
-
-        var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), System.Globalization.CultureInfo.InvariantCulture);
-        if (applicationId != 0 || objects != 0)
+        // One statement reads both from one snapshot: another launch may be creating the
+        // layout right now, and a mark read before its commit with a table read after it
+        // would look like a foreign file.
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT (SELECT application_id FROM pragma_application_id), (SELECT count(*) FROM sqlite_schema)";
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        var applicationId = reader.GetInt64(0);
+        var objects = reader.GetInt64(1);
+        if (applicationId != ApplicationId && (applicationId != 0 || objects != 0))
         {
             throw new SaveStoreException($"'{path}' is an SQLite database of another program, not a save file of this game.");
         }
