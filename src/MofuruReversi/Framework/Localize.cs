@@ -1,0 +1,16 @@
+using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Framework;
+
+/// <summary>Shortcuts to the running game's <see cref="Localization"/>.</summary>
+public static class Localize
+{
+    private static Localization Current => GameHost.Current.AppServices.GetRequiredService<Localization>();
+
+    /// <summary>"Japanese" when the language is Japanese, "English" for every other language.</summary>
+    public static string GetDeviceLanguage() => Current.Language;
+
+    /// <summary>Translates a UI text (the key is the Japanese text itself or a named key).</summary>
+    public static string Tr(string key) => Current.Translate(key);
+}

@@ -1,0 +1,48 @@
+namespace MofuruReversi.Platform;
+
+/// <summary>A channel that plays one clip at a time through the audio port.</summary>
+public sealed class AudioSource : Component
+{
+    private IAudioVoice? _voice;
+    private bool _loop;
+    private IAudioOutput? _output;
+
+    private void Construct(IAudioOutput output) => _output = output;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Name of the mixer group this channel is routed to.</summary>
+    public string? OutputGroup { get; set; }
+
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_voice is not null) _voice.Loop = value;
+        }
+    }
+
+    public bool IsPlaying => _voice?.IsPlaying ?? false;
+
+    public void Play()
+    {
+        _voice?.Stop();
+        _voice = null;
+        if (Clip is null) return;
+        _output ??= (IAudioOutput?)Host.CurrentServices.GetService(typeof(IAudioOutput));
+        _voice = _output?.Play(Clip, _loop, OutputGroup);
+    }
+
+    public void Stop()
+    {
+        _voice?.Stop();
+        _voice = null;
+    }
+
+    protected internal override void OnDestroy() => Stop();
+}
+
+/// <summary>Marks the object that hears the game's sound.</summary>
+public sealed class AudioListener : Component;

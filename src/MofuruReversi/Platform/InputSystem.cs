@@ -1,0 +1,215 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using R3;
+
+namespace MofuruReversi.Platform;
+
+public enum PointerKind { Move, Down, Up, Leave }
+
+/// <summary>A pointer event in canvas units (1080 × 1920, origin top-left).</summary>
+public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
+
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12 }
+
+/// <summary>A key press with the state of the modifier keys.</summary>
+public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
+
+/// <summary>
+/// Turns queued pointer, key and text events into UI clicks and 3-D pointer events once per
+/// frame. UI raycast targets take the pointer first (the topmost one only); the 3-D board gets
+/// it only where no UI element lies.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly GameHost _host;
+    private readonly ConcurrentQueue<object> _queue = new();
+    private readonly Subject<KeyPress> _onKey = new();
+    private object? _hovered;
+    private GameObject? _hovered3D;
+    private object? _pressed;
+    private GameObject? _pressed3D;
+    private InputField? _focused;
+
+    internal InputSystem(GameHost host) => _host = host;
+
+    /// <summary>Key presses, after a focused text field has taken the ones it uses.</summary>
+    public Observable<KeyPress> OnKey => _onKey;
+
+    public Vector2? PointerPosition { get; private set; }
+
+    public InputField? FocusedField => _focused;
+
+    public void Enqueue(PointerEvent e) => _queue.Enqueue(e);
+
+    public void EnqueueKey(KeyPress key) => _queue.Enqueue(key);
+
+    public void EnqueueText(string text) => _queue.Enqueue(text);
+
+    /// <summary>Queues a move, press and release at a canvas point (a tap).</summary>
+    public void Tap(Vector2 p)
+    {
+        Enqueue(new PointerEvent(PointerKind.Move, p));
+        Enqueue(new PointerEvent(PointerKind.Down, p));
+        Enqueue(new PointerEvent(PointerKind.Up, p));
+    }
+
+    internal void Focus(InputField? field)
+    {
+        if (_focused == field) return;
+        var old = _focused;
+        _focused = field;
+        old?.SetFocused(false);
+        field?.SetFocused(true);
+    }
+
+    internal void ProcessQueued()
+    {
+        while (_queue.TryDequeue(out var e))
+        {
+            switch (e)
+            {
+                case PointerEvent p: Handle(p); break;
+                case KeyPress k: HandleKey(k); break;
+                case string s: if (_focused is { IsActiveAndEnabled: true } f) f.Type(s); break;
+            }
+        }
+    }
+
+    private void HandleKey(KeyPress k)
+    {
+        if (_focused is { IsActiveAndEnabled: true } f)
+        {
+            if (k.Key == GameKey.Backspace) { f.Type("\b"); return; }
+            if (k.Key == GameKey.V && k.Control)
+            {
+                if ((_host.CurrentServices.GetService(typeof(IClipboard)) as IClipboard)?.GetText() is { } paste) f.Type(paste);
+                return;
+            }
+            if (k.Key == GameKey.Enter) { Focus(null); }
+        }
+        _onKey.OnNext(k);
+    }
+
+    private void Handle(PointerEvent e)
+    {
+        if (e.Kind == PointerKind.Leave)
+        {
+            PointerPosition = null;
+            SetHovered(null);
+            SetHovered3D(null);
+            return;
+        }
+        PointerPosition = e.Position;
+        var uiHit = RaycastUI(e.Position);
+        var target = uiHit is null ? null : HandlerOf(uiHit);
+        GameObject? hit3D = uiHit is null ? Pick3D(e.Position) : null;
+        SetHovered(target);
+        SetHovered3D(hit3D);
+        switch (e.Kind)
+        {
+            case PointerKind.Down:
+                _pressed = target;
+                _pressed3D = hit3D;
+                if (target is Button b && b.Interactable) b.IsPressed = true;
+                if (target is not InputField) Focus(null);
+                break;
+            case PointerKind.Up:
+                if (_pressed is Button pb) pb.IsPressed = false;
+                if (target is not null && ReferenceEquals(target, _pressed)) Click(target);
+                else if (hit3D is not null && hit3D == _pressed3D && uiHit is null)
+                    foreach (var h in hit3D.GetComponents<IPointerClickHandler>()) h.OnPointerClick();
+                _pressed = null;
+                _pressed3D = null;
+                break;
+        }
+    }
+
+    private void Click(object target)
+    {
+        switch (target)
+        {
+            case Button b: b.Click(); break;
+            case InputField f: f.Focus(); break;
+            case IPointerClickHandler h: h.OnPointerClick(); break;
+        }
+    }
+
+    private void SetHovered(object? target)
+    {
+        if (ReferenceEquals(target, _hovered)) return;
+        if (_hovered is Button ob) ob.IsHovered = false;
+        if (_hovered is IPointerExitHandler ox) ox.OnPointerExit();
+        _hovered = target;
+        if (target is Button nb) nb.IsHovered = nb.Interactable;
+        if (target is IPointerEnterHandler ne) ne.OnPointerEnter();
+    }
+
+    private void SetHovered3D(GameObject? obj)
+    {
+        if (obj == _hovered3D) return;
+        if (_hovered3D is { IsDestroyed: false })
+            foreach (var h in _hovered3D.GetComponents<IPointerExitHandler>()) h.OnPointerExit();
+        _hovered3D = obj;
+        if (obj is not null)
+            foreach (var h in obj.GetComponents<IPointerEnterHandler>()) h.OnPointerEnter();
+    }
+
+    /// <summary>The object that handles a hit graphic: the nearest button, field or click handler above it.</summary>
+    private static object? HandlerOf(Graphic g)
+    {
+        for (var o = g.GameObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } b) return b;
+            if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true } f) return f;
+            if (o.GetComponent<IPointerClickHandler>() is { } h && h is Component { IsActiveAndEnabled: true }) return h;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost active raycast target under a canvas point, or null.</summary>
+    public Graphic? RaycastUI(Vector2 p)
+    {
+        Graphic? top = null;
+        foreach (var canvas in _host.SceneManager.ActiveCanvases())
+        {
+            var hit = TopmostIn(canvas.GameObject, p);
+            if (hit is not null) top = hit;
+        }
+        return top;
+    }
+
+    private static Graphic? TopmostIn(GameObject o, Vector2 p)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        Graphic? top = null;
+        if (o.RectTransform is { } rt)
+            foreach (var g in o.GetComponents<Graphic>())
+                if (g.Enabled && g.RaycastTarget && rt.WorldRect.Contains(p)) top = g;
+        foreach (var c in o.Children)
+        {
+            var hit = TopmostIn(c, p);
+            if (hit is not null) top = hit;
+        }
+        return top;
+    }
+
+    /// <summary>The nearest object whose collider the pointer ray hits, over every active camera.</summary>
+    public GameObject? Pick3D(Vector2 p)
+    {
+        GameObject? best = null;
+        float bestDist = float.PositiveInfinity;
+        foreach (var cam in _host.SceneManager.ActiveComponents<Camera>())
+        {
+            if (cam.CanvasPointToRay(p) is not { } ray) continue;
+            foreach (var col in _host.SceneManager.ActiveComponents<BoxCollider>())
+            {
+                if (col.Raycast(ray) is { } d && d < bestDist)
+                {
+                    bestDist = d;
+                    best = col.GameObject;
+                }
+            }
+        }
+        return best;
+    }
+}

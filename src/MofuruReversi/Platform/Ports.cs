@@ -1,0 +1,61 @@
+namespace MofuruReversi.Platform;
+
+/// <summary>The system clipboard.</summary>
+public interface IClipboard
+{
+    string? GetText();
+    void SetText(string text);
+}
+
+/// <summary>Opens an address in the player's browser.</summary>
+public interface IUrlOpener
+{
+    /// <returns>false when nothing could be opened.</returns>
+    bool Open(Uri url);
+}
+
+/// <summary>Saves what the window shows as a PNG file.</summary>
+public interface IScreenCapture
+{
+    /// <returns>false when capturing is not possible here.</returns>
+    bool CapturePng(string path);
+}
+
+public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
+
+/// <summary>Facts about the device the game runs on.</summary>
+public interface IDeviceInfo
+{
+    /// <summary>The system's UI language as a culture name ("ja-JP", "en-US").</summary>
+    string SystemLanguage { get; }
+
+    /// <summary>"Linux", "Windows", "macOS", …</summary>
+    string OperatingSystem { get; }
+
+    NetworkReachability Reachability { get; }
+}
+
+/// <summary>Plain web requests for text and pictures.</summary>
+public interface IWebRequests
+{
+    /// <summary>GETs <paramref name="url"/>; the body as text, or null on any failure (logged).</summary>
+    Task<string?> GetTextAsync(Uri url, CancellationToken cancellationToken = default);
+
+    /// <summary>GETs <paramref name="url"/>; the body bytes, or null on any failure (logged).</summary>
+    Task<byte[]?> GetBytesAsync(Uri url, CancellationToken cancellationToken = default);
+}
+
+/// <summary>Plays PCM clips.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Starts <paramref name="clip"/> on a new voice routed to <paramref name="group"/>.</summary>
+    IAudioVoice Play(AudioClip clip, bool loop, string? group);
+}
+
+/// <summary>One playing clip.</summary>
+public interface IAudioVoice
+{
+    bool IsPlaying { get; }
+    bool Loop { get; set; }
+    void Stop();
+}

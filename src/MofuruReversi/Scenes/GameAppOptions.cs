@@ -1,0 +1,33 @@
+namespace MofuruReversi.Scenes;
+
+public enum QuickMatchKind { None, TwoPlayers, PlayBlack, PlayWhite }
+
+/// <summary>Start-up choices from the command line (and tests).</summary>
+public sealed class GameAppOptions
+{
+    /// <summary>Skip the menus and start this match on the first main-scene load.</summary>
+    public QuickMatchKind QuickMatch { get; set; }
+
+    /// <summary>Computer level for a quick match.</summary>
+    public int Level { get; set; } = 3;
+
+    /// <summary>"ja" or "en" to override the system language; null follows the system.</summary>
+    public string? Language { get; set; }
+
+    /// <summary>Folder of the save files; null for the player's data folder.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Extra configuration overrides ("Section:Key=value"), e.g. the server address.</summary>
+    public IReadOnlyList<string> ConfigurationArgs { get; set; } = Array.Empty<string>();
+
+    /// <summary>Whether the quick match was already started (only the first load starts it).</summary>
+    internal bool QuickMatchConsumed { get; set; }
+
+    public bool TakeQuickMatch(out QuickMatchKind kind)
+    {
+        kind = QuickMatch;
+        if (QuickMatchConsumed || QuickMatch == QuickMatchKind.None) return false;
+        QuickMatchConsumed = true;
+        return true;
+    }
+}
