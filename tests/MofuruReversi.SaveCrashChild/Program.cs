@@ -15,7 +15,7 @@ if (args.Length != 2)
 var random = new Random(int.Parse(args[1], CultureInfo.InvariantCulture));
 using var store = SqliteSaveStore.Open(args[0]);
 var saveData = new SaveDataManager();
-saveData.Construct(store, TimeProvider.System, NullLogger.Instance);
+saveData.Construct(store, TimeProvider.System, NullLogger<SaveDataManager>.Instance);
 saveData.Initialize();
 var life = new Life(() => saveData, TimeProvider.System, NullLogger<Life>.Instance);
 life.Initialize();

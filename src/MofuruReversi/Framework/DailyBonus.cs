@@ -6,12 +6,12 @@ namespace MofuruReversi.Framework;
 /// </summary>
 public sealed class DailyBonus
 {
-    private readonly SaveDataManager _saveDataManager;
+    private readonly Func<SaveDataManager> _saveData;
     private readonly TimeProvider _time;
 
-    public DailyBonus(SaveDataManager saveDataManager, TimeProvider time)
+    public DailyBonus(Func<SaveDataManager> saveData, TimeProvider time)
     {
-        _saveDataManager = saveDataManager;
+        _saveData = saveData;
         _time = time;
     }
 
@@ -22,11 +22,15 @@ public sealed class DailyBonus
         return (today.Year * 10000) + (today.Month * 100) + today.Day;
     }
 
-    public bool ShouldResetDailyBonus() => GetTodayInt(_time) - _saveDataManager.LoadResettedDailyBonusDateTime() > 0;
+    public bool ShouldResetDailyBonus() => GetTodayInt(_time) - _saveData().LoadResettedDailyBonusDateTime() > 0;
 
-    public void ResetDailyBonus() => _saveDataManager.RunAtomically(() =>
+    public void ResetDailyBonus()
     {
-        _saveDataManager.SaveResettedDailyBonusDateTime(GetTodayInt(_time));
-        _saveDataManager.SaveWatchPointAddedVideoTimes(0);
-    });
+        var saveData = _saveData();
+        saveData.RunAtomically(() =>
+        {
+            saveData.SaveResettedDailyBonusDateTime(GetTodayInt(_time));
+            saveData.SaveWatchPointAddedVideoTimes(0);
+        });
+    }
 }

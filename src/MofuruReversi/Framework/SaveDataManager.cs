@@ -6,9 +6,10 @@ namespace MofuruReversi.Framework;
 
 /// <summary>
 /// The typed facade over the save file. Every operation reads or writes the file at once;
-/// there is no in-memory copy to flush.
+/// there is no in-memory copy to flush. Its store and clock are injected, so it works on any
+/// <see cref="ISaveStore"/> and any clock.
 /// </summary>
-public sealed class SaveDataManager
+public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
 {
     public const int SaveDataVersion = 1;
     public const int InitialRating = 1000;
@@ -36,7 +37,12 @@ public sealed class SaveDataManager
 
     private ISaveStore Store => _store ?? throw new InvalidOperationException("SaveDataManager has no save store yet.");
 
-    public void Construct(ISaveStore store, TimeProvider time, ILogger logger)
+    /// <summary>The host's instance; fails once the game is quitting, when nothing may be saved any more.</summary>
+    public static SaveDataManager Require(GameHost host) =>
+        InstanceFor(host) ?? throw new InvalidOperationException("The game is quitting; the save data is closed.");
+
+    /// <summary>Injected by the host; tools and tests may call it on an object of their own.</summary>
+    public void Construct(ISaveStore store, TimeProvider time, ILogger<SaveDataManager> logger)
     {
         _store = store;
         _time = time;

@@ -54,7 +54,7 @@ public sealed class DailyBonusTests : IDisposable
     /// <summary>What the main scene does when it starts.</summary>
     private bool SceneStart()
     {
-        var dailyBonus = new DailyBonus(_save.SaveData, _save.Clock);
+        var dailyBonus = new DailyBonus(() => _save.SaveData, _save.Clock);
         if (!dailyBonus.ShouldResetDailyBonus())
         {
             return false;

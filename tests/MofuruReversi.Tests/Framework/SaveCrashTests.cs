@@ -154,7 +154,7 @@ public sealed class SaveCrashTests : IDisposable
     {
         using var store = SqliteSaveStore.Open(savePath);
         var saveData = new SaveDataManager();
-        saveData.Construct(store, TimeProvider.System, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        saveData.Construct(store, TimeProvider.System, Microsoft.Extensions.Logging.Abstractions.NullLogger<SaveDataManager>.Instance);
         return new SavedResults(
             saveData.LoadOnlineBattleNum(),
             saveData.LoadOnlineBattleWinCount(),
