@@ -1,4 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Scenes;
@@ -21,6 +23,33 @@ public static class GameApp
         services.AddSingleton(options);
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
+        AddSaveData(services, options);
+    }
+
+    /// <summary>
+    /// The save file and the preferences file in <see cref="GameAppOptions.DataDirectory"/>, or
+    /// stores in memory when there is none (unless the caller bound its own); the save manager
+    /// as the host's singleton; the player's life for the whole run.
+    /// </summary>
+    private static void AddSaveData(IServiceCollection services, GameAppOptions options)
+    {
+        if (options.DataDirectory is { } folder)
+        {
+            services.TryAddSingleton<ISaveStore>(_ => SqliteSaveStore.Open(SaveDataLocation.SaveFilePath(folder)));
+            services.TryAddSingleton<IPreferencesStore>(_ => SqliteSaveStore.Open(SaveDataLocation.PreferencesFilePath(folder)));
+        }
+        else
+        {
+            services.TryAddSingleton<ISaveStore>(_ => SqliteSaveStore.OpenInMemory());
+            services.TryAddSingleton<IPreferencesStore>(_ => SqliteSaveStore.OpenInMemory());
+        }
+
+        services.AddSingleton<Func<SaveDataManager>>(sp =>
+        {
+            var host = sp.GetRequiredService<GameHost>();
+            return () => SaveDataManager.Require(host);
+        });
+        services.AddSingleton<Life>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
