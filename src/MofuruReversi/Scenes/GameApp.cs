@@ -15,6 +15,7 @@ public static class GameApp
     public static IScenePart[] MainSceneParts() =>
     [
         // Parts are added here as they exist: match, menus, online dialogs, result, notices.
+        new MatchScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -23,6 +24,7 @@ public static class GameApp
         services.AddSingleton(options);
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
+        services.AddSingleton<Match.MemoryGameSettings>();
         AddSaveData(services, options);
     }
 
