@@ -3,7 +3,8 @@ using MofuruReversi.Platform;
 namespace MofuruReversi.Framework;
 
 /// <summary>
-/// Made once at start-up, before any screen reads the save data; it lives for the whole run.
+/// Made once at start-up, before any screen reads the save data: it prepares the save data
+/// (a first launch writes the starting values) and lives for the whole run.
 /// </summary>
 public sealed class ApplicationEntryPoint : SingletonComponent<ApplicationEntryPoint>
 {
@@ -12,5 +13,6 @@ public sealed class ApplicationEntryPoint : SingletonComponent<ApplicationEntryP
         var root = GameObject;
         while (root.Parent is not null) root = root.Parent;
         if (!root.SurvivesSceneLoad) root.DontDestroyOnLoad();
+        SaveDataManager.Require(Host).Initialize();
     }
 }

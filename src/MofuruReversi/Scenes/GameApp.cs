@@ -16,6 +16,7 @@ public static class GameApp
     [
         // Parts are added here as they exist: match, menus, online dialogs, result, notices.
         new MatchScenePart(),
+        new MenuScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -25,6 +26,8 @@ public static class GameApp
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
+        // The server settings file with the command line's overrides, unless the backend bound its own.
+        services.TryAddSingleton(_ => Online.NetworkConfig.Load(Online.NetworkConfig.BuildConfiguration([.. options.ConfigurationArgs])));
         AddSaveData(services, options);
     }
 
