@@ -31,6 +31,8 @@ public sealed class BootTests
         Assert.Same(scene, host.SceneManager.ActiveScene);
         var entry = Assert.Single(host.SceneManager.SurvivingObjects, o => o.GetComponent<ApplicationEntryPoint>() is not null);
         Assert.Equal("MofuruReversi.Framework.ApplicationEntryPoint (singleton)", entry.Name);
+        // The save data was prepared before the main scene was built: a first launch is written.
+        Assert.True(host.AppServices.GetRequiredService<ISaveStore>().HasKey(SaveDataManager.RecordType_SaveDataVersion));
 
         host.SceneManager.LoadNow(MireloScene.SceneName);
         using (host.Enter()) Assert.Same(entry.GetComponent<ApplicationEntryPoint>(), ApplicationEntryPoint.Instance);
