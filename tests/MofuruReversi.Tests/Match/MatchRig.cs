@@ -28,7 +28,8 @@ public sealed class MatchRig : IDisposable
     public CapturingLoggerProvider Logs { get; }
 
     /// <summary>Starts the main scene; with a quick match the match is running after the first frame.</summary>
-    public static MatchRig Start(QuickMatchKind quickMatch, int level = 3, string language = "ja")
+    public static MatchRig Start(QuickMatchKind quickMatch, int level = 3, string language = "ja",
+        Action<IServiceCollection>? appServices = null)
     {
         var logs = new CapturingLoggerProvider();
         var options = new GameAppOptions { QuickMatch = quickMatch, Level = level, Language = language };
@@ -36,6 +37,7 @@ public sealed class MatchRig : IDisposable
         {
             RethrowComponentExceptions = true,
             LoggerFactory = LoggerFactory.Create(b => b.AddProvider(logs)),
+            ConfigureAppServices = appServices,
         });
         GameApp.Start(host);
         var rig = new MatchRig(host, logs);
