@@ -12,15 +12,13 @@ namespace MofuruReversi.Dialogs;
 public sealed class LevelSelectionDialogPresenter : Component
 {
     private LevelSelectionDialogView _view = null!;
-    private MemoryGameSettings _memoryGameSettings = null!;
     private OfflineGamePresenter _offlineGamePresenter = null!;
     private MoveSelectionDialogPresenter _moveSelectionDialogPresenter = null!;
 
-    private void Construct(LevelSelectionDialogView view, MemoryGameSettings memoryGameSettings,
+    private void Construct(LevelSelectionDialogView view,
         OfflineGamePresenter offlineGamePresenter, MoveSelectionDialogPresenter moveSelectionDialogPresenter)
     {
         _view = view;
-        _memoryGameSettings = memoryGameSettings;
         _offlineGamePresenter = offlineGamePresenter;
         _moveSelectionDialogPresenter = moveSelectionDialogPresenter;
         for (int i = 0; i < _view.LevelButtons.Count; i++)
@@ -46,9 +44,7 @@ public sealed class LevelSelectionDialogPresenter : Component
 
     public void Next(int stageLevel)
     {
-        _offlineGamePresenter.Show();
-        ReversiGameSettings.InstanceFor(Host)!.Level = stageLevel;
-        _memoryGameSettings.StageLevel = stageLevel;
+        _offlineGamePresenter.ShowAtLevel(stageLevel);
         Hide();
     }
 }

@@ -75,6 +75,14 @@ public sealed class OfflineGamePresenter : Component
 
     public void Hide() => GameObject.SetActive(false);
 
+    /// <summary>Starts an offline match against the computer at <paramref name="stageLevel"/> (the level dialogs' choice).</summary>
+    public void ShowAtLevel(int stageLevel)
+    {
+        Show();
+        ReversiGameSettings.InstanceFor(Host)!.Level = stageLevel;
+        _memoryGameSettings.StageLevel = stageLevel;
+    }
+
     private void OnGameStart(MemoryClient.NetworkSettings start)
     {
         Logger.LogInformation("ResponseMemoryGameStart, seed={Seed}, turn={Turn}", start.seed, start.turn);

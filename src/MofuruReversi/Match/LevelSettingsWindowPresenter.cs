@@ -14,18 +14,16 @@ public sealed class LevelSettingsWindowPresenter : Component
     private LevelSettingsWindowView _view = null!;
     private MoveSelectionDialogPresenter _moveSelectionDialogPresenter = null!;
     private OfflineGamePresenter _offlineGamePresenter = null!;
-    private MemoryGameSettings _memoryGameSettings = null!;
 
     /// <summary>The template of one level button (a <see cref="LevelButtonView"/> and <see cref="LevelButtonPresenter"/>).</summary>
     public Prefab LevelButtonTemplate { get; set; } = null!;
 
     private void Construct(LevelSettingsWindowView view, MoveSelectionDialogPresenter moveSelectionDialogPresenter,
-        OfflineGamePresenter offlineGamePresenter, MemoryGameSettings memoryGameSettings)
+        OfflineGamePresenter offlineGamePresenter)
     {
         _view = view;
         _moveSelectionDialogPresenter = moveSelectionDialogPresenter;
         _offlineGamePresenter = offlineGamePresenter;
-        _memoryGameSettings = memoryGameSettings;
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
     }
 
@@ -45,9 +43,7 @@ public sealed class LevelSettingsWindowPresenter : Component
     /// <summary>Starts the match at <paramref name="stageLevel"/>.</summary>
     public void Next(int stageLevel)
     {
-        _offlineGamePresenter.Show();
-        ReversiGameSettings.InstanceFor(Host)!.Level = stageLevel;
-        _memoryGameSettings.StageLevel = stageLevel;
+        _offlineGamePresenter.ShowAtLevel(stageLevel);
         Hide();
     }
 

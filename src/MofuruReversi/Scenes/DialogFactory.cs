@@ -20,7 +20,7 @@ internal static class DialogFactory
     }
 
     /// <summary>
-    /// A dialog: a full-screen root with the dim layer (which also keeps clicks from reaching
+    /// A dialog, switched off until it is shown: a full-screen root with the dim layer (which also keeps clicks from reaching
     /// what lies under it) and a white card of the given size centred at <paramref name="centerY"/>.
     /// </summary>
     public static GameObject Dialog(GameObject parent, string name, float cardWidth, float cardHeight, out GameObject card,
@@ -36,6 +36,15 @@ internal static class DialogFactory
         image.ShadowOffset = 8;
         image.ShadowColor = Rgba.Black.WithAlpha(0.2f);
         dialog.AddComponent<Dialogs.DialogAppear>().Card = card;
+        dialog.SetActive(false);
         return dialog;
+    }
+
+    /// <summary>Esc presses <paramref name="back"/>, Enter <paramref name="forward"/>, while this is the topmost dialog.</summary>
+    public static void Keys(GameObject dialog, Button? back, Button? forward = null)
+    {
+        var keys = dialog.AddComponent<Dialogs.DialogKeys>();
+        keys.Back = back;
+        keys.Forward = forward;
     }
 }

@@ -147,7 +147,7 @@ public sealed class MenuScenePart : IScenePart
 
         title.AddComponent<MofuruReversiTitleView>().StartButton = start;
         title.AddComponent<MofuruReversiTitlePresenter>();
-        title.AddComponent<DialogKeys>().Forward = start;
+        Keys(title, back: null, forward: start);
         return title;
     }
 
@@ -157,7 +157,6 @@ public sealed class MenuScenePart : IScenePart
     private static GameObject BuildModeDialog(GameObject canvas)
     {
         var dialog = Dialog(canvas, "ModeDialog", 900, 1000, out var card);
-        dialog.SetActive(false);
         const float cx = 450;
         CardTitle(card, "あそびかたをえらんでね");
         var view = dialog.AddComponent<SelectionGameModeDialogView>();
@@ -167,16 +166,13 @@ public sealed class MenuScenePart : IScenePart
         view.StatsButton = PillButton(card, "StatsButton", Localize.Tr("せいせき"), cx, 730, WideButton, primary: false);
         view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), cx, 890, NarrowButton, primary: false);
         dialog.AddComponent<SelectionGameModeDialogPresenter>();
-        var keys = dialog.AddComponent<DialogKeys>();
-        keys.Back = view.BackButton;
-        keys.Forward = view.OffilineButton;
+        Keys(dialog, view.BackButton, view.OffilineButton);
         return dialog;
     }
 
     private static void BuildMoveDialog(GameObject canvas)
     {
         var dialog = Dialog(canvas, "MoveDialog", 900, 700, out var card);
-        dialog.SetActive(false);
         const float cx = 450;
         CardTitle(card, "先手か後手をえらんでね");
         var view = dialog.AddComponent<MoveSelectionDialogView>();
@@ -184,9 +180,7 @@ public sealed class MenuScenePart : IScenePart
         view.SecondButton = PillButton(card, "SecondButton", Localize.Tr("後手（しろ）"), cx, 410, WideButton);
         view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), cx, 590, NarrowButton, primary: false);
         dialog.AddComponent<MoveSelectionDialogPresenter>();
-        var keys = dialog.AddComponent<DialogKeys>();
-        keys.Back = view.BackButton;
-        keys.Forward = view.FirstButton;
+        Keys(dialog, view.BackButton, view.FirstButton);
     }
 
     private const int LevelColumns = 2;
@@ -195,13 +189,12 @@ public sealed class MenuScenePart : IScenePart
     private static void BuildLevelWindow(GameObject canvas)
     {
         var dialog = Dialog(canvas, "LevelWindow", 960, 1180, out var card);
-        dialog.SetActive(false);
         CardTitle(card, "レベルをえらんでね");
         var view = dialog.AddComponent<LevelSettingsWindowView>();
         view.Content = Box(card, "Content", 480, 550, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
         view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1060, NarrowButton, primary: false);
         dialog.AddComponent<LevelSettingsWindowPresenter>().LevelButtonTemplate = LevelButtonTemplate();
-        dialog.AddComponent<DialogKeys>().Back = view.BackButton;
+        Keys(dialog, view.BackButton);
     }
 
     /// <summary>One level button; each new one takes the next cell of a two-column grid, row by row.</summary>
@@ -221,20 +214,18 @@ public sealed class MenuScenePart : IScenePart
     private static void BuildLevelSelectionDialog(GameObject canvas)
     {
         var dialog = Dialog(canvas, "LevelSelectionDialog", 900, 960, out var card);
-        dialog.SetActive(false);
         CardTitle(card, "レベルをえらんでね");
         var view = dialog.AddComponent<LevelSelectionDialogView>();
         for (int level = 1; level <= 4; level++)
             view.LevelButtons.Add(PillButton(card, "LevelButton" + level, "LEVEL " + level, 450, 100 + level * 150, WideButton));
         view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 450, 860, NarrowButton, primary: false);
         dialog.AddComponent<LevelSelectionDialogPresenter>();
-        dialog.AddComponent<DialogKeys>().Back = view.BackButton;
+        Keys(dialog, view.BackButton);
     }
 
     private static void BuildStats(GameObject canvas)
     {
         var dialog = Dialog(canvas, "StatsDialog", 900, 760, out var card);
-        dialog.SetActive(false);
         CardTitle(card, "オンラインのせいせき");
         var view = dialog.AddComponent<StatsView>();
         // Rows in StatsView.ValueTextIndex order: battles, win rate, rating.
@@ -249,22 +240,19 @@ public sealed class MenuScenePart : IScenePart
         view.ValueTexts = values;
         view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 650, NarrowButton, primary: false);
         dialog.AddComponent<StatsPresenter>();
-        var keys = dialog.AddComponent<DialogKeys>();
-        keys.Back = keys.Forward = view.CloseButton;
+        Keys(dialog, view.CloseButton, view.CloseButton);
     }
 
     private static void BuildDeveloperInfo(GameObject canvas)
     {
         var dialog = Dialog(canvas, "DeveloperInfo", 900, 700, out var card);
-        dialog.SetActive(false);
         CardTitle(card, "開発者情報");
         Label(card, "Team", Localize.Tr("もふるリバーシ 開発チーム"), 450, 230, 800, 80);
         Label(card, "Contact", Localize.Tr("ご意見・ご感想はサポート画面のお問い合わせからどうぞ。"), 450, 380, 800, 180, size: SmallSize, maxLines: 3);
         var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 590, NarrowButton, primary: false);
         dialog.AddComponent<DeveloperInfoView>().CloseButton = close;
         dialog.AddComponent<DeveloperInfoPresenter>();
-        var keys = dialog.AddComponent<DialogKeys>();
-        keys.Back = keys.Forward = close;
+        Keys(dialog, close, close);
     }
 
     private static void BuildMatchHost(GameObject canvas, Scene scene)
@@ -280,7 +268,6 @@ public sealed class MenuScenePart : IScenePart
     private static void BuildMenu(GameObject canvas)
     {
         var dialog = Dialog(canvas, "Menu", 820, 760, out var card);
-        dialog.SetActive(false);
         const float cx = 410;
         CardTitle(card, "メニュー");
         var view = dialog.AddComponent<MenuView>();
@@ -292,32 +279,27 @@ public sealed class MenuScenePart : IScenePart
         view.SuspendButton.GameObject.SetActive(false);
         view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 640, NarrowButton, primary: false);
         dialog.AddComponent<MenuPresenter>();
-        var keys = dialog.AddComponent<DialogKeys>();
-        keys.Back = view.CloseButton;
-        keys.Forward = view.TitleBackButton;
+        Keys(dialog, view.CloseButton, view.TitleBackButton);
     }
 
     private static void BuildTitleBack(GameObject canvas)
     {
         var dialog = Dialog(canvas, "TitleBack", 860, 600, out var card);
-        dialog.SetActive(false);
         var view = dialog.AddComponent<TitleBackView>();
         view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 190, 760, 220).GameObject;
         view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 190, 760, 220).GameObject;
         view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 470, 340);
         view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 470, 340, primary: false);
         dialog.AddComponent<TitleBackPresenter>();
-        var keys = dialog.AddComponent<DialogKeys>();
-        keys.Back = view.NoButton;
-        keys.Forward = view.YesButton;
+        Keys(dialog, view.NoButton, view.YesButton);
     }
 
     /// <summary>During a match Esc opens the menu; on the result screen Enter is its OK.</summary>
     private static void AddMatchKeys(Scene scene)
     {
         if (scene.FindComponent<HeaderMenuView>() is { } header)
-            header.GameObject.AddComponent<DialogKeys>().Back = header.MenuButton;
+            Keys(header.GameObject, header.MenuButton);
         if (scene.FindComponent<ResultView>() is { } result)
-            result.GameObject.AddComponent<DialogKeys>().Forward = result.OkButton;
+            Keys(result.GameObject, back: null, forward: result.OkButton);
     }
 }

@@ -137,6 +137,56 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void The_four_level_dialog_starts_its_level_and_leads_back_to_the_move_choice()
+    {
+        using var rig = AtTitle();
+        rig.Click(StartButton);
+        rig.Click(OffilineButton);
+        rig.Click(FirstButton);
+        rig.Click(LevelBackButton);
+        using (rig.Host.Enter())
+        {
+            rig.Component<MoveSelectionDialogPresenter>().Hide();
+            rig.Component<LevelSelectionDialogPresenter>().Show();
+        }
+        rig.Tick();
+        const string dialog = "DialogCanvas/LevelSelectionDialog";
+        rig.Click(dialog + "/Card/BackButton");
+        Assert.Equal(SoundConstants.SE_BackButton, rig.Sounds[^1]);
+        Assert.True(rig.IsShown(MoveDialog));
+        Assert.False(rig.IsShown(dialog));
+
+        using (rig.Host.Enter())
+        {
+            rig.Component<MoveSelectionDialogPresenter>().Hide();
+            rig.Component<LevelSelectionDialogPresenter>().Show();
+        }
+        rig.Tick();
+        rig.Click(dialog + "/Card/LevelButton3");
+        Assert.Equal(SoundConstants.SE_TapStart, rig.Sounds[^1]);
+        Assert.Equal(3, rig.Settings().Level);
+        Assert.Equal(3, Memory(rig).StageLevel);
+        Assert.True(rig.IsShown(MatchRoot));
+        Assert.False(rig.IsShown(dialog));
+    }
+
+    [Fact]
+    public void A_dialog_fades_and_grows_in_over_150_ms_and_takes_clicks_meanwhile()
+    {
+        using var rig = AtTitle();
+        rig.Click(StartButton);
+        var dialog = rig.Find(ModeDialog).RectTransform!;
+        var card = rig.Find(ModeDialog + "/Card").RectTransform!;
+        Assert.InRange(dialog.Opacity, 0.01f, 0.9f);
+        Assert.InRange(card.Scale, 0.92f, 0.99f);
+        rig.Click(OffilineButton); // mid-animation
+        Assert.True(rig.IsShown(MoveDialog));
+        rig.Run(TimeSpan.FromMilliseconds(150));
+        var move = rig.Find(MoveDialog).RectTransform!;
+        Assert.Equal((1f, 1f), (move.Opacity, rig.Find(MoveDialog + "/Card").RectTransform!.Scale));
+    }
+
+    [Fact]
     public void Two_players_start_at_once_and_leave_side_level_and_continue_as_they_were()
     {
         using var rig = AtTitle();
