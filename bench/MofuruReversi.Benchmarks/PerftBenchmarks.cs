@@ -6,6 +6,7 @@ namespace MofuruReversi.Benchmarks;
 
 /// <summary>Leaf counts from the 8 × 8 start (a forced pass counts as a move).</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PerftBenchmarks
 {
     [Params(8, 9)]

@@ -7,12 +7,16 @@ namespace MofuruReversi.Benchmarks;
 
 /// <summary>One rule query per call on the mid-game position, through the public API and on the plain grid.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class RulesBenchmarks
 {
     private readonly Board _board = BenchPositions.Midgame;
     private readonly PlainBoard _plain = PlainBoard.From(BenchPositions.Midgame);
+
+    // (1,3) turns one disk in each of three directions.
+    private readonly Position _move = new(1, 3);
 
     [Benchmark(Baseline = true), BenchmarkCategory("GetMoves")]
     public int PlainGetMoves() => _plain.GetMoves().Count;
@@ -25,8 +29,8 @@ public class RulesBenchmarks
     public ulong MoveMask() => _board.MoveMask(_board.turn);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Place")]
-    public PlainBoard PlainPlace() => _plain.Place(2, 3);
+    public PlainBoard PlainPlace() => _plain.Place(_move.x, _move.z);
 
     [Benchmark, BenchmarkCategory("Place")]
-    public Board Place() => _board.Place(2, 3);
+    public Board Place() => _board.Place(_move.x, _move.z);
 }

@@ -6,6 +6,7 @@ namespace MofuruReversi.Benchmarks;
 
 /// <summary>The computer player's move on fixed positions at every offered level, against the literal search.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ThinkBenchmarks
 {
     public static IEnumerable<ThinkCase> Cases => ThinkCase.All();

@@ -64,6 +64,7 @@ public sealed class GameHost : IDisposable
         services.TryAddSingleton<IScreenCapture, NoScreenCapture>();
         services.TryAddSingleton<IDeviceInfo>(_ => new ProcessDeviceInfo());
         services.TryAddSingleton<IWebRequests, HttpWebRequests>();
+        services.TryAddSingleton<IAndroidBridge, NoAndroidBridge>();
         _appDescriptors = services.ToList();
         _appProvider = services.BuildServiceProvider();
         AppServices = _appProvider;
@@ -108,6 +109,9 @@ public sealed class GameHost : IDisposable
     public IDisposable Enter()
     {
         var previous = CurrentHost.Value;
+        // Already current (a window that entered its host once): nothing to set or restore,
+        // which keeps a frame free of the execution-context copy an AsyncLocal write makes.
+        if (ReferenceEquals(previous, this)) return NoRestore.Instance;
         CurrentHost.Value = this;
         return new Restore(previous);
     }
@@ -157,5 +161,12 @@ public sealed class GameHost : IDisposable
     private sealed class Restore(GameHost? previous) : IDisposable
     {
         public void Dispose() => CurrentHost.Value = previous;
+    }
+
+    private sealed class NoRestore : IDisposable
+    {
+        public static readonly NoRestore Instance = new();
+
+        public void Dispose() { }
     }
 }

@@ -215,6 +215,8 @@ public class AITests
         Assert.Equal(empties, board.CountEmpty());
 
         Assert.Equal(exact, AI.IsDefinitive(board, level));
+        var expected = exact ? AI.SearchTreeDefinitive(board) : AI.SearchTreeHeuristic(board, level);
+        Assert.Equal(expected, AI.Think(board, level));
     }
 
     [Fact]

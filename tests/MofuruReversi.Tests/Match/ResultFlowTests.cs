@@ -110,10 +110,11 @@ public sealed class ResultFlowTests
         Assert.Equal(ResultPresenter.ResultState.State_ResultDialog, rig.Component<ResultPresenter>().State);
 
         var oldScene = rig.Scene;
+        int loads = rig.Host.SceneManager.LoadCount;
         rig.TapObject(Window + "/OkButton");
         Assert.Equal(SoundConstants.SE_TapStart, rig.Sounds[^1]);
         Assert.NotSame(oldScene, rig.Scene); // reloaded at the end of that frame
-        Assert.Equal(2, rig.Host.SceneManager.LoadCount);
+        Assert.Equal(loads + 1, rig.Host.SceneManager.LoadCount);
         rig.Tick();
         Assert.False(rig.Find(Root).ActiveSelf); // the quick match was taken once: the title's turn now
         using (rig.Host.Enter()) Assert.Null(ReversiGameManager.instance);

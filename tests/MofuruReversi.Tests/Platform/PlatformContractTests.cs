@@ -114,14 +114,13 @@ public sealed class PlatformContractTests
         });
         int loopThread = Environment.CurrentManagedThreadId;
         for (int i = 0; i < 20; i++) host.Tick(TimeSpan.FromMilliseconds(100));
-        // On a busy machine the worker may start only after these frames; its continuation then
-        // waits for a later frame, so keep the loop turning (without moving the clock) until it ran.
         Assert.NotNull(pending);
-        var realTime = System.Diagnostics.Stopwatch.StartNew();
-        while (!pending!.IsCompleted && realTime.Elapsed < TimeSpan.FromSeconds(10))
+        // On a busy machine the worker may finish only after those frames; its continuation
+        // then waits for a later drain, so keep the loop turning (bounded) until it has run.
+        for (int i = 0; i < 5000 && !pending!.IsCompleted; i++)
         {
             Thread.Sleep(1);
-            host.Tick(TimeSpan.Zero);
+            host.Tick(TimeSpan.FromMilliseconds(1));
         }
         await pending!;
         Assert.Equal(loopThread, continuationThread);

@@ -1,0 +1,79 @@
+using MofuruReversi.Scenes;
+
+namespace MofuruReversi.Desktop.Art;
+
+/// <summary>Every picture the scenes ask for by name, and the code that paints it.</summary>
+public static class Artwork
+{
+    private static readonly Dictionary<string, Func<TextPainter, Raster>> Painters = new(StringComparer.Ordinal)
+    {
+        [SpriteNames.Background] = _ => BackgroundArt.Paper(),
+        [SpriteNames.TurnBlackJp] = tp => BadgeArt.Turn(tp, "くろのばん", "BLACK'S TURN", BadgeDisk.Dark, accent: false),
+        [SpriteNames.TurnWhiteJp] = tp => BadgeArt.Turn(tp, "しろのばん", "WHITE'S TURN", BadgeDisk.Light, accent: false),
+        [SpriteNames.TurnYouJp] = tp => BadgeArt.Turn(tp, "あなたのばん", "YOUR TURN", BadgeDisk.Both, accent: true),
+        [SpriteNames.TurnCpuJp] = tp => BadgeArt.Turn(tp, "コンピュータのばん", "CPU'S TURN", BadgeDisk.Both, accent: false),
+        [SpriteNames.ResultBlackWinJp] = tp => RibbonArt.Result(tp, "くろのかち", "BLACK WINS", RibbonMood.Win),
+        [SpriteNames.ResultWhiteWinJp] = tp => RibbonArt.Result(tp, "しろのかち", "WHITE WINS", RibbonMood.Win),
+        [SpriteNames.ResultYouWinJp] = tp => RibbonArt.Result(tp, "あなたのかち", "YOU WIN", RibbonMood.Win),
+        [SpriteNames.ResultCpuWinJp] = tp => RibbonArt.Result(tp, "コンピュータのかち", "CPU WINS", RibbonMood.Lose),
+        [SpriteNames.ResultDrawJp] = tp => RibbonArt.Result(tp, "ひきわけ", "DRAW", RibbonMood.Draw),
+        [SpriteNames.ResultBlackWinEn] = tp => RibbonArt.Result(tp, "BLACK WINS", null, RibbonMood.Win),
+        [SpriteNames.ResultWhiteWinEn] = tp => RibbonArt.Result(tp, "WHITE WINS", null, RibbonMood.Win),
+        [SpriteNames.ResultYouWinEn] = tp => RibbonArt.Result(tp, "YOU WIN", null, RibbonMood.Win),
+        [SpriteNames.ResultCpuWinEn] = tp => RibbonArt.Result(tp, "CPU WINS", null, RibbonMood.Lose),
+        [SpriteNames.ResultDrawEn] = tp => RibbonArt.Result(tp, "DRAW", null, RibbonMood.Draw),
+        [SpriteNames.DiskBlack] = _ => DiskArt.Disk(dark: true),
+        [SpriteNames.DiskWhite] = _ => DiskArt.Disk(dark: false),
+        [SpriteNames.MarkerYou] = DiskArt.MarkerYou,
+        [SpriteNames.Mofuru] = _ => MascotArt.Paint(MascotMood.Calm),
+        [SpriteNames.MofuruHappy] = _ => MascotArt.Paint(MascotMood.Happy),
+        [SpriteNames.MofuruSad] = _ => MascotArt.Paint(MascotMood.Sad),
+        [SpriteNames.SpeechBubble] = _ => BubbleArt.Bubble(),
+        [SpriteNames.LogoJp] = LogoArt.LogoJp,
+        [SpriteNames.LogoEn] = LogoArt.LogoEn,
+        [SpriteNames.IconMenu] = tp => IconArt.Icon("menu", tp),
+        [SpriteNames.IconBoard] = tp => IconArt.Icon("board", tp),
+        [SpriteNames.IconBack] = tp => IconArt.Icon("back", tp),
+        [SpriteNames.IconClose] = tp => IconArt.Icon("close", tp),
+        [SpriteNames.IconCopy] = tp => IconArt.Icon("copy", tp),
+        [SpriteNames.IconStats] = tp => IconArt.Icon("stats", tp),
+        [SpriteNames.IconSupport] = tp => IconArt.Icon("support", tp),
+        [SpriteNames.CaptionTitleBackJp] = tp => LogoArt.Caption(tp, "タイトルにもどりますか？", "Back to the title?"),
+        [SpriteNames.CaptionTitleBackEn] = tp => LogoArt.Caption(tp, "Back to the title?", null),
+        [SpriteNames.HeartFull] = _ => HeartArt.Heart(full: true),
+        [SpriteNames.HeartEmpty] = _ => HeartArt.Heart(full: false),
+        [SpriteNames.Loading0] = _ => LogoArt.Loading(0),
+        [SpriteNames.Loading1] = _ => LogoArt.Loading(1),
+    };
+
+    /// <summary>Every name that has a painter.</summary>
+    public static IReadOnlyCollection<string> Names => Painters.Keys;
+
+    public static bool TryPaint(string name, TextPainter text, out Raster raster)
+    {
+        if (Painters.TryGetValue(name, out var paint))
+        {
+            raster = paint(text);
+            return true;
+        }
+        raster = null!;
+        return false;
+    }
+
+    /// <summary>A neutral stand-in for a picture nobody painted: a pale card with a dashed frame.</summary>
+    public static Raster Placeholder()
+    {
+        var r = new Raster(128, 128);
+        r.Fill(Raster.RoundRect(6, 6, 116, 116, 18), Col.Hex("#EFE6DA"));
+        for (int i = 0; i < 8; i++)
+        {
+            float t = 18 + i * 12.5f;
+            r.Fill(Raster.Capsule(t, 10, t + 5, 10, 2), Palette.CocoaSoft);
+            r.Fill(Raster.Capsule(t, 118, t + 5, 118, 2), Palette.CocoaSoft);
+            r.Fill(Raster.Capsule(10, t, 10, t + 5, 2), Palette.CocoaSoft);
+            r.Fill(Raster.Capsule(118, t, 118, t + 5, 2), Palette.CocoaSoft);
+        }
+        r.Fill(Raster.Circle(64, 64, 16), Palette.CocoaSoft.WithAlpha(0.5f));
+        return r;
+    }
+}

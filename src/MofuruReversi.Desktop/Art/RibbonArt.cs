@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace MofuruReversi.Desktop.Art;
+
+public enum RibbonMood { Win, Lose, Draw }
+
+/// <summary>Result pictures: a ribbon banner with the result in large letters; confetti for a win, grey rain for a loss.</summary>
+public static class RibbonArt
+{
+    public const int Width = 1040, Height = 440;
+
+    public static Raster Result(TextPainter tp, string title, string? subtitle, RibbonMood mood)
+    {
+        var r = new Raster(Width, Height);
+        float bandTop = 150, bandH = 170, bandBottom = bandTop + bandH;
+        (Col light, Col main, Col deep) = mood switch
+        {
+            RibbonMood.Win => (Col.Hex("#FFC46E"), Col.Hex("#F29B4B"), Col.Hex("#C96F2A")),
+            RibbonMood.Lose => (Col.Hex("#AEB9CB"), Col.Hex("#8592A9"), Col.Hex("#5E6A80")),
+            _ => (Col.Hex("#9FDCC0"), Col.Hex("#63B892"), Col.Hex("#3E8A67")),
+        };
+
+        if (mood == RibbonMood.Lose) Rain(r);
+
+        // Tails behind the band, folded at the inner edge.
+        foreach (float side in stackalloc float[] { -1, 1 })
+        {
+            float outer = side < 0 ? 14 : Width - 14, inner = side < 0 ? 170 : Width - 170;
+            var tail = Raster.Polygon(
+                new Vector2(inner, bandTop + 40), new Vector2(outer, bandTop + 40), new Vector2(outer + side * -46, bandTop + 40 + bandH / 2f + 8),
+                new Vector2(outer, bandBottom + 40), new Vector2(inner, bandBottom + 40));
+            ArtKit.DropShadow(r, tail, 0, 8, 10, Palette.Shadow);
+            r.Fill(tail, Raster.Linear(0, bandTop + 40, main, 0, bandBottom + 40, deep));
+            var fold = Raster.Polygon(new Vector2(inner, bandBottom), new Vector2(inner + side * -62, bandBottom), new Vector2(inner, bandBottom + 40));
+            r.Fill(fold, deep.Darken(0.25f));
+        }
+
+        var band = Raster.RoundRect(108, bandTop, Width - 216, bandH, 26);
+        ArtKit.DropShadow(r, band, 0, 10, 12, Palette.Shadow);
+        r.Fill(band, Raster.Linear(0, bandTop, light, 0, bandBottom, main));
+        // Stitched edges.
+        for (float x = 132; x < Width - 132; x += 26)
+        {
+            r.Fill(Raster.Capsule(x, bandTop + 16, x + 12, bandTop + 16, 2.2f), Col.White.WithAlpha(0.65f));
+            r.Fill(Raster.Capsule(x, bandBottom - 16, x + 12, bandBottom - 16, 2.2f), Col.White.WithAlpha(0.5f));
+        }
+        r.Fill(Raster.Intersect(band, Raster.RoundRect(116, bandTop + 4, Width - 232, 56, 22)), Col.White.WithAlpha(0.22f), soft: 4);
+
+        float titleY = subtitle is null ? bandTop + bandH / 2f : bandTop + bandH / 2f - 16;
+        float titleSize = subtitle is null ? 100 : 92;
+        ArtKit.Text(r, tp, title, titleSize, true, Width / 2f, titleY, Raster.Linear(0, titleY - 50, Col.White, 0, titleY + 50, Col.Hex("#FFF4DC")),
+            maxWidth: Width - 300, outline: 9, outlineColor: deep.Darken(0.1f), shadowDy: 6, shadowColor: deep.Darken(0.4f).WithAlpha(0.5f), tracking: subtitle is null ? 2 : 4);
+        if (subtitle is not null)
+            ArtKit.Text(r, tp, subtitle, 32, true, Width / 2f, bandBottom - 30, ArtKit.Solid(Col.White), maxWidth: Width - 320, tracking: 4);
+
+        if (mood == RibbonMood.Win)
+        {
+            ArtKit.Confetti(r, 20, 10, Width - 20, bandTop - 6, 70, 11);
+            ArtKit.Confetti(r, 20, bandBottom + 50, Width - 20, Height - 8, 50, 23);
+            MascotArt.Sparkle(r, 190, 96, 22, Palette.Lemon);
+            MascotArt.Sparkle(r, 860, 80, 26, Palette.Lemon);
+            MascotArt.Sparkle(r, 520, 42, 16, Col.White);
+        }
+        else if (mood == RibbonMood.Draw)
+        {
+            MascotArt.Sparkle(r, 300, 100, 16, Palette.Mint);
+            MascotArt.Sparkle(r, 740, 96, 18, Palette.Sky);
+            MascotArt.Sparkle(r, 520, 400, 14, Palette.Mint);
+        }
+        return r;
+    }
+
+    /// <summary>A gentle rain of grey dots falling in columns.</summary>
+    private static void Rain(Raster r)
+    {
+        var rng = new Random(5);
+        for (int i = 0; i < 46; i++)
+        {
+            float x = 40 + (float)rng.NextDouble() * (Width - 80);
+            float y0 = 6 + (float)rng.NextDouble() * 60;
+            int drops = 2 + rng.Next(3);
+            for (int d = 0; d < drops; d++)
+            {
+                float y = y0 + d * 30;
+                if (y > 136) break;
+                float rad = 5.5f - d * 1.2f;
+                r.Fill(Raster.Circle(x, y, rad), new Col(0.55f, 0.58f, 0.64f, 0.55f - d * 0.12f));
+            }
+        }
+        for (int i = 0; i < 28; i++)
+        {
+            float x = 40 + (float)rng.NextDouble() * (Width - 80), y = 372 + (float)rng.NextDouble() * 56;
+            r.Fill(Raster.Circle(x, y, 3 + (float)rng.NextDouble() * 3), new Col(0.55f, 0.58f, 0.64f, 0.35f));
+        }
+    }
+}

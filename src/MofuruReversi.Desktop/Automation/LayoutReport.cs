@@ -1,0 +1,72 @@
+using System.Text.Json;
+using MofuruReversi.Platform;
+using PCamera = MofuruReversi.Platform.Camera;
+
+namespace MofuruReversi.Desktop.Automation;
+
+/// <summary>
+/// Where things are in the window, for tests that click with real mouse events: the window-pixel
+/// centre of every pickable 3-D object (board squares) and of every active button, worked out
+/// with the camera's own projection and the letterbox.
+/// </summary>
+internal static class LayoutReport
+{
+    public static void Write(string path, GameHost host, Letterbox box)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var stream = File.Create(tmp))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("windowWidth", box.WindowWidth);
+            w.WriteNumber("windowHeight", box.WindowHeight);
+            w.WriteNumber("scale", box.Scale);
+            w.WriteNumber("canvasX", box.OffsetX);
+            w.WriteNumber("canvasY", box.OffsetY);
+
+            var cameras = new List<PCamera>();
+            host.SceneManager.CollectActive(cameras);
+            var colliders = new List<BoxCollider>();
+            host.SceneManager.CollectActive(colliders);
+            w.WriteStartArray("pickables");
+            foreach (var col in colliders)
+            {
+                var world = System.Numerics.Vector3.Transform(col.Center, col.Transform.LocalToWorld);
+                foreach (var cam in cameras)
+                {
+                    if (cam.WorldToCanvas(world) is not { } canvas || !cam.Viewport.Contains(canvas)) continue;
+                    var p = box.ToWindow(canvas);
+                    w.WriteStartObject();
+                    w.WriteString("path", col.GameObject.Path);
+                    w.WriteString("name", col.GameObject.Name);
+                    w.WriteNumber("x", MathF.Round(p.X, 1));
+                    w.WriteNumber("y", MathF.Round(p.Y, 1));
+                    w.WriteEndObject();
+                    break;
+                }
+            }
+            w.WriteEndArray();
+
+            var buttons = new List<Button>();
+            host.SceneManager.CollectActive(buttons);
+            w.WriteStartArray("buttons");
+            foreach (var b in buttons)
+            {
+                if (b.GameObject.RectTransform is not { } rt) continue;
+                var p = box.ToWindow(rt.WorldRect.Center);
+                w.WriteStartObject();
+                w.WriteString("path", b.GameObject.Path);
+                w.WriteString("name", b.GameObject.Name);
+                w.WriteBoolean("interactable", b.Interactable);
+                w.WriteNumber("x", MathF.Round(p.X, 1));
+                w.WriteNumber("y", MathF.Round(p.Y, 1));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        File.Move(tmp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using MofuruReversi.Scenes;
+
+namespace MofuruReversi.Desktop;
+
+/// <summary>What the command line asked of the window (the game's own choices go into <see cref="App"/>).</summary>
+public sealed class DesktopOptions
+{
+    public GameAppOptions App { get; } = new();
+
+    /// <summary>Save a PNG of the window to this file …</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>… this many seconds after start.</summary>
+    public double CaptureAfterSeconds { get; set; } = 3;
+
+    public double? ExitAfterSeconds { get; set; }
+
+    /// <summary>Frame measurements are written here as JSON when the game ends.</summary>
+    public string? StatsPath { get; set; }
+
+    /// <summary>Window-pixel centres of the board squares and buttons are written here (automation).</summary>
+    public string? LayoutPath { get; set; }
+
+    /// <summary>Read automation commands (capture, layout, quit) from standard input.</summary>
+    public bool ControlStdin { get; set; }
+
+    /// <summary>A fixed window size; the remembered placement is then neither read nor written.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    /// <summary>Show a built-in test scene instead of the game ("board" or "gallery").</summary>
+    public string? Demo { get; set; }
+
+    public bool ShowHelp { get; set; }
+
+    /// <summary>Write every picture as a PNG into this folder and exit (artwork review).</summary>
+    public string? DumpArtDirectory { get; set; }
+
+    public const string Usage = """
+        Usage: MofuruReversi.Desktop [options]
+          --quick-match pvp|black|white  start a match at once (two players, or you as black/white)
+          --level N                      computer level 1-10 for --quick-match (default 3)
+          --lang ja|en                   language instead of the system's
+          --data-dir PATH                folder for the save files
+          --capture PATH                 save a PNG of the window ...
+          --capture-after SECONDS        ... this long after start (default 3)
+          --exit-after SECONDS           quit after this long
+          --stats PATH                   write frame measurements as JSON at exit
+          --layout PATH                  write window-pixel centres of squares and buttons as JSON
+          --control-stdin                take automation commands on standard input
+                                         (capture PATH | layout PATH | quit)
+          --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
+          --set Section:Key=value        configuration override (repeatable)
+        """;
+
+    /// <summary>Parses the arguments; a message for the first bad one, else null.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        var overrides = new List<string>();
+        string? err = null;
+        for (int i = 0; i < args.Count && err is null; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                err = $"{a} needs a value";
+                return null;
+            }
+            switch (a)
+            {
+                case "--quick-match":
+                    var kind = Next();
+                    if (kind is null) break;
+                    o.App.QuickMatch = kind switch
+                    {
+                        "pvp" => QuickMatchKind.TwoPlayers,
+                        "black" => QuickMatchKind.PlayBlack,
+                        "white" => QuickMatchKind.PlayWhite,
+                        _ => QuickMatchKind.None,
+                    };
+                    if (o.App.QuickMatch == QuickMatchKind.None) err = $"--quick-match takes pvp, black or white, not '{kind}'";
+                    break;
+                case "--level":
+                    if (Next() is { } lv)
+                    {
+                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 10) o.App.Level = level;
+                        else err = $"--level takes 1 to 10, not '{lv}'";
+                    }
+                    break;
+                case "--lang":
+                    if (Next() is { } lang)
+                    {
+                        if (lang is "ja" or "en") o.App.Language = lang;
+                        else err = $"--lang takes ja or en, not '{lang}'";
+                    }
+                    break;
+                case "--data-dir":
+                    if (Next() is { } dir) o.App.DataDirectory = Path.GetFullPath(dir);
+                    break;
+                case "--capture":
+                    if (Next() is { } cap) o.CapturePath = Path.GetFullPath(cap);
+                    break;
+                case "--capture-after":
+                    if (Seconds(Next()) is { } ca) o.CaptureAfterSeconds = ca;
+                    break;
+                case "--exit-after":
+                    if (Seconds(Next()) is { } ea) o.ExitAfterSeconds = ea;
+                    break;
+                case "--stats":
+                    if (Next() is { } st) o.StatsPath = Path.GetFullPath(st);
+                    break;
+                case "--layout":
+                    if (Next() is { } la) o.LayoutPath = Path.GetFullPath(la);
+                    break;
+                case "--control-stdin":
+                    o.ControlStdin = true;
+                    break;
+                case "--window":
+                    if (Next() is { } ws)
+                    {
+                        var parts = ws.Split('x');
+                        if (parts.Length == 2
+                            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            && w is >= 90 and <= 16384 && h is >= 160 and <= 16384)
+                            o.WindowSize = (w, h);
+                        else err = $"--window takes WIDTHxHEIGHT, not '{ws}'";
+                    }
+                    break;
+                case "--set":
+                    if (Next() is { } kv)
+                    {
+                        if (kv.Contains('=', StringComparison.Ordinal) && kv[0] != '=') overrides.Add(kv);
+                        else err = $"--set takes Section:Key=value, not '{kv}'";
+                    }
+                    break;
+                case "--demo":
+                    if (Next() is { } demo)
+                    {
+                        if (demo is "board" or "gallery" or "dialog") o.Demo = demo;
+                        else err = $"--demo takes board, gallery or dialog, not '{demo}'";
+                    }
+                    break;
+                case "--dump-art":
+                    if (Next() is { } da) o.DumpArtDirectory = Path.GetFullPath(da);
+                    break;
+                case "--help" or "-h":
+                    o.ShowHelp = true;
+                    break;
+                default:
+                    err = $"unknown option '{a}'";
+                    break;
+            }
+        }
+        o.App.ConfigurationArgs = overrides;
+        error = err;
+        return o;
+
+        double? Seconds(string? s)
+        {
+            if (s is null) return null;
+            if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0 && double.IsFinite(v)) return v;
+            err = $"'{s}' is not a number of seconds";
+            return null;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using Microsoft.Extensions.Logging;
+using MofuruReversi.Desktop.Art;
+
+namespace MofuruReversi.Desktop.Fonts;
+
+/// <summary>
+/// The faces the game draws with, as FontStashSharp systems (on-screen text) and as raw glyph
+/// sources (text painted into pictures). Each chain is the Latin face, then the Japanese face.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    private FontSet(FontSystem regular, FontSystem bold, bool fauxBold, bool hasJapanese, TextPainter painter, string description)
+    {
+        Regular = regular;
+        Bold = bold;
+        FauxBold = fauxBold;
+        HasJapanese = hasJapanese;
+        Painter = painter;
+        Description = description;
+    }
+
+    public FontSystem Regular { get; }
+
+    /// <summary>Bold faces when the system has them; else the regular ones and <see cref="FauxBold"/>.</summary>
+    public FontSystem Bold { get; }
+
+    public bool FauxBold { get; }
+
+    public bool HasJapanese { get; }
+
+    public TextPainter Painter { get; }
+
+    public string Description { get; }
+
+    public static FontSet Load(FontLocator locator, ILogger logger)
+    {
+        var latin = locator.Latin(false);
+        var latinBold = locator.Latin(true);
+        var japanese = locator.Japanese(false);
+        var japaneseBold = locator.Japanese(true);
+        if (japanese is null)
+            logger.LogWarning("No Japanese font found; Japanese text cannot be shown. Install a Japanese font (e.g. fonts-noto-cjk).");
+
+        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings { KernelWidth = 0, KernelHeight = 0 });
+        var cache = new Dictionary<FontFace, byte[]>();
+        byte[]? Bytes(FontFace? f)
+        {
+            if (f is null) return null;
+            if (cache.TryGetValue(f, out var b)) return b;
+            try { b = f.LoadStandalone(); }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+            {
+                logger.LogWarning("font {Path} could not be read: {Message}", f.Path, e.Message);
+                b = null;
+            }
+            if (b is not null) cache[f] = b;
+            return b;
+        }
+
+        var regularFaces = new[] { latin, japanese };
+        var boldFaces = new[] { latinBold ?? latin, japaneseBold ?? japanese };
+        bool fauxBold = !(latinBold?.Bold ?? false) || (japanese is not null && !(japaneseBold?.Bold ?? false));
+
+        var regular = NewSystem();
+        var bold = NewSystem();
+        var regularSources = new List<IFontSource>();
+        var boldSources = new List<IFontSource>();
+        foreach (var f in regularFaces)
+            if (Bytes(f) is { } b) { regular.AddFont(b); regularSources.Add(loader.Load(b)); }
+        foreach (var f in boldFaces)
+            if (Bytes(f) is { } b) { bold.AddFont(b); boldSources.Add(loader.Load(b)); }
+        if (regularSources.Count == 0) logger.LogError("No usable font found; text will not be drawn.");
+
+        string description = $"latin={latin?.Family ?? "none"} ({latinBold?.Family ?? "-"}), japanese={japanese?.Family ?? "none"} ({japaneseBold?.Family ?? "-"}), fauxBold={fauxBold}";
+        logger.LogInformation("fonts: {Fonts}", description);
+        return new FontSet(regular, bold, fauxBold, japanese is not null && Bytes(japanese) is not null,
+            new TextPainter(regularSources, boldSources, fauxBold), description);
+    }
+
+    private static FontSystem NewSystem() => new(new FontSystemSettings
+    {
+        TextureWidth = 2048,
+        TextureHeight = 2048,
+        PremultiplyAlpha = true,
+        KernelWidth = 0,
+        KernelHeight = 0,
+    });
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        Bold.Dispose();
+    }
+}

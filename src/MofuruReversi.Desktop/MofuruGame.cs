@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using MofuruReversi.Desktop.Automation;
+using MofuruReversi.Desktop.Demo;
+using MofuruReversi.Desktop.Fonts;
+using MofuruReversi.Desktop.Ports;
+using MofuruReversi.Desktop.Rendering;
+using MofuruReversi.Platform;
+using MofuruReversi.Scenes;
+
+namespace MofuruReversi.Desktop;
+
+/// <summary>
+/// The window: a resizable 9:16 view of the game. Each MonoGame Update polls input into the
+/// game host and runs one host frame; each Draw renders the scene. Automation options (capture,
+/// layout, stats, timed exit) hang off the same loop.
+/// </summary>
+public sealed class MofuruGame : Game
+{
+    public const string WindowTitle = "Mofuru Reversi";
+    private const int DefaultWidth = 540, DefaultHeight = 960;
+
+    private readonly DesktopOptions _options;
+    private readonly ILoggerFactory _loggerFactory;
+    private readonly ILogger _logger;
+    private readonly long _mainStarted;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopInput _input = new();
+    private readonly FrameStats _stats = new();
+    private readonly ControlChannel _control = new();
+    private readonly string? _placementPath;
+    private WindowPlacement? _placement;
+    private FontSet? _fonts;
+    private FrameRenderer? _renderer;
+    private MonoGameAudioOutput? _audio;
+    private GameHost? _host;
+    private IDisposable? _hostScope;
+    private bool _captured;
+    private bool _layoutWritten;
+    private bool _resizing;
+    private bool _exiting;
+
+    public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted)
+    {
+        _options = options;
+        _loggerFactory = loggerFactory;
+        _logger = loggerFactory.CreateLogger("Desktop");
+        _mainStarted = mainStarted;
+        if (options.WindowSize is null)
+        {
+            _placementPath = WindowPlacement.DefaultPath();
+            _placement = WindowPlacement.Load(_placementPath);
+        }
+        var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredBackBufferWidth = w,
+            PreferredBackBufferHeight = h,
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = WindowTitle;
+        Exiting += (_, _) => OnQuit();
+    }
+
+    /// <summary>The running game (after Initialize).</summary>
+    public GameHost? Host => _host;
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        base.Initialize();
+        if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
+        Window.ClientSizeChanged += (_, _) => OnResized();
+        Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
+
+        long t1 = Stopwatch.GetTimestamp();
+        _fonts = FontSet.Load(new FontLocator(), _loggerFactory.CreateLogger("Desktop.Fonts"));
+        long t2 = Stopwatch.GetTimestamp();
+        _renderer = new FrameRenderer(GraphicsDevice, _fonts, _loggerFactory.CreateLogger("Desktop.Pictures"));
+        _renderer.Sprites.StartBackgroundPainting();
+        long t3 = Stopwatch.GetTimestamp();
+
+        var time = new LoopTimeProvider(DateTimeOffset.UtcNow, TimeZoneInfo.Local);
+        _audio = new MonoGameAudioOutput(time, _loggerFactory.CreateLogger<MonoGameAudioOutput>());
+        var hostOptions = new GameHostOptions
+        {
+            RealTimeClock = true,
+            Time = time,
+            LoggerFactory = _loggerFactory,
+            ConfigureAppServices = BindPorts,
+        };
+        _host = GameApp.CreateHost(_options.App, hostOptions);
+        if (_options.Demo is { } demo)
+        {
+            _host.SceneManager.Register(new DemoScene(demo));
+            _host.SceneManager.LoadNow(DemoScene.SceneName);
+        }
+        else GameApp.Start(_host);
+        // The window runs one host on its thread for its whole life: make it current once.
+        _hostScope = _host.Enter();
+        if (_options.ControlStdin) _control.Start(Console.In);
+        long t4 = Stopwatch.GetTimestamp();
+        _logger.LogInformation("window {Width}x{Height} on {Adapter}; start-up: main {Main:F0} ms, device {Device:F0} ms, fonts {Fonts:F0} ms, renderer {Renderer:F0} ms, game {Game:F0} ms",
+            Width, Height, GraphicsDevice.Adapter.Description, Stopwatch.GetElapsedTime(_mainStarted, t0).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
+    }
+
+    private void BindPorts(IServiceCollection services)
+    {
+        services.AddSingleton<IAudioOutput>(_audio!);
+        services.AddSingleton<IClipboard>(sp => new SdlClipboard(sp.GetRequiredService<ILogger<SdlClipboard>>()));
+        services.AddSingleton<IUrlOpener>(sp => new SystemUrlOpener(sp.GetRequiredService<ILogger<SystemUrlOpener>>()));
+        services.AddSingleton<IScreenCapture>(new WindowScreenCapture(CapturePng));
+        services.AddSingleton<IDeviceInfo>(sp => new DesktopDeviceInfo(sp.GetRequiredService<TimeProvider>()));
+    }
+
+    private int Width => GraphicsDevice.PresentationParameters.BackBufferWidth;
+
+    private int Height => GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+    private Letterbox Box => Letterbox.For(Width, Height);
+
+    private double Elapsed => Stopwatch.GetElapsedTime(_mainStarted).TotalSeconds;
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_host is null || _exiting) return;
+        _stats.BeginSection();
+        _input.Poll(_host.Input, Box, Mouse.GetState(), Keyboard.GetState());
+        _host.Tick(gameTime.ElapsedGameTime);
+        _audio!.Update();
+        if (_stats.Frames > 0) _renderer!.Sprites.UploadOne();
+        _stats.EndSection();
+        Automate();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_host is null || _renderer is null) return;
+        _stats.BeginSection();
+        _renderer.Draw(_host.SceneManager, Box, Elapsed);
+        _stats.EndSection();
+        _stats.EndFrame(Stopwatch.GetElapsedTime(_mainStarted));
+        if (_stats.Frames == 1) _logger.LogInformation("first frame after {Ms:F0} ms", _stats.FirstFrameMs);
+        base.Draw(gameTime);
+    }
+
+    private void Automate()
+    {
+        double t = Elapsed;
+        if (_options.LayoutPath is { } layout && !_layoutWritten && _stats.Frames > 0)
+        {
+            _layoutWritten = true;
+            WriteLayout(layout);
+        }
+        if (_options.CapturePath is { } capture && !_captured && t >= _options.CaptureAfterSeconds && _stats.Frames > 0)
+        {
+            _captured = true;
+            ControlChannel.Reply(CapturePng(capture) ? $"ok capture {capture}" : $"error capture {capture}");
+        }
+        while (_control.TryTake(out var command, out var argument))
+        {
+            switch (command)
+            {
+                case "capture" when argument.Length > 0:
+                    ControlChannel.Reply(CapturePng(Path.GetFullPath(argument)) ? $"ok capture {argument}" : $"error capture {argument}");
+                    break;
+                case "layout" when argument.Length > 0:
+                    ControlChannel.Reply(WriteLayout(Path.GetFullPath(argument)) ? $"ok layout {argument}" : $"error layout {argument}");
+                    break;
+                case "quit" or "eof":
+                    Exit();
+                    return;
+                default:
+                    ControlChannel.Reply($"error unknown command '{command}'");
+                    break;
+            }
+        }
+        if (_options.ExitAfterSeconds is { } exitAfter && t >= exitAfter) Exit();
+    }
+
+    private bool WriteLayout(string path)
+    {
+        try
+        {
+            LayoutReport.Write(path, _host!, Box);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogWarning("layout to {Path} failed: {Message}", path, e.Message);
+            return false;
+        }
+    }
+
+    private bool CapturePng(string path) =>
+        _renderer is not null && _host is not null && _renderer.CapturePng(_host.SceneManager, Box, Elapsed, path);
+
+    private void OnResized()
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0 || (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight)) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    private void OnQuit()
+    {
+        if (_exiting) return;
+        _exiting = true;
+        _host?.Quit();
+        if (_placementPath is not null && _graphics.GraphicsDevice is not null)
+        {
+            var pos = Window.Position;
+            new WindowPlacement(pos.X, pos.Y, Width, Height).Save(_placementPath);
+        }
+        if (_options.StatsPath is { } stats)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(stats)!);
+                File.WriteAllText(stats, _stats.ToJson());
+                _logger.LogInformation("frame measurements written to {Path}", stats);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _logger.LogWarning("could not write {Path}: {Message}", stats, e.Message);
+                ExitCode = 1;
+            }
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _fonts?.Dispose();
+            _audio?.Dispose();
+            _hostScope?.Dispose();
+            _host?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

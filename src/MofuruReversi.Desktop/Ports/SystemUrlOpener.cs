@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Desktop.Ports;
+
+/// <summary>
+/// Opens web pages in the player's browser. Only absolute http and https addresses are opened,
+/// and the address is passed as one argument to the opener, never through a shell.
+/// </summary>
+public sealed class SystemUrlOpener : IUrlOpener
+{
+    private readonly ILogger _logger;
+    private readonly Func<ProcessStartInfo, bool> _start;
+
+    public SystemUrlOpener(ILogger<SystemUrlOpener> logger) : this(logger, StartProcess) { }
+
+    public SystemUrlOpener(ILogger<SystemUrlOpener> logger, Func<ProcessStartInfo, bool> start)
+    {
+        _logger = logger;
+        _start = start;
+    }
+
+    public bool Open(Uri url)
+    {
+        if (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps) || url.IsFile || string.IsNullOrEmpty(url.Host))
+        {
+            _logger.LogWarning("refused to open '{Url}': only http and https pages are opened", url.OriginalString);
+            return false;
+        }
+        var psi = StartInfoFor(url);
+        try
+        {
+            return _start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _logger.LogWarning("could not open '{Url}': {Message}", url.AbsoluteUri, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The command that opens <paramref name="url"/> on this system.</summary>
+    public static ProcessStartInfo StartInfoFor(Uri url)
+    {
+        if (OperatingSystem.IsWindows())
+            // The shell's URL association, with the checked address as the whole file name.
+            return new ProcessStartInfo(url.AbsoluteUri) { UseShellExecute = true };
+        var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url.AbsoluteUri);
+        return psi;
+    }
+
+    private static bool StartProcess(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi);
+        return p is not null;
+    }
+}

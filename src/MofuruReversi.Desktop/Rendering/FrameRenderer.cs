@@ -1,0 +1,110 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using MofuruReversi.Desktop.Fonts;
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Desktop.Rendering;
+
+/// <summary>
+/// One frame of the window: the camera images, then the canvases on the letterboxed 9:16 canvas.
+/// Canvases with a negative sort order lie behind the 3-D view (the paper background), the
+/// others in front of it.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private static readonly Color Bars = new(0xC9, 0xB3, 0x92);
+    private static readonly Color PaperColor = new(0xFF, 0xF6, 0xE5);
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly ShapeCache _shapes;
+    private readonly TextRenderer _text;
+    private readonly UiRenderer _ui;
+    private readonly SceneRenderer _scene;
+    private readonly FontSet _fonts;
+    private readonly Text _notice;
+    private readonly ILogger _logger;
+
+    public FrameRenderer(GraphicsDevice device, FontSet fonts, ILogger logger)
+    {
+        _device = device;
+        _fonts = fonts;
+        _logger = logger;
+        _batch = new SpriteBatch(device);
+        _shapes = new ShapeCache(device);
+        Sprites = new SpriteLibrary(device, fonts.Painter, logger);
+        _text = new TextRenderer(fonts);
+        _ui = new UiRenderer(_shapes, Sprites, _text);
+        _scene = new SceneRenderer(device);
+        _notice = new Text
+        {
+            Value = "Japanese font not found — Japanese text cannot be shown (install fonts-noto-cjk).",
+            FontSize = 28,
+            Color = new Rgba(255, 255, 255),
+            Wrap = true,
+            MaxLines = 2,
+        };
+    }
+
+    public SpriteLibrary Sprites { get; }
+
+    public void Draw(SceneManager scenes, Letterbox box, double timeSeconds, RenderTarget2D? target = null)
+    {
+        _scene.Render(scenes, box);
+        _ui.Collect(scenes);
+        _device.SetRenderTarget(target);
+        _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        _device.Clear(Bars);
+        var canvas = box.CanvasRect;
+        var scissor = new Rectangle((int)MathF.Floor(canvas.X), (int)MathF.Floor(canvas.Y),
+            (int)MathF.Ceiling(canvas.Width), (int)MathF.Ceiling(canvas.Height));
+        _device.ScissorRectangle = scissor;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        _batch.Draw(_shapes.Pixel, new Vector2(canvas.X, canvas.Y), null, PaperColor, 0, Vector2.Zero, new Vector2(canvas.Width, canvas.Height), SpriteEffects.None, 0);
+        _ui.Draw(_batch, box, int.MinValue, 0, timeSeconds);
+        _scene.Composite(_batch);
+        _ui.Draw(_batch, box, 0, int.MaxValue, timeSeconds);
+        if (!_fonts.HasJapanese) DrawNotice(box);
+        _batch.End();
+    }
+
+    private void DrawNotice(Letterbox box)
+    {
+        float s = box.Scale;
+        var r = new UiRect(box.OffsetX + 40 * s, box.OffsetY + 1830 * s, 1000 * s, 70 * s);
+        _shapes.Fill(_batch, r.X - 10 * s, r.Y - 6 * s, r.Width + 20 * s, r.Height + 12 * s, 20 * s, new Color(0, 0, 0, 150));
+        var layout = _text.Layout(_notice, _notice.FontSize * s, r.Width, r.Height);
+        _text.Draw(_batch, _notice, layout, r, 1f, Color.White);
+    }
+
+    /// <summary>Draws a frame into an image the size of the window and writes it as PNG.</summary>
+    public bool CapturePng(SceneManager scenes, Letterbox box, double timeSeconds, string path)
+    {
+        try
+        {
+            using var target = new RenderTarget2D(_device, box.WindowWidth, box.WindowHeight, false, SurfaceFormat.Color, DepthFormat.None);
+            Draw(scenes, box, timeSeconds, target);
+            _device.SetRenderTarget(null);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var file = File.Create(path);
+            target.SaveAsPng(file, box.WindowWidth, box.WindowHeight);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            _logger.LogWarning("screenshot to {Path} failed: {Message}", path, e.Message);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        Sprites.Dispose();
+        _scene.Dispose();
+        _shapes.Dispose();
+        _batch.Dispose();
+    }
+}

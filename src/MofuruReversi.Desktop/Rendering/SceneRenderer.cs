@@ -1,0 +1,243 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using MofuruReversi.Desktop.Art;
+using MofuruReversi.Platform;
+using PCamera = MofuruReversi.Platform.Camera;
+
+namespace MofuruReversi.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3-D objects: every active camera renders the active mesh renderers into its own
+/// multisampled target the size of its viewport, with the camera's own view and projection
+/// matrices (the same ones pointer picking uses). The key light comes from the viewer's upper
+/// left, so highlights sit at the top left whatever way the camera looks.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly BlendState Translucent = new()
+    {
+        Name = "Translucent",
+        ColorSourceBlend = Blend.SourceAlpha,
+        ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.One,
+        AlphaDestinationBlend = Blend.InverseSourceAlpha,
+    };
+
+    private static readonly RasterizerState Solid = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true };
+
+    // Shadows and overlays lie on the felt: pull them a few depth steps towards the camera so they
+    // never flicker, but not so far that they come through the disk standing over them.
+    private static readonly RasterizerState Decal = new() { CullMode = CullMode.None, MultiSampleAntiAlias = true, DepthBias = -0.000001f, SlopeScaleDepthBias = -1f };
+
+    private readonly GraphicsDevice _device;
+    private readonly MeshLibrary _meshes;
+    private readonly BasicEffect _lit;
+    private readonly BasicEffect _shadow;
+    private readonly Texture2D _shadowTexture;
+    private readonly List<PCamera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _deferred = new();
+    private readonly List<CameraTarget> _targets = new();
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        _device = device;
+        _meshes = new MeshLibrary(device);
+        _lit = new BasicEffect(device)
+        {
+            LightingEnabled = true,
+            PreferPerPixelLighting = true,
+            TextureEnabled = false,
+            VertexColorEnabled = false,
+            AmbientLightColor = new Vector3(0.50f, 0.49f, 0.47f),
+        };
+        _lit.DirectionalLight0.Enabled = true;
+        _lit.DirectionalLight0.DiffuseColor = new Vector3(0.60f, 0.58f, 0.54f);
+        _lit.DirectionalLight0.SpecularColor = new Vector3(1f, 1f, 1f);
+        _lit.DirectionalLight1.Enabled = true;
+        _lit.DirectionalLight1.DiffuseColor = new Vector3(0.10f, 0.11f, 0.13f);
+        _lit.DirectionalLight1.SpecularColor = Vector3.Zero;
+        _lit.DirectionalLight2.Enabled = false;
+        _shadow = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = false };
+        _shadowTexture = PaintShadow(device);
+        _shadow.Texture = _shadowTexture;
+    }
+
+    /// <summary>The rendered cameras of the last frame, in draw order.</summary>
+    public IReadOnlyList<CameraTarget> Targets => _targets;
+
+    public int CameraCount { get; private set; }
+
+    /// <summary>Renders every active camera into its target; call before drawing to the window.</summary>
+    public void Render(SceneManager scenes, Letterbox box)
+    {
+        scenes.CollectActive(_cameras);
+        scenes.CollectActive(_renderers);
+        CameraCount = _cameras.Count;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            var r = box.ToWindow(cam.Viewport);
+            int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+            int w = Math.Max(1, (int)MathF.Round(r.X + r.Width) - x), h = Math.Max(1, (int)MathF.Round(r.Y + r.Height) - y);
+            var target = TargetFor(i, w, h);
+            target.Destination = new Rectangle(x, y, w, h);
+            _device.SetRenderTarget(target.Texture);
+            var clear = cam.ClearColor is { } cc ? Xna.Premultiplied(cc) : Color.Transparent;
+            _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
+            DrawMeshes(cam);
+        }
+        for (int i = _targets.Count - 1; i >= _cameras.Count; i--)
+        {
+            _targets[i].Texture.Dispose();
+            _targets.RemoveAt(i);
+        }
+        _device.SetRenderTarget(null);
+    }
+
+    /// <summary>Draws the camera images into the window with a sprite batch that has begun.</summary>
+    public void Composite(SpriteBatch batch)
+    {
+        for (int i = 0; i < CameraCount && i < _targets.Count; i++)
+            batch.Draw(_targets[i].Texture, _targets[i].Destination, Color.White);
+    }
+
+    private CameraTarget TargetFor(int index, int w, int h)
+    {
+        if (index < _targets.Count)
+        {
+            var t = _targets[index];
+            if (t.Texture.Width == w && t.Texture.Height == h) return t;
+            t.Texture.Dispose();
+            t.Texture = NewTarget(w, h);
+            return t;
+        }
+        var created = new CameraTarget(NewTarget(w, h));
+        _targets.Add(created);
+        return created;
+    }
+
+    private RenderTarget2D NewTarget(int w, int h) =>
+        new(_device, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 4, RenderTargetUsage.DiscardContents);
+
+    private void DrawMeshes(PCamera cam)
+    {
+        var view = Xna.Matrix(cam.View);
+        var projection = Xna.Matrix(cam.Projection);
+        _lit.View = view;
+        _lit.Projection = projection;
+        _shadow.View = view;
+        _shadow.Projection = projection;
+        // Key light from the viewer's upper left and a little in front; fill light from the opposite side.
+        var rot = cam.Transform.Rotation;
+        var key = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0.42f, -0.62f, -0.66f), rot));
+        var fill = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(-0.5f, 0.2f, -0.8f), rot));
+        _lit.DirectionalLight0.Direction = Xna.Vector(key);
+        _lit.DirectionalLight1.Direction = Xna.Vector(fill);
+
+        _meshes.Bind();
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.RasterizerState = Solid;
+        _deferred.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var mr = _renderers[i];
+            var color = mr.Material?.Color ?? new Rgba(200, 200, 200);
+            if (mr.Mesh == MeshKind.Shadow || color.A < 255) { _deferred.Add(mr); continue; }
+            DrawLit(mr, Xna.Matrix(mr.Transform.LocalToWorld), 1f);
+        }
+        if (_deferred.Count == 0) return;
+
+        _device.BlendState = Translucent;
+        _device.DepthStencilState = DepthStencilState.DepthRead;
+        _device.RasterizerState = Decal;
+        // Shadows first, so a translucent overlay lies over a shadow and not the other way round.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < _deferred.Count; i++)
+            {
+                var mr = _deferred[i];
+                bool isShadow = mr.Mesh == MeshKind.Shadow;
+                if (isShadow != (pass == 0)) continue;
+                var world = Xna.Matrix(mr.Transform.LocalToWorld);
+                if (isShadow) DrawShadow(mr, world);
+                else DrawLit(mr, world, (mr.Material?.Color.A ?? 255) / 255f);
+            }
+    }
+
+    private void DrawLit(MeshRenderer mr, Matrix world, float alpha)
+    {
+        var m = mr.Material;
+        var color = m?.Color ?? new Rgba(200, 200, 200);
+        _lit.World = world;
+        _lit.Alpha = alpha;
+        switch (mr.Mesh)
+        {
+            case MeshKind.Box:
+                Draw(_meshes.Box, color, 0.05f, 8f);
+                break;
+            case MeshKind.Quad:
+                Draw(_meshes.Quad, color, 0f, 8f);
+                break;
+            case MeshKind.Disk:
+                var secondary = m?.Secondary ?? color;
+                float ratio = new Vector3(world.M11, world.M12, world.M13).Length()
+                              / MathF.Max(1e-6f, new Vector3(world.M21, world.M22, world.M23).Length());
+                var disk = _meshes.DiskFor(ratio);
+                Draw(disk.Top, color, 0.55f, 34f);
+                Draw(disk.Bottom, secondary, 0.55f, 34f);
+                Draw(disk.UpperSide, Rim(color), 0.25f, 20f);
+                Draw(disk.LowerSide, Rim(secondary), 0.25f, 20f);
+                break;
+        }
+    }
+
+    /// <summary>The rim of a face: light faces get a soft grey edge, dark ones a touch lighter edge.</summary>
+    private static Rgba Rim(Rgba c) => (c.R + c.G + c.B) / 3 > 128 ? c.Darken(0.12f) : c.Lighten(0.06f);
+
+    private void Draw(MeshPart part, Rgba color, float specular, float power)
+    {
+        _lit.DiffuseColor = Xna.Rgb(color);
+        _lit.SpecularColor = new Vector3(specular);
+        _lit.SpecularPower = power;
+        _lit.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, part.StartIndex, part.PrimitiveCount);
+    }
+
+    private void DrawShadow(MeshRenderer mr, Matrix world)
+    {
+        var c = mr.Material?.Color ?? Rgba.Black;
+        _shadow.World = world;
+        _shadow.DiffuseColor = Xna.Rgb(c);
+        _shadow.Alpha = c.A / 255f;
+        _shadow.CurrentTechnique.Passes[0].Apply();
+        _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, _meshes.Quad.StartIndex, _meshes.Quad.PrimitiveCount);
+    }
+
+    /// <summary>A round shadow that fades out smoothly towards its edge.</summary>
+    private static Texture2D PaintShadow(GraphicsDevice device)
+    {
+        const int size = 128;
+        var r = new Raster(size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / 0.5f;
+                float t = Math.Clamp((d - 0.35f) / 0.65f, 0, 1);
+                float a = 0.55f * (1 - t * t * (3 - 2 * t));
+                r.Px[(y * size + x) * 4 + 3] = a;
+            }
+        return Textures.FromRaster(device, r);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _targets) t.Texture.Dispose();
+        _targets.Clear();
+        _meshes.Dispose();
+        _lit.Dispose();
+        _shadow.Dispose();
+        _shadowTexture.Dispose();
+    }
+}
