@@ -1,5 +1,7 @@
 using MofuruReversi.Framework;
+using MofuruReversi.Engine;
 using MofuruReversi.Match;
+using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 using R3;
@@ -28,6 +30,9 @@ public sealed class ResultPresenter : Component
     private ResultView _view = null!;
     private ResultBoardPresenter _resultBoardPresenter = null!;
     private TalkUI? _talkUI;
+    private MemoryGameSettings _memoryGameSettings = null!;
+    private MireloSaveExecutor? _mireloSaveExecutor;
+    private CalcMemoryResult? _calcMemoryResult;
     private GameResult _result;
     private ResultState _resultState = ResultState.State_ResultStart;
 
@@ -42,11 +47,15 @@ public sealed class ResultPresenter : Component
 
     private ReversiGameManager? _gameManager => ReversiGameManager.instance;
 
-    private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, TalkUI? talkUI = null)
+    private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
+        TalkUI? talkUI = null, MireloSaveExecutor? mireloSaveExecutor = null, CalcMemoryResult? calcMemoryResult = null)
     {
         _view = view;
         _resultBoardPresenter = resultBoardPresenter;
+        _memoryGameSettings = memoryGameSettings;
         _talkUI = talkUI;
+        _mireloSaveExecutor = mireloSaveExecutor;
+        _calcMemoryResult = calcMemoryResult;
         _view.OkButton.OnClick.Subscribe(_ => OnOk()).AddTo(this);
         _view.BoardButton.OnClick.Subscribe(_ =>
         {
@@ -120,10 +129,21 @@ public sealed class ResultPresenter : Component
     }
 
     /// <summary>
-    /// An online result is recorded at once (rating, battle counters, a heart of life); the
-    /// recording comes with the save data and online branches.
+    /// An online result is recorded at once, before it is revealed: from the local player's side
+    /// (player one is the local colour), with the opponent's last relayed rating.
     /// </summary>
     private void RecordOnlineResult()
     {
+        var board = (_gameManager ?? throw new InvalidOperationException("the result has no match")).board;
+        var (mine, theirs) = ReversiGameSettings.InstanceFor(Host)!.GameMod switch
+        {
+            GameMod.Single => (Player.Dark, Player.Light),
+            GameMod.Double => (Player.Light, Player.Dark),
+            var other => throw new ArgumentOutOfRangeException(nameof(ReversiGameSettings.GameMod), other, "not a Reversi colour"),
+        };
+        if (_mireloSaveExecutor is null || _calcMemoryResult is null)
+            throw new InvalidOperationException("an online result without the result recording");
+        var outcome = _calcMemoryResult.CalcResult(board.Count(mine), board.Count(theirs));
+        _mireloSaveExecutor.SaveOnline(outcome, _memoryGameSettings.OtherRating);
     }
 }

@@ -149,8 +149,14 @@ public sealed class ReversiGameManager : Component
 
     public void RequestPlace(int x, int z)
     {
-        // Online, the move is sent and applied when the server's notification comes back.
-        Place(x, z);
+        if (!_reversiGameSettings.IsOnline)
+        {
+            Place(x, z);
+            return;
+        }
+        // Online, the move is applied when the server's notification comes back.
+        float rating = SaveDataManager.Require(Host).LoadOnlineRating();
+        OnlineClient.RequestReversiCommand(x, z, rating, (int)board.turn);
     }
 
     /// <summary>Applies a move of the side to move (also the remote player's, from a notification).</summary>

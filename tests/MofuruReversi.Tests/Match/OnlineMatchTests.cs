@@ -1,8 +1,13 @@
+using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
+using MofuruReversi.Framework;
 using MofuruReversi.Match;
+using MofuruReversi.Online;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Online.Fakes;
+using static MofuruReversi.Tests.Online.TestClientTests;
 
 namespace MofuruReversi.Tests.Match;
 
@@ -11,24 +16,97 @@ public sealed class OnlineMatchTests
 {
     private const string PassButton = MatchScenePart.RootName + "/MatchCanvas/Header/PassButton";
 
-    /// <summary>Starts the match as the online game start does: two people, the server's side, online.</summary>
+    /// <summary>
+    /// Starts the match as an online game starts: the matching dialogs' settings, the match host's
+    /// game-start request, and the server's answer with this player's side.
+    /// </summary>
     private static MatchRig StartOnline(FakeOnline online, GameMod side)
     {
-        var rig = MatchRig.Start(QuickMatchKind.None, appServices: s => s.AddSingleton(online.Reversi));
+        var rig = MatchRig.Start(QuickMatchKind.None, appServices: s =>
+        {
+            s.AddSingleton(online.Memory);
+            s.AddSingleton(online.Reversi);
+            s.AddSingleton(new MemoryNetworkSettings());
+        });
+        online.Up();
+        rig.Host.AppServices.GetRequiredService<MemoryGameSettings>().GameMode = MemoryGameMode.Online;
         using (rig.Host.Enter())
         {
             var settings = ReversiGameSettings.Instance!;
             settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
-            settings.GameMod = side;
             settings.IsOnline = true;
-            rig.Find(MatchScenePart.RootName).SetActive(true);
-            ReversiGameManager.instance!.Initialize();
+            rig.Component<OfflineGamePresenter>().Show();
         }
         rig.Tick();
+        Server(rig, online, MemoryClient.ProtocolName_ResponseMemoryGameStart, Text($"{{\"seed\":1,\"turn\":{(int)side}}}"));
         return rig;
     }
 
+    /// <summary>A server event, delivered on the game's main thread as the session client does.</summary>
+    private static void Server(MatchRig rig, FakeOnline online, string name, string? json = null)
+    {
+        using (rig.Host.Enter()) online.Socket.Raise(name, json);
+        rig.Tick();
+    }
+
     private static IEnumerable<string> Sent(FakeOnline online) => online.Socket.Emitted.Select(e => e.Event);
+
+    private static SaveDataManager Save(MatchRig rig)
+    {
+        using (rig.Host.Enter()) return SaveDataManager.Require(rig.Host);
+    }
+
+    [Fact]
+    public void A_tap_on_the_own_turn_sends_the_move_with_the_saved_rating_and_waits_for_the_relay()
+    {
+        var online = new FakeOnline().Up();
+        using var rig = StartOnline(online, GameMod.Single);
+        using (rig.Host.Enter()) Save(rig).SaveOnlineRating(1234.5f);
+        rig.TapSquare(2, 4);
+        var sent = Assert.Single(online.Socket.Emitted, e => e.Event == "RequestReversiCommand");
+        // Records travel as the JSON text of the record.
+        using (var json = JsonDocument.Parse(JsonSerializer.Deserialize<string>(sent.Json!)!))
+        {
+            var command = json.RootElement;
+            Assert.Equal((2, 4, 0), (command.GetProperty("x").GetInt32(), command.GetProperty("z").GetInt32(), command.GetProperty("turn").GetInt32()));
+            Assert.Equal(1234.5f, command.GetProperty("rating").GetSingle());
+        }
+        Assert.Equal(Player.Dark, rig.Board.turn);
+        Assert.Equal(4, rig.Manager.disks.Count);
+        Assert.DoesNotContain(SoundConstants.SE_PutStone, rig.Sounds);
+
+        Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand, Text("{\"x\":2,\"z\":4,\"rating\":1234.5,\"turn\":0}"));
+        Assert.Equal(Player.Light, rig.Board.turn);
+        Assert.Equal(5, rig.Manager.disks.Count);
+        rig.Run(TimeSpan.FromSeconds(2)); // the computer never plays online
+        Assert.Equal(Player.Light, rig.Board.turn);
+    }
+
+    [Theory]
+    [InlineData(GameMod.Double, 24, true, 1)]   // local Light with 40 against 24: a win
+    [InlineData(GameMod.Single, 24, false, 1)]  // local Dark with 24 against 40: a loss
+    [InlineData(GameMod.Single, 32, null, 0)]   // a draw records nothing
+    public void An_online_result_is_recorded_once_at_the_end_before_it_is_shown(GameMod side, int dark, bool? won, int battles)
+    {
+        var online = new FakeOnline().Up();
+        using var rig = StartOnline(online, side);
+        var save = Save(rig);
+        using (rig.Host.Enter()) rig.Host.AppServices.GetRequiredService<MemoryGameSettings>().OtherRating = 1000;
+        float before;
+        using (rig.Host.Enter()) before = save.LoadOnlineRating();
+        rig.Load(Fixtures.Full(dark));
+        rig.Tick();
+        Assert.False(rig.IsShown(MatchScenePart.RootName + "/ResultCanvas/ResultScreen/ResultWindow"));
+        using (rig.Host.Enter())
+        {
+            Assert.Equal(battles, save.LoadOnlineBattleNum());
+            float after = save.LoadOnlineRating();
+            if (won is null) Assert.Equal(before, after);
+            else Assert.Equal(won.Value, after > before);
+        }
+        rig.Run(TimeSpan.FromSeconds(3));
+        using (rig.Host.Enter()) Assert.Equal(battles, save.LoadOnlineBattleNum());
+    }
 
     [Fact]
     public void A_tap_on_the_opponents_turn_does_nothing_and_the_marker_shows_the_own_colour()
@@ -55,7 +133,7 @@ public sealed class OnlineMatchTests
         Assert.Single(Sent(online), "RequestReversiPassCommand");
         Assert.Equal(Player.Dark, rig.Board.turn); // nothing changes until the server relays it
 
-        using (rig.Host.Enter()) rig.Manager.PlayerPass(); // the relayed pass, as the match host applies it
+        Server(rig, online, ReversiClient.ProtocolName_NotifyReversiPassCommand, "0");
         Assert.Equal(Player.Light, rig.Board.turn);
         rig.Run(TimeSpan.FromSeconds(2)); // nobody plays for the remote side
         Assert.Equal(Player.Light, rig.Board.turn);

@@ -56,6 +56,7 @@ public sealed class ResultFlowTests
         Assert.Equal(picture, rig.Find(Window + "/ResultImage").GetRequiredComponent<Image>().Sprite);
         Assert.Equal(jingle, rig.Sounds[^1]);
         Assert.Equal(soundsBefore + 1, rig.Sounds.Count);
+        using (rig.Host.Enter()) Assert.Equal(0, MofuruReversi.Framework.SaveDataManager.Require(rig.Host).LoadOnlineBattleNum()); // offline: nothing recorded
     }
 
     [Fact]
