@@ -34,6 +34,8 @@ public static class SoundSynthesizer
 
     private static Clips Make()
     {
+        // The title loop is most of the work; the effects are made beside it.
+        var bgm = Task.Run(() => Clip("bgm_title", TitleLoop()));
         var se = new[]
         {
             Clip("se_tap_unit", TapUnit()),
@@ -42,7 +44,7 @@ public static class SoundSynthesizer
             Clip("jingle_lose", JingleLose()),
             Clip("jingle_draw", JingleDraw()),
         };
-        return new Clips([Clip("bgm_title", TitleLoop())], se);
+        return new Clips([bgm.GetAwaiter().GetResult()], se);
     }
 
     private static AudioClip Clip(string name, double[] samples) => new(name, Normalise(samples), SampleRate, 1);
@@ -190,10 +192,16 @@ public static class SoundSynthesizer
         double sustain = voice switch { Voice.Chime => 0.45, Voice.Soft => 0.7, _ => 0.85 };
         int s0 = (int)Math.Round(start * SampleRate);
         int count = (int)((length + release) * SampleRate);
+        int attackSamples = Math.Max(1, (int)(attack * SampleRate));
+        int releaseStart = (int)(length * SampleRate);
+        double releaseStep = 1.0 / Math.Max(1, release * SampleRate);
         double w = 2 * Math.PI * freq / SampleRate;
-        // Sine by rotation: two multiplications per sample instead of a Math.Sin call.
+        double phaseStep = freq / SampleRate;
+        // Everything per sample is a multiply or an add: sine by rotation, the decay by a
+        // constant factor, the triangle by a wrapping phase.
         double c = Math.Cos(w), s = Math.Sin(w), x = 1, y = 0;
         double c2 = Math.Cos(2 * w), s2 = Math.Sin(2 * w), x2 = 1, y2 = 0;
+        double decayFactor = Math.Exp(-1.0 / (decay * SampleRate)), fall = 1, phase = 0, fade = 1;
         for (int i = 0; i < count; i++)
         {
             int at = s0 + i;
@@ -202,26 +210,29 @@ public static class SoundSynthesizer
                 if (!wrap) break;
                 at %= buf.Length;
             }
-            double t = (double)i / SampleRate;
-            double env = t < attack ? t / attack : sustain + (1 - sustain) * Math.Exp(-(t - attack) / decay);
-            if (t > length) env *= Math.Max(0, 1 - (t - length) / release);
+            double env;
+            if (i < attackSamples) env = (double)i / attackSamples;
+            else
+            {
+                env = sustain + (1 - sustain) * fall;
+                fall *= decayFactor;
+            }
+            if (i > releaseStart) fade = Math.Max(0, fade - releaseStep);
+            env *= fade;
+            double tri = phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase;
             double v = voice switch
             {
                 Voice.Chime => y + 0.18 * y2,
-                Voice.Bass => Triangle(i * freq / SampleRate),
-                Voice.Pad => Triangle(i * freq / SampleRate) * 0.7 + y * 0.3,
+                Voice.Bass => tri,
+                Voice.Pad => tri * 0.7 + y * 0.3,
                 _ => y + 0.08 * y2,
             };
             buf[at] += gain * env * v;
             (x, y) = (x * c - y * s, x * s + y * c);
             (x2, y2) = (x2 * c2 - y2 * s2, x2 * s2 + y2 * c2);
+            phase += phaseStep;
+            if (phase >= 1) phase -= 1;
         }
-    }
-
-    private static double Triangle(double phase)
-    {
-        double p = phase - Math.Floor(phase);
-        return p < 0.5 ? 4 * p - 1 : 3 - 4 * p;
     }
 
     /// <summary>
