@@ -7,6 +7,7 @@ using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Match;
 using MofuruReversi.Tests.Online.Fakes;
 using static MofuruReversi.Tests.Dialogs.Menus;
+using static MofuruReversi.Tests.Match.OnlineMatch;
 using static MofuruReversi.Tests.Online.TestClientTests;
 
 namespace MofuruReversi.Tests.Dialogs;
@@ -17,28 +18,7 @@ public sealed class MatchHostOnlineTests
     private static (MatchRig Rig, FakeOnline Online) Start()
     {
         var online = new FakeOnline();
-        var rig = MatchRig.Start(QuickMatchKind.None, appServices: s =>
-        {
-            s.AddSingleton(online.Memory);
-            s.AddSingleton(online.Reversi);
-            s.AddSingleton(new MemoryNetworkSettings());
-        });
-        online.Up();
-        // What the online button and the matching dialogs leave behind before they call the host.
-        rig.Host.AppServices.GetRequiredService<MemoryGameSettings>().GameMode = MemoryGameMode.Online;
-        var settings = rig.Settings();
-        settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
-        settings.IsOnline = true;
-        using (rig.Host.Enter()) rig.Component<OfflineGamePresenter>().Show();
-        rig.Tick();
-        return (rig, online);
-    }
-
-    /// <summary>A server event, delivered on the game's main thread as the session client does.</summary>
-    private static void Server(MatchRig rig, FakeOnline online, string name, string? json = null)
-    {
-        using (rig.Host.Enter()) online.Socket.Raise(name, json);
-        rig.Tick();
+        return (OnlineMatch.Start(online), online);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Online.Fakes;
+using static MofuruReversi.Tests.Match.OnlineMatch;
 using static MofuruReversi.Tests.Online.TestClientTests;
 
 namespace MofuruReversi.Tests.Match;
@@ -16,37 +17,12 @@ public sealed class OnlineMatchTests
 {
     private const string PassButton = MatchScenePart.RootName + "/MatchCanvas/Header/PassButton";
 
-    /// <summary>
-    /// Starts the match as an online game starts: the matching dialogs' settings, the match host's
-    /// game-start request, and the server's answer with this player's side.
-    /// </summary>
+    /// <summary>An online match after the server's game start has given this player <paramref name="side"/>.</summary>
     private static MatchRig StartOnline(FakeOnline online, GameMod side)
     {
-        var rig = MatchRig.Start(QuickMatchKind.None, appServices: s =>
-        {
-            s.AddSingleton(online.Memory);
-            s.AddSingleton(online.Reversi);
-            s.AddSingleton(new MemoryNetworkSettings());
-        });
-        online.Up();
-        rig.Host.AppServices.GetRequiredService<MemoryGameSettings>().GameMode = MemoryGameMode.Online;
-        using (rig.Host.Enter())
-        {
-            var settings = ReversiGameSettings.Instance!;
-            settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
-            settings.IsOnline = true;
-            rig.Component<OfflineGamePresenter>().Show();
-        }
-        rig.Tick();
+        var rig = OnlineMatch.Start(online);
         Server(rig, online, MemoryClient.ProtocolName_ResponseMemoryGameStart, Text($"{{\"seed\":1,\"turn\":{(int)side}}}"));
         return rig;
-    }
-
-    /// <summary>A server event, delivered on the game's main thread as the session client does.</summary>
-    private static void Server(MatchRig rig, FakeOnline online, string name, string? json = null)
-    {
-        using (rig.Host.Enter()) online.Socket.Raise(name, json);
-        rig.Tick();
     }
 
     private static IEnumerable<string> Sent(FakeOnline online) => online.Socket.Emitted.Select(e => e.Event);
@@ -59,7 +35,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void A_tap_on_the_own_turn_sends_the_move_with_the_saved_rating_and_waits_for_the_relay()
     {
-        var online = new FakeOnline().Up();
+        var online = new FakeOnline();
         using var rig = StartOnline(online, GameMod.Single);
         using (rig.Host.Enter()) Save(rig).SaveOnlineRating(1234.5f);
         rig.TapSquare(2, 4);
@@ -88,7 +64,7 @@ public sealed class OnlineMatchTests
     [InlineData(GameMod.Single, 32, null, 0)]   // a draw records nothing
     public void An_online_result_is_recorded_once_at_the_end_before_it_is_shown(GameMod side, int dark, bool? won, int battles)
     {
-        var online = new FakeOnline().Up();
+        var online = new FakeOnline();
         using var rig = StartOnline(online, side);
         var save = Save(rig);
         using (rig.Host.Enter()) rig.Host.AppServices.GetRequiredService<MemoryGameSettings>().OtherRating = 1000;
@@ -111,7 +87,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void A_tap_on_the_opponents_turn_does_nothing_and_the_marker_shows_the_own_colour()
     {
-        var online = new FakeOnline().Up();
+        var online = new FakeOnline();
         using var rig = StartOnline(online, GameMod.Double);
         Assert.True(rig.IsShown(MatchScenePart.RootName + "/MatchCanvas/Header/WhiteYou"));
         Assert.False(rig.IsShown(MatchScenePart.RootName + "/MatchCanvas/Header/BlackYou"));
@@ -124,7 +100,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void The_pass_is_sent_and_applied_when_its_notification_comes_back()
     {
-        var online = new FakeOnline().Up();
+        var online = new FakeOnline();
         using var rig = StartOnline(online, GameMod.Single);
         rig.Load(Fixtures.DarkMustPass);
         rig.Tick();
@@ -142,7 +118,7 @@ public sealed class OnlineMatchTests
     [Fact]
     public void The_pass_button_stays_off_while_the_opponent_is_the_one_without_a_move()
     {
-        var online = new FakeOnline().Up();
+        var online = new FakeOnline();
         using var rig = StartOnline(online, GameMod.Double);
         rig.Load(Fixtures.DarkMustPass);
         rig.Tick();
@@ -155,7 +131,7 @@ public sealed class OnlineMatchTests
     [InlineData(32, GameResult.Tie)]
     public void An_online_end_is_told_to_the_server_once_and_shown_by_colour(int dark, GameResult expected)
     {
-        var online = new FakeOnline().Up();
+        var online = new FakeOnline();
         using var rig = StartOnline(online, GameMod.Double);
         rig.Load(Fixtures.Full(dark));
         rig.Run(TimeSpan.FromSeconds(3));
