@@ -14,12 +14,11 @@ namespace MofuruReversi.Benchmarks;
 /// Latency of the save file on a real disk: one durable write (its own fsync'ed transaction),
 /// one whole online result (one transaction of several writes) and one read. Every iteration
 /// is a single operation, so the median and the 99th percentile are those of one call.
-/// The file lives in MOFURU_BENCH_DIR, else the system's temp folder.
 /// </summary>
 [Config(typeof(PerOperationConfig))]
 public class SaveStoreBenchmarks
 {
-    private string _folder = "";
+    private BenchSaveFile _file = null!;
     private SqliteSaveStore _store = null!;
     private SaveDataManager _saveData = null!;
     private MireloSaveExecutor _executor = null!;
@@ -28,9 +27,8 @@ public class SaveStoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var parent = Environment.GetEnvironmentVariable("MOFURU_BENCH_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath();
-        _folder = Directory.CreateDirectory(Path.Combine(parent, "mofuru-bench-" + Guid.NewGuid().ToString("N"))).FullName;
-        _store = SqliteSaveStore.Open(Path.Combine(_folder, SaveDataLocation.SaveFileName));
+        _file = new BenchSaveFile();
+        _store = _file.Store;
         _saveData = new SaveDataManager();
         _saveData.Construct(_store, TimeProvider.System, NullLogger<SaveDataManager>.Instance);
         _saveData.Initialize();
@@ -40,11 +38,7 @@ public class SaveStoreBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _store.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _file.Dispose();
 
     [Benchmark]
     public void DurableWrite() => _store.SetInt(SaveDataManager.RecordType_OnlineBattleNum, ++_counter);

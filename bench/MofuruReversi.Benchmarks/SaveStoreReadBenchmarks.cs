@@ -8,24 +8,19 @@ namespace MofuruReversi.Benchmarks;
 [MemoryDiagnoser]
 public class SaveStoreReadBenchmarks
 {
-    private string _folder = "";
+    private BenchSaveFile _file = null!;
     private SqliteSaveStore _store = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var parent = Environment.GetEnvironmentVariable("MOFURU_BENCH_DIR") is { Length: > 0 } dir ? dir : Path.GetTempPath();
-        _folder = Directory.CreateDirectory(Path.Combine(parent, "mofuru-bench-" + Guid.NewGuid().ToString("N"))).FullName;
-        _store = SqliteSaveStore.Open(Path.Combine(_folder, SaveDataLocation.SaveFileName));
+        _file = new BenchSaveFile();
+        _store = _file.Store;
         _store.SetInt(SaveDataManager.RecordType_OnlineBattleNum, 42);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _store.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _file.Dispose();
 
     [Benchmark]
     public int Read() => ((ISaveStore)_store).GetInt(SaveDataManager.RecordType_OnlineBattleNum);
