@@ -1,0 +1,125 @@
+// Event names, constants and argument checks of the match protocol. Every argument a client
+// sends is untrusted: the readers below either return a checked value or throw ProtocolDrop,
+// which the caller logs and otherwise ignores.
+
+export const Events = Object.freeze({
+  RequestReversiAddNewPlayer: 'RequestReversiAddNewPlayer',
+  ResponseReversiAddNewPlayer: 'ResponseReversiAddNewPlayer',
+  RequestAddNewPlayer: 'RequestAddNewPlayer',
+  ResponseAddNewPlayer: 'ResponseAddNewPlayer',
+  RequestMemoryAddNewPlayer: 'RequestMemoryAddNewPlayer',
+  ResponseMemoryAddNewPlayer: 'ResponseMemoryAddNewPlayer',
+  RequestRandomMatch: 'RequestRandomMatch',
+  ResponseRandomMatch: 'ResponseRandomMatch',
+  NotifyReadyRandomMatch: 'NotifyReadyRandomMatch',
+  RequestCreateMatchingRoom: 'RequestCreateMatchingRoom',
+  ResponseCreateMatchingRoom: 'ResponseCreateMatchingRoom',
+  RequestEnterMatchingRoom: 'RequestEnterMatchingRoom',
+  ResponseEnterMatchingRoom: 'ResponseEnterMatchingRoom',
+  NotifyReadyPasswordMatch: 'NotifyReadyPasswordMatch',
+  RequestLeaveMatchingRoom: 'RequestLeaveMatchingRoom',
+  RequestRoomInfo: 'RequestRoomInfo',
+  ResponseRoomInfo: 'ResponseRoomInfo',
+  RequestMemoryGameStart: 'RequestMemoryGameStart',
+  ResponseMemoryGameStart: 'ResponseMemoryGameStart',
+  RequestReversiCommand: 'RequestReversiCommand',
+  NotifyReversiCommand: 'NotifyReversiCommand',
+  RequestReversiPassCommand: 'RequestReversiPassCommand',
+  NotifyReversiPassCommand: 'NotifyReversiPassCommand',
+  RequestReversiEndGame: 'RequestReversiEndGame',
+  ResponseReversiEndGame: 'ResponseReversiEndGame',
+  RequestMemoryCommand: 'RequestMemoryCommand',
+  NotifyMemoryCommand: 'NotifyMemoryCommand',
+  RequestCommand: 'RequestCommand',
+  NotifyReadyCommand: 'NotifyReadyCommand',
+  NotifyMaintenance: 'NotifyMaintenance',
+  NotifyRemovePlayerFrom: 'NotifyRemovePlayerFrom',
+});
+
+export const SIDE_NAMESPACE = '/janken_namespace';
+
+/** Registration result codes. */
+export const Registration = Object.freeze({ Accepted: 0, VersionNotAccepted: 1 });
+
+/** The value sent in "ResponseEnterMatchingRoom": the client treats any value as "no such room". */
+export const ENTER_ROOM_FAILED = 1;
+
+/** Longest string member of an object argument (names, game names, room identifiers). */
+export const MAX_MEMBER_LENGTH = 64;
+/** Longest record text accepted; every record of the protocol fits in far less. */
+export const MAX_RECORD_LENGTH = 1024;
+
+export class ProtocolDrop extends Error {}
+
+function drop(reason) {
+  throw new ProtocolDrop(reason);
+}
+
+function isPlainObject(value) {
+  if (value === null || typeof value !== 'object' || Array.isArray(value)) return false;
+  const proto = Object.getPrototypeOf(value);
+  return proto === Object.prototype || proto === null;
+}
+
+/** The single object argument of a request, or a drop. */
+export function readObject(args) {
+  const arg = args[0];
+  if (!isPlainObject(arg)) drop('argument is not an object');
+  return arg;
+}
+
+/** A string member of an object argument, or a drop when missing, not a string or too long. */
+export function readMember(obj, name) {
+  const value = obj[name];
+  if (typeof value !== 'string') drop(`member "${name}" is not a string`);
+  if (value.length > MAX_MEMBER_LENGTH) drop(`member "${name}" is longer than ${MAX_MEMBER_LENGTH}`);
+  return value;
+}
+
+/** The single integer argument of a request, or a drop. */
+export function readInteger(args) {
+  const arg = args[0];
+  if (!Number.isSafeInteger(arg)) drop('argument is not an integer');
+  return arg;
+}
+
+const checks = {
+  int: (v) => Number.isSafeInteger(v),
+  number: (v) => typeof v === 'number' && Number.isFinite(v),
+};
+
+/**
+ * The record carried as record text (a string holding the record's JSON) in the single
+ * argument, checked against `fields` ({ name: 'int' | 'number' }). Returns a new object with
+ * exactly those members in that order, so whatever else a client put in is not passed on.
+ */
+export function readRecord(args, fields) {
+  const arg = args[0];
+  if (typeof arg !== 'string') drop('argument is not record text');
+  if (arg.length > MAX_RECORD_LENGTH) drop(`record text is longer than ${MAX_RECORD_LENGTH}`);
+  let parsed;
+  try {
+    parsed = JSON.parse(arg);
+  } catch {
+    drop('record text is not JSON');
+  }
+  if (!isPlainObject(parsed)) drop('record text is not a JSON object');
+  const record = {};
+  for (const [name, kind] of Object.entries(fields)) {
+    if (!checks[kind](parsed[name])) drop(`field "${name}" is missing or not ${kind === 'int' ? 'an integer' : 'a number'}`);
+    record[name] = parsed[name];
+  }
+  return record;
+}
+
+/** Record text of a record: its JSON, sent as a string. */
+export function recordText(record) {
+  return JSON.stringify(record);
+}
+
+export const ReversiCommandFields = Object.freeze({ x: 'int', z: 'int', rating: 'number', turn: 'int' });
+export const MemoryCommandFields = Object.freeze({ turn: 'int', command: 'int', rating: 'number', remainCardNum: 'int' });
+export const RequestCommandDataFields = Object.freeze({ rating: 'number', command: 'int' });
+
+/** Rock-paper-scissors commands: rock, scissors, paper. */
+export const JANKEN_COMMANDS = Object.freeze([1, 2, 3]);

@@ -1,0 +1,241 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using MofuruReversi.Online;
+using MofuruReversi.Tests.Online.Support;
+
+namespace MofuruReversi.Tests.Online;
+
+/// <summary>Headless players of the game on real connections to the real match server.</summary>
+[Collection(MatchServerCollection.Name)]
+public sealed class OnlinePlayTests
+{
+    private static readonly TimeSpan Bound = OnlinePlayer.Bound;
+
+    [Fact]
+    public async Task Registration_is_accepted_for_version_1_and_refused_for_any_other()
+    {
+        using var server = await MatchServerProcess.StartAsync();
+        using var player = new OnlinePlayer(server.Port);
+
+        await player.RegisterAsync();
+        player.Do(p => p.TestClient.DefaultSocket!.Emit("RequestReversiAddNewPlayer", new JsonObject { ["version"] = "2", ["name"] = "Old" }));
+        player.Do(p => p.TestClient.DefaultSocket!.Emit("RequestReversiAddNewPlayer", new JsonObject { ["version"] = 1, ["name"] = "Number" }));
+        player.Do(p => p.TestClient.RequestAddNewPlayer());
+        await player.Registrations.WaitFor(3, Bound, "refusals");
+        await player.GenericRegistrations.WaitFor(1, Bound, "generic registration");
+
+        Assert.Equal([0, 1, 1], player.Registrations.Values);
+        Assert.Equal([0], player.GenericRegistrations.Values);
+        Assert.Equal(0, player.Registrations.OffMainThread);
+    }
+
+    [Fact]
+    public async Task Two_random_players_are_paired_with_different_sides_and_one_seed()
+    {
+        using var server = await MatchServerProcess.StartAsync();
+
+        var (dark, light) = await StartRandomGameAsync(server);
+        using var _ = dark;
+        using var __ = light;
+
+        Assert.Equal((0, 1), (dark.Side, light.Side));
+        Assert.Equal(dark.GameStarts.Values[0].seed, light.GameStarts.Values[0].seed);
+        Assert.Equal([0], dark.ReadyRandom.Values);
+        Assert.Equal(0, dark.GameStarts.OffMainThread + light.GameStarts.OffMainThread + dark.ReadyRandom.OffMainThread);
+    }
+
+    [Fact]
+    public async Task A_room_is_created_and_entered_by_its_identifier_and_unknown_identifiers_fail()
+    {
+        using var server = await MatchServerProcess.StartAsync();
+        using var creator = new OnlinePlayer(server.Port);
+        using var joiner = new OnlinePlayer(server.Port);
+        using var stranger = new OnlinePlayer(server.Port);
+        await creator.RegisterAsync();
+        await joiner.RegisterAsync();
+        await stranger.RegisterAsync();
+
+        creator.Do(p => p.TestClient.RequestCreateMatchingRoom());
+        await creator.CreatedRooms.WaitFor(1, Bound, "room created");
+        var roomId = creator.CreatedRooms.Values[0].password;
+        stranger.Do(p => p.TestClient.RequestEnterMatchingRoom(""));
+        stranger.Do(p => p.TestClient.RequestEnterMatchingRoom(roomId + "X"));
+        await stranger.EnterFailures.WaitFor(2, Bound, "unknown identifiers refused");
+        joiner.Do(p => p.TestClient.RequestEnterMatchingRoom(roomId));
+        await creator.ReadyPassword.WaitFor(1, Bound, "creator ready");
+        await joiner.ReadyPassword.WaitFor(1, Bound, "joiner ready");
+        creator.Do(p => p.TestClient.GameStart());
+        creator.RequestGameStart();
+        joiner.RequestGameStart();
+        await creator.GameStarts.WaitFor(1, Bound, "creator's game start");
+        await joiner.GameStarts.WaitFor(1, Bound, "joiner's game start");
+
+        Assert.False(string.IsNullOrEmpty(roomId));
+        Assert.Equal(2, stranger.EnterFailures.Count);
+        Assert.Equal(0, stranger.ReadyPassword.Count);
+        Assert.NotEqual(creator.Side, joiner.Side);
+        Assert.Equal(creator.GameStarts.Values[0].seed, joiner.GameStarts.Values[0].seed);
+    }
+
+    [Fact]
+    public async Task Moves_and_passes_reach_both_players_in_one_order_and_bad_moves_never_do()
+    {
+        using var server = await MatchServerProcess.StartAsync(logLevel: "warn");
+        var (dark, light) = await StartRandomGameAsync(server);
+        using var _ = dark;
+        using var __ = light;
+
+        // Out of turn, a square that turns nothing over, a pass with moves left: none is relayed.
+        light.Do(p => p.Reversi.RequestReversiCommand(2, 3, 1500, 1));
+        dark.Do(p => p.Reversi.RequestReversiCommand(0, 0, 1500, 0));
+        dark.Do(p => p.Reversi.RequestReversiPassCommand());
+        await light.SyncAsync();
+        await dark.SyncAsync();
+        Assert.Equal(3, server.ErrorLines.Count(l => l.Contains("dropped \"RequestReversi", StringComparison.Ordinal)));
+
+        // A game in which Dark has no move after eight, then Light plays on.
+        (int X, int Z)?[] script = [(4, 2), (5, 2), (6, 2), (6, 1), (2, 4), (7, 2), (7, 0), (5, 0), null, (3, 2)];
+        var expected = new List<string>();
+        var turn = 0;
+        foreach (var move in script)
+        {
+            var mover = turn == 0 ? dark : light;
+            var before = mover.Plays.Count;
+            var appliedAtOnce = mover.Main.Invoke(() =>
+            {
+                if (move is { } m)
+                {
+                    mover.Reversi.RequestReversiCommand(m.X, m.Z, 1500, turn);
+                }
+                else
+                {
+                    mover.Reversi.RequestReversiPassCommand();
+                }
+
+                return mover.Plays.Count != before;
+            });
+            Assert.False(appliedAtOnce, "a sent move must wait for the server's relay");
+            expected.Add(move is { } played ? $"move {played.X},{played.Z} by {turn}" : $"pass by {turn}");
+            await dark.Plays.WaitFor(expected.Count, Bound, "relayed to Dark");
+            await light.Plays.WaitFor(expected.Count, Bound, "relayed to Light");
+            turn = 1 - turn;
+        }
+
+        Assert.Equal(expected, dark.Plays.Values);
+        Assert.Equal(expected, light.Plays.Values);
+        Assert.Equal(0, dark.Plays.OffMainThread + light.Plays.OffMainThread);
+    }
+
+    [Fact]
+    public async Task When_the_opponent_leaves_the_other_player_hears_of_it_and_can_play_again()
+    {
+        using var server = await MatchServerProcess.StartAsync();
+        var (dark, light) = await StartRandomGameAsync(server);
+        using var stayer = dark;
+        using var leaver = light;
+        var leaverId = leaver.PlayerId;
+
+        leaver.Do(p => p.Reversi.Disconnect());
+        await leaver.Disconnects.WaitFor(1, Bound, "own disconnect published");
+        await stayer.Removed.WaitFor(1, Bound, "opponent removed");
+
+        Assert.Equal(leaverId, stayer.Removed.Values[0].disconnect_player_id);
+        Assert.Contains("ShowErrorDialog", stayer.Logs.MessagesOf("MofuruReversiClient"));
+        Assert.True(stayer.IsConnected);
+        Assert.Equal(0, stayer.Disconnects.Count);
+
+        // The stayer's room is gone: a new random match pairs it with someone else.
+        using var newcomer = new OnlinePlayer(server.Port);
+        await newcomer.RegisterAsync();
+        stayer.Do(p => p.TestClient.RequestRandomMatching());
+        newcomer.Do(p => p.TestClient.RequestRandomMatching());
+        await stayer.ReadyRandom.WaitFor(2, Bound, "paired again");
+        await newcomer.ReadyRandom.WaitFor(1, Bound, "newcomer paired");
+        Assert.Equal(1, leaver.ReadyRandom.Count);
+    }
+
+    [Fact]
+    public async Task A_maintenance_notice_reaches_every_connected_player()
+    {
+        var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        using var server = await MatchServerProcess.StartAsync(logLevel: "info", environment: new Dictionary<string, string>
+        {
+            ["ADMIN_TOKEN"] = token,
+            ["ADMIN_PORT"] = "0",
+        });
+        using var a = new OnlinePlayer(server.Port);
+        using var b = new OnlinePlayer(server.Port);
+        await a.ConnectedAsync();
+        await b.ConnectedAsync();
+        static bool IsAdminLine(string line) => line.Contains("admin endpoint on ", StringComparison.Ordinal);
+        await Eventually.Until(() => server.ErrorLines.Any(IsAdminLine), Bound, "admin endpoint announced");
+        var adminLine = server.ErrorLines.First(IsAdminLine);
+        var adminUrl = adminLine[adminLine.IndexOf("http://", StringComparison.Ordinal)..];
+
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, adminUrl + "/maintenance")
+        {
+            Content = new StringContent("{\"maintenance_switch\":true,\"begin_maintenance_date\":\"2030-01-01 03:00\"}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        await a.Maintenance.WaitFor(1, Bound, "A's notice");
+        await b.Maintenance.WaitFor(1, Bound, "B's notice");
+
+        Assert.Equal(new TestClient.MaintenanceData(true, "2030-01-01 03:00"), a.Maintenance.Values[0]);
+        Assert.Equal(a.Maintenance.Values, b.Maintenance.Values);
+        Assert.Contains("ShowMaintenanceDialog", a.Logs.MessagesOf("MofuruReversiClient"));
+        Assert.Contains("NotifyMaintenance", a.Logs.MessagesOf("TestClient"));
+    }
+
+    [Fact]
+    public async Task After_the_server_is_killed_and_restarted_the_player_is_back_under_a_new_sid()
+    {
+        var server = await MatchServerProcess.StartAsync();
+        try
+        {
+            using var player = new OnlinePlayer(server.Port);
+            await player.RegisterAsync();
+            var firstId = player.PlayerId;
+
+            await server.KillAsync();
+            await player.Disconnects.WaitFor(1, Bound, "loss published");
+            Assert.False(player.IsConnected);
+            var port = server.Port;
+            server.Dispose();
+            server = await MatchServerProcess.StartAsync(port);
+
+            await player.ConnectedAsync(notSid: firstId);
+            Assert.NotEqual(firstId, player.PlayerId);
+            await player.RegisterAsync();
+            Assert.Equal([0], player.Disconnects.Values);
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    /// <summary>Two registered players paired at random, with the game started; Dark first.</summary>
+    private static async Task<(OnlinePlayer Dark, OnlinePlayer Light)> StartRandomGameAsync(MatchServerProcess server)
+    {
+        var a = new OnlinePlayer(server.Port);
+        var b = new OnlinePlayer(server.Port);
+        await a.RegisterAsync();
+        await b.RegisterAsync();
+        a.Do(p => p.TestClient.RequestRandomMatching());
+        await a.SyncAsync();
+        Assert.Equal(0, a.ReadyRandom.Count);
+        b.Do(p => p.TestClient.RequestRandomMatching());
+        await a.ReadyRandom.WaitFor(1, Bound, "A paired");
+        await b.ReadyRandom.WaitFor(1, Bound, "B paired");
+        a.RequestGameStart();
+        b.RequestGameStart();
+        await a.GameStarts.WaitFor(1, Bound, "A's game start");
+        await b.GameStarts.WaitFor(1, Bound, "B's game start");
+        Assert.NotEqual(a.Side, b.Side);
+        return a.Side == 0 ? (a, b) : (b, a);
+    }
+}
