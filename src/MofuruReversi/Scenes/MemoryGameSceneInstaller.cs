@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Framework;
 using MofuruReversi.Online;
@@ -17,21 +18,22 @@ public sealed class MemoryGameSceneInstaller : IScenePart
         new GameObject("MemoryGameScene").AddComponent<MemoryGameScene>();
     }
 
+    // TryAdd: instances the app container already holds (a test's fake connection) win.
     public void InstallBindings(IServiceCollection services, Scene scene)
     {
-        services.AddSingleton(sp => new TestClient(
+        services.TryAddSingleton(sp => new TestClient(
             sp.GetRequiredService<ISocketIOConnectionFactory>(),
             sp.GetRequiredService<NetworkConfig>(),
             () => sp.GetRequiredService<Func<SaveDataManager>>()().LoadOnlineRating(),
             sp.GetRequiredService<ILogger<TestClient>>()));
-        services.AddSingleton<ErrorHandling>();
-        services.AddSingleton<CalcMemoryResult>();
-        services.AddSingleton<MireloSaveExecutor>();
-        services.AddSingleton<MemoryNetworkSettings>();
-        services.AddSingleton<MemoryRandom>();
-        services.AddSingleton<MemoryClient>();
-        services.AddSingleton<ReversiClient>();
-        services.AddSingleton<DailyBonus>();
-        services.AddSingleton<MofuruReversiClient>();
+        services.TryAddSingleton<ErrorHandling>();
+        services.TryAddSingleton<CalcMemoryResult>();
+        services.TryAddSingleton<MireloSaveExecutor>();
+        services.TryAddSingleton<MemoryNetworkSettings>();
+        services.TryAddSingleton<MemoryRandom>();
+        services.TryAddSingleton<MemoryClient>();
+        services.TryAddSingleton<ReversiClient>();
+        services.TryAddSingleton<DailyBonus>();
+        services.TryAddSingleton<MofuruReversiClient>();
     }
 }
