@@ -15,6 +15,7 @@ public static class GameApp
     public static IScenePart[] MainSceneParts() =>
     [
         // Parts are added here as they exist: match, menus, online dialogs, result, notices.
+        new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
     ];
@@ -28,6 +29,12 @@ public static class GameApp
         services.AddSingleton<Match.MemoryGameSettings>();
         // The server settings file with the command line's overrides, unless the backend bound its own.
         services.TryAddSingleton(_ => Online.NetworkConfig.Load(Online.NetworkConfig.BuildConfiguration([.. options.ConfigurationArgs])));
+        services.TryAddSingleton<Online.NetworkConfigLoader>();
+        // Pings and reconnection waits follow the wall clock: the server keeps real time.
+        services.TryAddSingleton<ISocketIOConnectionFactory>(sp => new Online.SocketIO.SocketIOConnectionFactory(
+            sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
+            timeProvider: TimeProvider.System));
         AddSaveData(services, options);
     }
 
