@@ -1,6 +1,5 @@
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Match;
@@ -76,9 +75,6 @@ public sealed class MatchScenePart : IScenePart
         Bind<ResultPresenter>(services, scene);
         Bind<ResultView>(services, scene);
         Bind<ResultBoardPresenter>(services, scene);
-        // The online result recording; the online installer may bind its own first.
-        services.TryAddSingleton<Online.CalcMemoryResult>();
-        services.TryAddSingleton<Online.MireloSaveExecutor>();
     }
 
     /// <summary>A quick match from the command line starts at once, with the settings the menus would write.</summary>
