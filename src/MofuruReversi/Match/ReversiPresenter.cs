@@ -86,10 +86,16 @@ public sealed class ReversiPresenter : Component
             else if (!_reversiGameSettings.IsOnline) passButton.Interactable = true;
             else if ((int)board.turn == (int)_reversiGameSettings.GameMod) passButton.Interactable = true;
         }
-        darkDiskCountText.Value = board.Count(Player.Dark).ToString(CultureInfo.InvariantCulture);
-        lightDiskCountText.Value = board.Count(Player.Light).ToString(CultureInfo.InvariantCulture);
+        ShowCount(darkDiskCountText, board.Count(Player.Dark));
+        ShowCount(lightDiskCountText, board.Count(Player.Light));
         if (board.IsEnd()) TransitionResult();
     }
+
+    // Counts 0 to 64 as text, made once, so the per-frame update allocates nothing.
+    private static readonly string[] CountTexts =
+        Enumerable.Range(0, 65).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static void ShowCount(Text label, int count) => label.Value = CountTexts[count];
 
     /// <summary>Ends the match: classifies the final position and hands it to the result screen.</summary>
     public void TransitionResult()
