@@ -9,7 +9,10 @@ command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
 command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
 command -v sox >/dev/null 2>&1 || need+=(sox)
 command -v node >/dev/null 2>&1 || need+=(nodejs npm)
-fc-list :lang=ja 2>/dev/null | grep -q . || need+=(fonts-noto-cjk)
+fc-list :lang=ja 2>/dev/null | grep . >/dev/null || need+=(fonts-noto-cjk)
+# Latin faces: Quicksand is the game's preferred one; DejaVu is what the font tests read.
+fc-list 2>/dev/null | grep -i quicksand >/dev/null || need+=(fonts-quicksand)
+[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libgl1)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then

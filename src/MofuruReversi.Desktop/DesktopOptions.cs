@@ -103,10 +103,10 @@ public sealed class DesktopOptions
                     if (Next() is { } cap) o.CapturePath = Path.GetFullPath(cap);
                     break;
                 case "--capture-after":
-                    if (Seconds(Next()) is { } ca) o.CaptureAfterSeconds = ca;
+                    if (Seconds(a, Next()) is { } ca) o.CaptureAfterSeconds = ca;
                     break;
                 case "--exit-after":
-                    if (Seconds(Next()) is { } ea) o.ExitAfterSeconds = ea;
+                    if (Seconds(a, Next()) is { } ea) o.ExitAfterSeconds = ea;
                     break;
                 case "--stats":
                     if (Next() is { } st) o.StatsPath = Path.GetFullPath(st);
@@ -158,11 +158,11 @@ public sealed class DesktopOptions
         error = err;
         return o;
 
-        double? Seconds(string? s)
+        double? Seconds(string option, string? s)
         {
             if (s is null) return null;
             if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0 && double.IsFinite(v)) return v;
-            err = $"'{s}' is not a number of seconds";
+            err = $"{option} takes a number of seconds, not '{s}'";
             return null;
         }
     }

@@ -4,9 +4,11 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using MofuruReversi.Desktop.Art;
 using MofuruReversi.Desktop.Automation;
 using MofuruReversi.Desktop.Demo;
 using MofuruReversi.Desktop.Fonts;
+using MofuruReversi.Desktop.Input;
 using MofuruReversi.Desktop.Ports;
 using MofuruReversi.Desktop.Rendering;
 using MofuruReversi.Platform;
@@ -29,11 +31,13 @@ public sealed class MofuruGame : Game
     private readonly ILogger _logger;
     private readonly long _mainStarted;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly DesktopInput _input = new();
+    private DesktopInput _input = new(null);
     private readonly FrameStats _stats = new();
     private readonly ControlChannel _control = new();
     private readonly string? _placementPath;
     private WindowPlacement? _placement;
+    private readonly Task<FontSet> _fontsLoading;
+    private readonly ArtStudio _studio;
     private FontSet? _fonts;
     private FrameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
@@ -50,6 +54,10 @@ public sealed class MofuruGame : Game
         _loggerFactory = loggerFactory;
         _logger = loggerFactory.CreateLogger("Desktop");
         _mainStarted = mainStarted;
+        // Fonts and pictures are prepared on worker threads while the window and GL context come up.
+        _fontsLoading = Task.Run(() => FontSet.Load(new FontLocator(), loggerFactory.CreateLogger("Desktop.Fonts")));
+        _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default));
+        _studio.Start(Math.Clamp(Environment.ProcessorCount - 2, 1, 4));
         if (options.WindowSize is null)
         {
             _placementPath = WindowPlacement.DefaultPath();
@@ -82,14 +90,14 @@ public sealed class MofuruGame : Game
         long t0 = Stopwatch.GetTimestamp();
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
+        _input = new DesktopInput(SdlEventWatch.TryStart());
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
 
         long t1 = Stopwatch.GetTimestamp();
-        _fonts = FontSet.Load(new FontLocator(), _loggerFactory.CreateLogger("Desktop.Fonts"));
+        _fonts = _fontsLoading.Result;
         long t2 = Stopwatch.GetTimestamp();
-        _renderer = new FrameRenderer(GraphicsDevice, _fonts, _loggerFactory.CreateLogger("Desktop.Pictures"));
-        _renderer.Sprites.StartBackgroundPainting();
+        _renderer = new FrameRenderer(GraphicsDevice, _fonts, _studio, _loggerFactory.CreateLogger("Desktop.Pictures"));
         long t3 = Stopwatch.GetTimestamp();
 
         var time = new LoopTimeProvider(DateTimeOffset.UtcNow, TimeZoneInfo.Local);
@@ -127,6 +135,9 @@ public sealed class MofuruGame : Game
         services.AddSingleton<IDeviceInfo>(sp => new DesktopDeviceInfo(sp.GetRequiredService<TimeProvider>()));
     }
 
+    private static readonly Func<MouseState> MouseState = Mouse.GetState;
+    private static readonly Func<KeyboardState> KeyboardState = Keyboard.GetState;
+
     private int Width => GraphicsDevice.PresentationParameters.BackBufferWidth;
 
     private int Height => GraphicsDevice.PresentationParameters.BackBufferHeight;
@@ -139,7 +150,7 @@ public sealed class MofuruGame : Game
     {
         if (_host is null || _exiting) return;
         _stats.BeginSection();
-        _input.Poll(_host.Input, Box, Mouse.GetState(), Keyboard.GetState());
+        _input.Poll(_host.Input, Box, MouseState, KeyboardState);
         _host.Tick(gameTime.ElapsedGameTime);
         _audio!.Update();
         if (_stats.Frames > 0) _renderer!.Sprites.UploadOne();
@@ -252,6 +263,7 @@ public sealed class MofuruGame : Game
     {
         if (disposing)
         {
+            _studio.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
             _audio?.Dispose();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace MofuruReversi.Desktop;
 
@@ -7,6 +8,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
 {
     public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
 
+    [JsonIgnore]
     public bool IsSane => Width is >= MinWidth and <= MaxSide && Height is >= MinHeight and <= MaxSide
                           && Math.Abs(X) <= MaxSide && Math.Abs(Y) <= MaxSide;
 

@@ -46,6 +46,18 @@ public static class Artwork
         [SpriteNames.Loading1] = _ => LogoArt.Loading(1),
     };
 
+    private static readonly HashSet<string> WithText = new(StringComparer.Ordinal)
+    {
+        SpriteNames.TurnBlackJp, SpriteNames.TurnWhiteJp, SpriteNames.TurnYouJp, SpriteNames.TurnCpuJp,
+        SpriteNames.ResultBlackWinJp, SpriteNames.ResultWhiteWinJp, SpriteNames.ResultYouWinJp, SpriteNames.ResultCpuWinJp, SpriteNames.ResultDrawJp,
+        SpriteNames.ResultBlackWinEn, SpriteNames.ResultWhiteWinEn, SpriteNames.ResultYouWinEn, SpriteNames.ResultCpuWinEn, SpriteNames.ResultDrawEn,
+        SpriteNames.MarkerYou, SpriteNames.LogoJp, SpriteNames.LogoEn, SpriteNames.IconSupport,
+        SpriteNames.CaptionTitleBackJp, SpriteNames.CaptionTitleBackEn,
+    };
+
+    /// <summary>Whether the picture carries words (and so needs the fonts).</summary>
+    public static bool UsesText(string name) => WithText.Contains(name);
+
     /// <summary>Every name that has a painter.</summary>
     public static IReadOnlyCollection<string> Names => Painters.Keys;
 

@@ -10,17 +10,17 @@ public static class DiskArt
         return r;
     }
 
-    /// <summary>A small apricot tag with an arrow pointing up at the count above it.</summary>
+    /// <summary>A small apricot tag that says whose colour is the player's; wide, to sit under a count.</summary>
     public static Raster MarkerYou(TextPainter tp)
     {
-        var r = new Raster(220, 110);
-        var tag = Raster.Union(
-            Raster.RoundRect(14, 26, 192, 70, 35),
-            Raster.Polygon(new(96, 30), new(110, 8), new(124, 30)));
+        var r = new Raster(300, 96);
+        var tag = Raster.RoundRect(14, 10, 272, 66, 33);
         ArtKit.DropShadow(r, tag, 0, 5, 6, Palette.Shadow);
-        r.Fill(tag, Raster.Linear(0, 10, Palette.ApricotLight, 0, 96, Palette.Apricot));
-        r.Fill(Raster.Subtract(Raster.RoundRect(14, 26, 192, 70, 35), Raster.RoundRect(18, 30, 184, 62, 31)), Palette.ApricotDeep.WithAlpha(0.6f));
-        ArtKit.Text(r, tp, "YOU", 44, true, 110, 62, ArtKit.Solid(Col.White), maxWidth: 160, tracking: 3,
+        r.Fill(Raster.Grow(tag, 3), Col.White);
+        r.Fill(tag, Raster.Linear(0, 10, Palette.ApricotLight, 0, 76, Palette.Apricot));
+        // A small triangle pointing up at the count.
+        r.Fill(Raster.Polygon(new(46, 52), new(62, 26), new(78, 52)), Col.White);
+        ArtKit.Text(r, tp, "YOU", 50, true, 166, 43, ArtKit.Solid(Col.White), maxWidth: 170, tracking: 4,
             shadowDy: 2, shadowColor: Palette.ApricotDeep.WithAlpha(0.8f));
         return r;
     }

@@ -46,9 +46,9 @@ public static class MascotArt
         var body = Body();
         r.Fill(Raster.Grow(body, 4.5f), line);
         r.Fill(body, Raster.Radial(Cx - 60, Cy - 80, 300, Col.Hex("#FFFAF0"), Col.Hex("#F1D7AD")));
-        // Soft rim light at the upper left and shade at the lower right, inside the outline.
-        r.Fill(Raster.Intersect(body, Raster.Offset(Raster.Grow(body, -6), 10, 12)), new Col(1, 1, 1, 0), soft: 1);
+        // Shade at the lower right, inside the outline, and a soft sheen at the upper left.
         r.Fill(Raster.Subtract(body, Raster.Offset(body, -8, -10)), new Col(0.78f, 0.6f, 0.38f, 0.22f), soft: 6);
+        r.Fill(Raster.Ellipse(Cx - 52, Cy - 70, 60, 34), new Col(1, 1, 1, 0.35f), soft: 18);
         // A few fur strokes.
         Tuft(r, Cx - 12, 92, -0.3f);
         Tuft(r, Cx + 14, 90, 0.3f);
@@ -73,15 +73,18 @@ public static class MascotArt
 
     private static Sdf Body()
     {
-        var parts = new List<Sdf> { Raster.Ellipse(Cx, Cy, Rx - 8, Ry - 8) };
-        const int bumps = 30;
+        // A fringe of fur tufts of uneven size, blended into the round body.
+        var parts = new List<Sdf> { Raster.Ellipse(Cx, Cy, Rx - 10, Ry - 10) };
+        const int bumps = 38;
+        var rng = new Random(3);
         for (int i = 0; i < bumps; i++)
         {
-            float a = MathF.Tau * i / bumps;
-            float bx = Cx + MathF.Cos(a) * (Rx - 14), by = Cy + MathF.Sin(a) * (Ry - 14);
-            parts.Add(Raster.Circle(bx, by, 17));
+            float a = MathF.Tau * (i + 0.3f * (float)rng.NextDouble()) / bumps;
+            float r = 14 + 5 * (float)rng.NextDouble();
+            float bx = Cx + MathF.Cos(a) * (Rx - 6 - r * 0.4f), by = Cy + MathF.Sin(a) * (Ry - 6 - r * 0.4f);
+            parts.Add(Raster.Circle(bx, by, r));
         }
-        return Raster.Union(parts.ToArray());
+        return Raster.SmoothUnion(2.5f, parts.ToArray());
     }
 
     private static void Tuft(Raster r, float x, float y, float angle)
@@ -129,9 +132,9 @@ public static class MascotArt
         var ink = Palette.Eye;
         Eye(r, Cx - 54, 212, lookDown: 8);
         Eye(r, Cx + 54, 212, lookDown: 8);
-        // Worried brows.
-        r.Fill(Raster.Capsule(Cx - 76, 164, Cx - 38, 174, 3.5f), ink);
-        r.Fill(Raster.Capsule(Cx + 76, 164, Cx + 38, 174, 3.5f), ink);
+        // Worried brows: the inner ends raised.
+        r.Fill(Raster.Capsule(Cx - 78, 172, Cx - 40, 160, 3.5f), ink);
+        r.Fill(Raster.Capsule(Cx + 78, 172, Cx + 40, 160, 3.5f), ink);
         // Small frown.
         r.Fill(Raster.Arc(Cx, 262, 13, MathF.PI * 1.2f, MathF.PI * 1.8f, 3f), ink);
         // A tear.

@@ -148,14 +148,6 @@ public sealed class Raster
         return m;
     }
 
-    /// <summary>Converts to 8-bit premultiplied RGBA bytes.</summary>
-    public byte[] ToBytes()
-    {
-        var b = new byte[Width * Height * 4];
-        for (int i = 0; i < b.Length; i++) b[i] = (byte)Math.Clamp((int)(Px[i] * 255f + 0.5f), 0, 255);
-        return b;
-    }
-
     // ---- shapes (signed distance in pixels) ----
 
     public static Sdf Circle(float cx, float cy, float r) => (x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
@@ -262,6 +254,19 @@ public sealed class Raster
     {
         float d = float.MaxValue;
         foreach (var s in shapes) d = MathF.Min(d, s(x, y));
+        return d;
+    };
+
+    /// <summary>A union whose seams are rounded over <paramref name="k"/> pixels (soft, organic outlines).</summary>
+    public static Sdf SmoothUnion(float k, params Sdf[] shapes) => (x, y) =>
+    {
+        float d = shapes[0](x, y);
+        for (int i = 1; i < shapes.Length; i++)
+        {
+            float b = shapes[i](x, y);
+            float h = MathF.Max(k - MathF.Abs(d - b), 0) / k;
+            d = MathF.Min(d, b) - h * h * k * 0.25f;
+        }
         return d;
     };
 

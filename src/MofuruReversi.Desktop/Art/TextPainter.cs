@@ -22,6 +22,9 @@ public sealed class TextPainter
         _fauxBold = fauxBold;
     }
 
+    /// <summary>A painter without faces: pictures without words, or no font at all.</summary>
+    public static TextPainter None { get; } = new([], [], false);
+
     public bool HasFaces => _regular.Count > 0;
 
     /// <summary>The advance width of a line in pixels.</summary>

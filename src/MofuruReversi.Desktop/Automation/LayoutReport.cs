@@ -5,9 +5,10 @@ using PCamera = MofuruReversi.Platform.Camera;
 namespace MofuruReversi.Desktop.Automation;
 
 /// <summary>
-/// Where things are in the window, for tests that click with real mouse events: the window-pixel
-/// centre of every pickable 3-D object (board squares) and of every active button, worked out
-/// with the camera's own projection and the letterbox.
+/// What the window shows and where, for tests that play with real mouse events: the window-pixel
+/// centre of every pickable 3-D object (board squares, with the material they show) and of every
+/// active button, worked out with the camera's own projection and the letterbox; the pictures and
+/// texts on screen; the number of disks.
 /// </summary>
 internal static class LayoutReport
 {
@@ -43,6 +44,7 @@ internal static class LayoutReport
                     w.WriteString("name", col.GameObject.Name);
                     w.WriteNumber("x", MathF.Round(p.X, 1));
                     w.WriteNumber("y", MathF.Round(p.Y, 1));
+                    w.WriteString("material", col.GameObject.GetComponent<MeshRenderer>()?.Material?.Name);
                     w.WriteEndObject();
                     break;
                 }
@@ -65,8 +67,33 @@ internal static class LayoutReport
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+
+            var images = new List<Image>();
+            host.SceneManager.CollectActive(images);
+            w.WriteStartArray("pictures");
+            foreach (var img in images)
+                if (img.Sprite is { } sprite) Entry(w, img.GameObject.Path, sprite);
+            w.WriteEndArray();
+
+            var texts = new List<Text>();
+            host.SceneManager.CollectActive(texts);
+            w.WriteStartArray("texts");
+            foreach (var t in texts) Entry(w, t.GameObject.Path, t.Value);
+            w.WriteEndArray();
+
+            var meshes = new List<MeshRenderer>();
+            host.SceneManager.CollectActive(meshes);
+            w.WriteNumber("disks", meshes.Count(m => m.Mesh == MeshKind.Disk));
             w.WriteEndObject();
         }
         File.Move(tmp, path, overwrite: true);
+    }
+
+    private static void Entry(Utf8JsonWriter w, string path, string value)
+    {
+        w.WriteStartObject();
+        w.WriteString("path", path);
+        w.WriteString("value", value);
+        w.WriteEndObject();
     }
 }

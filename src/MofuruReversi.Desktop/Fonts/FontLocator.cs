@@ -23,55 +23,76 @@ public sealed class FontLocator
     /// <param name="runFontconfig">Runs a fontconfig tool (first item) with arguments; its output or null.</param>
     public FontLocator(Func<string[], string?> runFontconfig) => _runFontconfig = runFontconfig;
 
+    // Where fontconfig answers (Linux, and some Macs) its listing is the truth; the folders are
+    // searched only without it.
     public FontFace? Latin(bool bold) =>
-        RuntimeInformation.IsOSPlatform(OSPlatform.Linux)
-            ? LatinFromFontconfig(bold) ?? LatinFromFolders(bold)
-            : LatinFromFolders(bold) ?? LatinFromFontconfig(bold);
+        Catalog().Count > 0 ? LatinFromFontconfig(bold) : LatinFromFolders(bold);
 
     public FontFace? Japanese(bool bold) =>
-        RuntimeInformation.IsOSPlatform(OSPlatform.Linux)
-            ? JapaneseFromFontconfig(bold) ?? JapaneseFromFolders(bold)
-            : JapaneseFromFolders(bold) ?? JapaneseFromFontconfig(bold);
+        Catalog().Count > 0 ? JapaneseFromFontconfig(bold) : JapaneseFromFolders(bold);
+
+    private List<CatalogEntry>? _catalog;
+
+    /// <summary>Every installed face as fontconfig lists it, read once (one fast process instead of many queries).</summary>
+    private List<CatalogEntry> Catalog()
+    {
+        if (_catalog is not null) return _catalog;
+        _catalog = new List<CatalogEntry>();
+        var output = _runFontconfig(["fc-list", "--format", "%{file}\t%{index}\t%{weight}\t%{family[0]}\t%{lang}\t%{slant}\t%{width}\n"]);
+        if (output is null) return _catalog;
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = line.Split('\t');
+            if (p.Length < 5 || !File.Exists(p[0])) continue;
+            int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int index);
+            int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int weight);
+            bool ja = ("|" + p[4] + "|").Contains("|ja|", StringComparison.Ordinal);
+            // Upright faces of normal width only: no italics, obliques or condensed cuts.
+            int slant = 0, width = 100;
+            if (p.Length > 5) int.TryParse(p[5], NumberStyles.None, CultureInfo.InvariantCulture, out slant);
+            if (p.Length > 6 && !int.TryParse(p[6], NumberStyles.None, CultureInfo.InvariantCulture, out width)) width = 100;
+            if (slant != 0 || width != 100) continue;
+            _catalog.Add(new CatalogEntry(p[0], index, weight, p[3], ja));
+        }
+        return _catalog;
+    }
 
     private FontFace? LatinFromFontconfig(bool bold)
     {
-        string weight = bold ? ":weight=bold" : ":weight=medium";
+        var catalog = Catalog();
         foreach (var family in LatinFamilies)
-            if (Match(family + weight, bold) is { } f && f.Family.Contains(family, StringComparison.OrdinalIgnoreCase)) return f;
-        return Match("sans-serif" + weight, bold);
+            if (Best(catalog, family, japaneseOnly: false, bold) is { } f) return f;
+        return Match(bold ? "sans-serif:weight=bold" : "sans-serif:weight=medium", bold);
     }
 
     private FontFace? JapaneseFromFontconfig(bool bold)
     {
-        var japanese = JapaneseFiles();
-        if (japanese.Count == 0) return null;
-        string weight = bold ? ":weight=bold" : ":weight=regular";
+        var catalog = Catalog();
+        if (!catalog.Exists(static e => e.Japanese)) return null;
         foreach (var family in JapaneseFamilies)
-            if (Match(family + ":lang=ja" + weight, bold) is { } f && f.Family.Contains(family, StringComparison.OrdinalIgnoreCase)
-                && japanese.Contains((f.Path, f.Index)))
-                return f;
-        if (Match("sans-serif:lang=ja" + weight, bold) is { } any && japanese.Contains((any.Path, any.Index))) return any;
-        // fontconfig's best sans-serif match did not cover Japanese: take any face that does.
-        foreach (var (path, index) in japanese) return new FontFace(path, index, System.IO.Path.GetFileNameWithoutExtension(path), false);
-        return null;
+            if (Best(catalog, family, japaneseOnly: true, bold) is { } f) return f;
+        if (Match(bold ? "sans-serif:lang=ja:weight=bold" : "sans-serif:lang=ja", bold) is { } m
+            && catalog.Exists(e => e.Japanese && e.Path == m.Path && e.Index == m.Index))
+            return m;
+        // fontconfig's sans-serif choice does not cover Japanese: take the Japanese face nearest the weight.
+        return Best(catalog, null, japaneseOnly: true, bold);
     }
 
-    private HashSet<(string, int)> JapaneseFiles()
+    /// <summary>The face of a family (by name prefix; any family when null) whose weight is nearest regular or bold.</summary>
+    private static FontFace? Best(List<CatalogEntry> catalog, string? family, bool japaneseOnly, bool bold)
     {
-        var set = new HashSet<(string, int)>();
-        var output = _runFontconfig(["fc-list", ":lang=ja", "file", "index"]);
-        if (output is null) return set;
-        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        // fontconfig weights: 80 regular, 100 medium, 200 bold. Text reads best a touch heavier than regular.
+        int target = bold ? 200 : 100;
+        CatalogEntry? best = null;
+        foreach (var e in catalog)
         {
-            // "path: :index=N"
-            int colon = line.IndexOf(": ", StringComparison.Ordinal);
-            string path = colon >= 0 ? line[..colon] : line.TrimEnd(':');
-            int index = 0;
-            int ix = line.IndexOf("index=", StringComparison.Ordinal);
-            if (ix >= 0) int.TryParse(line.AsSpan(ix + 6).TrimEnd(), NumberStyles.None, CultureInfo.InvariantCulture, out index);
-            if (File.Exists(path)) set.Add((path, index));
+            if (japaneseOnly && !e.Japanese) continue;
+            if (family is not null && !e.Family.StartsWith(family, StringComparison.OrdinalIgnoreCase)) continue;
+            if (best is null || Math.Abs(e.Weight - target) < Math.Abs(best.Weight - target)
+                || Math.Abs(e.Weight - target) == Math.Abs(best.Weight - target) && e.Index < best.Index)
+                best = e;
         }
-        return set;
+        return best is null ? null : new FontFace(best.Path, best.Index, best.Family, bold && best.Weight >= 180);
     }
 
     private FontFace? Match(string pattern, bool bold)
@@ -82,9 +103,11 @@ public sealed class FontLocator
         if (parts.Length < 4 || !File.Exists(parts[0])) return null;
         int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int index);
         int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int weight);
-        // fontconfig weight 200 is bold; a regular face returned for a bold request is drawn fake-bold.
+        // A regular face returned for a bold request is drawn fake-bold.
         return new FontFace(parts[0], index, parts[3], bold && weight >= 180);
     }
+
+    private sealed record CatalogEntry(string Path, int Index, int Weight, string Family, bool Japanese);
 
     private static FontFace? LatinFromFolders(bool bold)
     {

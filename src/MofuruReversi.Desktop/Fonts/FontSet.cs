@@ -37,6 +37,7 @@ public sealed class FontSet : IDisposable
 
     public static FontSet Load(FontLocator locator, ILogger logger)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var latin = locator.Latin(false);
         var latinBold = locator.Latin(true);
         var japanese = locator.Japanese(false);
@@ -44,6 +45,7 @@ public sealed class FontSet : IDisposable
         if (japanese is null)
             logger.LogWarning("No Japanese font found; Japanese text cannot be shown. Install a Japanese font (e.g. fonts-noto-cjk).");
 
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings { KernelWidth = 0, KernelHeight = 0 });
         var cache = new Dictionary<FontFace, byte[]>();
         byte[]? Bytes(FontFace? f)
@@ -72,6 +74,8 @@ public sealed class FontSet : IDisposable
             if (Bytes(f) is { } b) { regular.AddFont(b); regularSources.Add(loader.Load(b)); }
         foreach (var f in boldFaces)
             if (Bytes(f) is { } b) { bold.AddFont(b); boldSources.Add(loader.Load(b)); }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        logger.LogDebug("fonts located in {A:F0} ms, loaded in {B:F0} ms", System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
         if (regularSources.Count == 0) logger.LogError("No usable font found; text will not be drawn.");
 
         string description = $"latin={latin?.Family ?? "none"} ({latinBold?.Family ?? "-"}), japanese={japanese?.Family ?? "none"} ({japaneseBold?.Family ?? "-"}), fauxBold={fauxBold}";

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
+using MofuruReversi.Desktop.Input;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Desktop.Ports;
@@ -29,10 +30,8 @@ public sealed class SdlClipboard : IClipboard
     public SdlClipboard(ILogger<SdlClipboard> logger)
     {
         _logger = logger;
-        if (LoadSdl() is not { } lib) return;
-        if (NativeLibrary.TryGetExport(lib, "SDL_SetClipboardText", out var s)
-            && NativeLibrary.TryGetExport(lib, "SDL_GetClipboardText", out var g)
-            && NativeLibrary.TryGetExport(lib, "SDL_free", out var f))
+        IntPtr s = SdlLibrary.Export("SDL_SetClipboardText"), g = SdlLibrary.Export("SDL_GetClipboardText"), f = SdlLibrary.Export("SDL_free");
+        if (s != IntPtr.Zero && g != IntPtr.Zero && f != IntPtr.Zero)
         {
             _set = Marshal.GetDelegateForFunctionPointer<SetTextFn>(s);
             _get = Marshal.GetDelegateForFunctionPointer<GetTextFn>(g);
@@ -75,26 +74,5 @@ public sealed class SdlClipboard : IClipboard
         {
             Marshal.FreeCoTaskMem(p);
         }
-    }
-
-    private static IntPtr? LoadSdl()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        string rid = RuntimeInformation.RuntimeIdentifier;
-        string arch = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "arm64" : "x64";
-        string os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
-        foreach (var name in names)
-        {
-            foreach (var dir in new[] { AppContext.BaseDirectory, Path.Combine(AppContext.BaseDirectory, "runtimes", $"{os}-{arch}", "native"),
-                         Path.Combine(AppContext.BaseDirectory, "runtimes", os, "native"), Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native") })
-            {
-                var p = Path.Combine(dir, name);
-                if (File.Exists(p) && NativeLibrary.TryLoad(p, out var h)) return h;
-            }
-            if (NativeLibrary.TryLoad(name, out var sys)) return sys;
-        }
-        return null;
     }
 }

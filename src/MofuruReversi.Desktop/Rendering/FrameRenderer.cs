@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using MofuruReversi.Desktop.Art;
 using MofuruReversi.Desktop.Fonts;
 using MofuruReversi.Platform;
 
@@ -14,7 +15,6 @@ namespace MofuruReversi.Desktop.Rendering;
 internal sealed class FrameRenderer : IDisposable
 {
     private static readonly Color Bars = new(0xC9, 0xB3, 0x92);
-    private static readonly Color PaperColor = new(0xFF, 0xF6, 0xE5);
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice _device;
@@ -27,14 +27,14 @@ internal sealed class FrameRenderer : IDisposable
     private readonly Text _notice;
     private readonly ILogger _logger;
 
-    public FrameRenderer(GraphicsDevice device, FontSet fonts, ILogger logger)
+    public FrameRenderer(GraphicsDevice device, FontSet fonts, ArtStudio studio, ILogger logger)
     {
         _device = device;
         _fonts = fonts;
         _logger = logger;
         _batch = new SpriteBatch(device);
         _shapes = new ShapeCache(device);
-        Sprites = new SpriteLibrary(device, fonts.Painter, logger);
+        Sprites = new SpriteLibrary(device, studio, () => fonts.Painter, logger);
         _text = new TextRenderer(fonts);
         _ui = new UiRenderer(_shapes, Sprites, _text);
         _scene = new SceneRenderer(device);
@@ -62,7 +62,10 @@ internal sealed class FrameRenderer : IDisposable
             (int)MathF.Ceiling(canvas.Width), (int)MathF.Ceiling(canvas.Height));
         _device.ScissorRectangle = scissor;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
-        _batch.Draw(_shapes.Pixel, new Vector2(canvas.X, canvas.Y), null, PaperColor, 0, Vector2.Zero, new Vector2(canvas.Width, canvas.Height), SpriteEffects.None, 0);
+        // The paper under everything: the background picture stretched over the canvas.
+        var paper = Sprites.Get(Scenes.SpriteNames.Background);
+        _batch.Draw(paper, new Vector2(canvas.X, canvas.Y), null, Color.White, 0, Vector2.Zero,
+            new Vector2(canvas.Width / paper.Width, canvas.Height / paper.Height), SpriteEffects.None, 0);
         _ui.Draw(_batch, box, int.MinValue, 0, timeSeconds);
         _scene.Composite(_batch);
         _ui.Draw(_batch, box, 0, int.MaxValue, timeSeconds);

@@ -32,35 +32,46 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice _device;
     private readonly MeshLibrary _meshes;
     private readonly BasicEffect _lit;
+    private readonly BasicEffect _flat;
     private readonly BasicEffect _shadow;
     private readonly Texture2D _shadowTexture;
     private readonly List<PCamera> _cameras = new();
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<MeshRenderer> _deferred = new();
+    private readonly List<int> _deferred = new();
     private readonly List<CameraTarget> _targets = new();
+    private Vector3 _shadowShift;
 
     public SceneRenderer(GraphicsDevice device)
     {
         _device = device;
         _meshes = new MeshLibrary(device);
-        _lit = new BasicEffect(device)
+        // Disks are lit per pixel (their highlight lives inside a face); flat faces look the same lit
+        // per vertex, which costs far less on a software renderer.
+        _lit = NewLitEffect(device, perPixel: true);
+        _flat = NewLitEffect(device, perPixel: false);
+        _shadow = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = false };
+        _shadowTexture = PaintShadow(device);
+        _shadow.Texture = _shadowTexture;
+    }
+
+    private static BasicEffect NewLitEffect(GraphicsDevice device, bool perPixel)
+    {
+        var e = new BasicEffect(device)
         {
             LightingEnabled = true,
-            PreferPerPixelLighting = true,
+            PreferPerPixelLighting = perPixel,
             TextureEnabled = false,
             VertexColorEnabled = false,
             AmbientLightColor = new Vector3(0.50f, 0.49f, 0.47f),
         };
-        _lit.DirectionalLight0.Enabled = true;
-        _lit.DirectionalLight0.DiffuseColor = new Vector3(0.60f, 0.58f, 0.54f);
-        _lit.DirectionalLight0.SpecularColor = new Vector3(1f, 1f, 1f);
-        _lit.DirectionalLight1.Enabled = true;
-        _lit.DirectionalLight1.DiffuseColor = new Vector3(0.10f, 0.11f, 0.13f);
-        _lit.DirectionalLight1.SpecularColor = Vector3.Zero;
-        _lit.DirectionalLight2.Enabled = false;
-        _shadow = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = false };
-        _shadowTexture = PaintShadow(device);
-        _shadow.Texture = _shadowTexture;
+        e.DirectionalLight0.Enabled = true;
+        e.DirectionalLight0.DiffuseColor = new Vector3(0.60f, 0.58f, 0.54f);
+        e.DirectionalLight0.SpecularColor = new Vector3(1f, 1f, 1f);
+        e.DirectionalLight1.Enabled = true;
+        e.DirectionalLight1.DiffuseColor = new Vector3(0.10f, 0.11f, 0.13f);
+        e.DirectionalLight1.SpecularColor = Vector3.Zero;
+        e.DirectionalLight2.Enabled = false;
+        return e;
     }
 
     /// <summary>The rendered cameras of the last frame, in draw order.</summary>
@@ -68,20 +79,35 @@ internal sealed class SceneRenderer : IDisposable
 
     public int CameraCount { get; private set; }
 
-    /// <summary>Renders every active camera into its target; call before drawing to the window.</summary>
+    /// <summary>Frames whose 3-D view was drawn again (the others reused the last image).</summary>
+    public long FramesRendered { get; private set; }
+
+    /// <summary>
+    /// Renders every active camera into its target; call before drawing to the window. A camera
+    /// whose view and objects are exactly as in the last frame keeps its image, so a board that
+    /// is not moving costs nothing to draw.
+    /// </summary>
     public void Render(SceneManager scenes, Letterbox box)
     {
         scenes.CollectActive(_cameras);
         scenes.CollectActive(_renderers);
         CameraCount = _cameras.Count;
+        bool objectsChanged = SnapshotObjects();
+        bool any = false;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             var r = box.ToWindow(cam.Viewport);
             int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
             int w = Math.Max(1, (int)MathF.Round(r.X + r.Width) - x), h = Math.Max(1, (int)MathF.Round(r.Y + r.Height) - y);
+            bool fresh = i >= _targets.Count || _targets[i].Texture.Width != w || _targets[i].Texture.Height != h;
             var target = TargetFor(i, w, h);
             target.Destination = new Rectangle(x, y, w, h);
+            var view = new CameraView(cam.View, cam.Projection, cam.ClearColor, cam.Transform.Rotation);
+            if (!fresh && !objectsChanged && target.Drawn && target.View == view) continue;
+            target.View = view;
+            target.Drawn = true;
+            any = true;
             _device.SetRenderTarget(target.Texture);
             var clear = cam.ClearColor is { } cc ? Xna.Premultiplied(cc) : Color.Transparent;
             _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
@@ -92,8 +118,48 @@ internal sealed class SceneRenderer : IDisposable
             _targets[i].Texture.Dispose();
             _targets.RemoveAt(i);
         }
-        _device.SetRenderTarget(null);
+        if (any)
+        {
+            FramesRendered++;
+            _device.SetRenderTarget(null);
+        }
     }
+
+    /// <summary>Forgets the kept images (after the device lost them, or to force a redraw).</summary>
+    public void Invalidate()
+    {
+        foreach (var t in _targets) t.Drawn = false;
+    }
+
+    /// <summary>Takes this frame's objects and their placement; true when anything differs from the last frame.</summary>
+    private bool SnapshotObjects()
+    {
+        int n = _renderers.Count;
+        bool changed = n != _snapshotCount;
+        if (_worlds.Length < n)
+        {
+            Array.Resize(ref _worlds, Math.Max(n, _worlds.Length * 2));
+            Array.Resize(ref _snapshot, _worlds.Length);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var mr = _renderers[i];
+            var world = Xna.Matrix(mr.Transform.LocalToWorld);
+            _worlds[i] = world;
+            var entry = new ObjectState(mr, mr.Mesh, mr.Material, world);
+            if (!changed && !_snapshot[i].Equals(entry)) changed = true;
+            _snapshot[i] = entry;
+        }
+        for (int i = n; i < _snapshotCount; i++) _snapshot[i] = default;
+        _snapshotCount = n;
+        return changed;
+    }
+
+    private Matrix[] _worlds = new Matrix[128];
+    private ObjectState[] _snapshot = new ObjectState[128];
+    private int _snapshotCount = -1;
+
+    private readonly record struct ObjectState(MeshRenderer? Renderer, MeshKind Mesh, Material? Material, Matrix World);
 
     /// <summary>Draws the camera images into the window with a sprite batch that has begun.</summary>
     public void Composite(SpriteBatch batch)
@@ -118,7 +184,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     private RenderTarget2D NewTarget(int w, int h) =>
-        new(_device, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 4, RenderTargetUsage.DiscardContents);
+        new(_device, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24, 4, RenderTargetUsage.PreserveContents);
 
     private void DrawMeshes(PCamera cam)
     {
@@ -126,14 +192,18 @@ internal sealed class SceneRenderer : IDisposable
         var projection = Xna.Matrix(cam.Projection);
         _lit.View = view;
         _lit.Projection = projection;
+        _flat.View = view;
+        _flat.Projection = projection;
         _shadow.View = view;
         _shadow.Projection = projection;
         // Key light from the viewer's upper left and a little in front; fill light from the opposite side.
         var rot = cam.Transform.Rotation;
         var key = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(0.42f, -0.62f, -0.66f), rot));
         var fill = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Transform(new System.Numerics.Vector3(-0.5f, 0.2f, -0.8f), rot));
-        _lit.DirectionalLight0.Direction = Xna.Vector(key);
-        _lit.DirectionalLight1.Direction = Xna.Vector(fill);
+        _lit.DirectionalLight0.Direction = _flat.DirectionalLight0.Direction = Xna.Vector(key);
+        var flat = new Vector3(key.X, 0, key.Z);
+        _shadowShift = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * 0.07f : Vector3.Zero;
+        _lit.DirectionalLight1.Direction = _flat.DirectionalLight1.Direction = Xna.Vector(fill);
 
         _meshes.Bind();
         _device.BlendState = BlendState.Opaque;
@@ -144,8 +214,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var mr = _renderers[i];
             var color = mr.Material?.Color ?? new Rgba(200, 200, 200);
-            if (mr.Mesh == MeshKind.Shadow || color.A < 255) { _deferred.Add(mr); continue; }
-            DrawLit(mr, Xna.Matrix(mr.Transform.LocalToWorld), 1f);
+            if (mr.Mesh == MeshKind.Shadow || color.A < 255) { _deferred.Add(i); continue; }
+            DrawLit(mr, _worlds[i], 1f);
         }
         if (_deferred.Count == 0) return;
 
@@ -156,10 +226,10 @@ internal sealed class SceneRenderer : IDisposable
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < _deferred.Count; i++)
             {
-                var mr = _deferred[i];
+                var mr = _renderers[_deferred[i]];
                 bool isShadow = mr.Mesh == MeshKind.Shadow;
                 if (isShadow != (pass == 0)) continue;
-                var world = Xna.Matrix(mr.Transform.LocalToWorld);
+                var world = _worlds[_deferred[i]];
                 if (isShadow) DrawShadow(mr, world);
                 else DrawLit(mr, world, (mr.Material?.Color.A ?? 255) / 255f);
             }
@@ -169,25 +239,26 @@ internal sealed class SceneRenderer : IDisposable
     {
         var m = mr.Material;
         var color = m?.Color ?? new Rgba(200, 200, 200);
-        _lit.World = world;
-        _lit.Alpha = alpha;
+        var effect = mr.Mesh == MeshKind.Disk ? _lit : _flat;
+        effect.World = world;
+        effect.Alpha = alpha;
         switch (mr.Mesh)
         {
             case MeshKind.Box:
-                Draw(_meshes.Box, color, 0.05f, 8f);
+                Draw(_flat, _meshes.Box, color, 0.05f, 8f);
                 break;
             case MeshKind.Quad:
-                Draw(_meshes.Quad, color, 0f, 8f);
+                Draw(_flat, _meshes.Quad, color, 0f, 8f);
                 break;
             case MeshKind.Disk:
                 var secondary = m?.Secondary ?? color;
                 float ratio = new Vector3(world.M11, world.M12, world.M13).Length()
                               / MathF.Max(1e-6f, new Vector3(world.M21, world.M22, world.M23).Length());
                 var disk = _meshes.DiskFor(ratio);
-                Draw(disk.Top, color, 0.55f, 34f);
-                Draw(disk.Bottom, secondary, 0.55f, 34f);
-                Draw(disk.UpperSide, Rim(color), 0.25f, 20f);
-                Draw(disk.LowerSide, Rim(secondary), 0.25f, 20f);
+                Draw(_lit, disk.Top, color, 0.7f, 60f);
+                Draw(_lit, disk.Bottom, secondary, 0.7f, 60f);
+                Draw(_lit, disk.UpperSide, Rim(color), 0.25f, 20f);
+                Draw(_lit, disk.LowerSide, Rim(secondary), 0.25f, 20f);
                 break;
         }
     }
@@ -195,18 +266,21 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The rim of a face: light faces get a soft grey edge, dark ones a touch lighter edge.</summary>
     private static Rgba Rim(Rgba c) => (c.R + c.G + c.B) / 3 > 128 ? c.Darken(0.12f) : c.Lighten(0.06f);
 
-    private void Draw(MeshPart part, Rgba color, float specular, float power)
+    private void Draw(BasicEffect effect, MeshPart part, Rgba color, float specular, float power)
     {
-        _lit.DiffuseColor = Xna.Rgb(color);
-        _lit.SpecularColor = new Vector3(specular);
-        _lit.SpecularPower = power;
-        _lit.CurrentTechnique.Passes[0].Apply();
+        effect.DiffuseColor = Xna.Rgb(color);
+        effect.SpecularColor = new Vector3(specular);
+        effect.SpecularPower = power;
+        effect.CurrentTechnique.Passes[0].Apply();
         _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, part.StartIndex, part.PrimitiveCount);
     }
 
     private void DrawShadow(MeshRenderer mr, Matrix world)
     {
         var c = mr.Material?.Color ?? Rgba.Black;
+        // Cast away from the key light: a little towards the lower right, whatever the scene.
+        float size = new Vector3(world.M11, world.M12, world.M13).Length();
+        world.Translation += _shadowShift * size;
         _shadow.World = world;
         _shadow.DiffuseColor = Xna.Rgb(c);
         _shadow.Alpha = c.A / 255f;
@@ -224,8 +298,9 @@ internal sealed class SceneRenderer : IDisposable
             {
                 float dx = (x + 0.5f) / size - 0.5f, dy = (y + 0.5f) / size - 0.5f;
                 float d = MathF.Sqrt(dx * dx + dy * dy) / 0.5f;
-                float t = Math.Clamp((d - 0.35f) / 0.65f, 0, 1);
-                float a = 0.55f * (1 - t * t * (3 - 2 * t));
+                // Full strength in the middle, so the material's alpha is the shadow's darkness.
+                float t = Math.Clamp((d - 0.45f) / 0.55f, 0, 1);
+                float a = 1 - t * t * (3 - 2 * t);
                 r.Px[(y * size + x) * 4 + 3] = a;
             }
         return Textures.FromRaster(device, r);
@@ -237,6 +312,7 @@ internal sealed class SceneRenderer : IDisposable
         _targets.Clear();
         _meshes.Dispose();
         _lit.Dispose();
+        _flat.Dispose();
         _shadow.Dispose();
         _shadowTexture.Dispose();
     }

@@ -19,16 +19,52 @@ public static class TextLayoutEngine
     public static TextLayout Fit(string text, float sizePx, float widthPx, float heightPx, bool wrap, int maxLines, bool bold, ITextMeasurer measurer)
     {
         // Whole pixel sizes only: every size is a glyph cache of its own.
-        float size = MathF.Max(MathF.Round(sizePx), MinimumSizePx);
-        while (true)
+        int size = (int)MathF.Max(MathF.Round(sizePx), MinimumSizePx);
+        var layout = Break(text, size, widthPx, wrap, bold, measurer);
+        if (Fits(layout) || size <= MinimumSizePx) return Balance(text, layout, widthPx, wrap, bold, measurer);
+        // The largest size that fits, by halving the range (a smaller size never needs more room).
+        int lo = (int)MinimumSizePx, hi = size - 1;
+        var best = Break(text, lo, widthPx, wrap, bold, measurer);
+        while (lo < hi)
         {
-            var layout = Break(text, size, widthPx, wrap, bold, measurer);
-            bool fits = (maxLines <= 0 || layout.LineCount <= maxLines)
-                        && (heightPx <= 0 || layout.Height <= heightPx + 0.5f)
-                        && (widthPx <= 0 || layout.MaxWidth <= widthPx + 0.5f);
-            if (fits || size <= MinimumSizePx) return layout;
-            size = MathF.Max(MinimumSizePx, MathF.Min(size - 1, MathF.Floor(size * 0.94f)));
+            int mid = (lo + hi + 1) / 2;
+            var candidate = Break(text, mid, widthPx, wrap, bold, measurer);
+            if (Fits(candidate))
+            {
+                lo = mid;
+                best = candidate;
+            }
+            else hi = mid - 1;
         }
+        return Balance(text, best, widthPx, wrap, bold, measurer);
+
+        bool Fits(TextLayout l) =>
+            (maxLines <= 0 || l.LineCount <= maxLines)
+            && (heightPx <= 0 || l.Height <= heightPx + 0.5f)
+            && (widthPx <= 0 || l.MaxWidth <= widthPx + 0.5f);
+    }
+
+    /// <summary>
+    /// Evens out wrapped lines: the narrowest width that still gives the same number of lines, so
+    /// a two-line label reads as two even lines rather than a full line and a stray word.
+    /// </summary>
+    private static TextLayout Balance(string text, TextLayout layout, float widthPx, bool wrap, bool bold, ITextMeasurer measurer)
+    {
+        if (!wrap || widthPx <= 0 || layout.LineCount < 2 || layout.LineCount > 4) return layout;
+        float lo = layout.MaxWidth * 0.4f, hi = layout.MaxWidth;
+        var best = layout;
+        for (int i = 0; i < 10 && hi - lo > 1f; i++)
+        {
+            float mid = (lo + hi) / 2;
+            var candidate = Break(text, layout.SizePx, mid, wrap, bold, measurer);
+            if (candidate.LineCount == layout.LineCount && candidate.MaxWidth <= mid + 0.5f)
+            {
+                best = candidate;
+                hi = mid;
+            }
+            else lo = mid;
+        }
+        return best;
     }
 
     /// <summary>Breaks at one size without shrinking.</summary>

@@ -7,44 +7,14 @@ namespace MofuruReversi.Desktop.Rendering;
 internal static class Textures
 {
     public static Texture2D FromRaster(GraphicsDevice device, Raster raster, bool mipmaps = true) =>
-        FromPremultiplied(device, raster.Px, raster.Width, raster.Height, mipmaps);
+        Upload(device, MipChain.From(raster, mipmaps));
 
-    public static Texture2D FromPremultiplied(GraphicsDevice device, float[] px, int w, int h, bool mipmaps)
+    public static Texture2D Upload(GraphicsDevice device, MipChain chain)
     {
-        var tex = new Texture2D(device, w, h, mipmaps, SurfaceFormat.Color);
-        var level = px;
-        int lw = w, lh = h;
-        for (int i = 0; i < tex.LevelCount; i++)
-        {
-            tex.SetData(i, null, ToBytes(level), 0, lw * lh * 4);
-            if (i + 1 >= tex.LevelCount) break;
-            (level, lw, lh) = Half(level, lw, lh);
-        }
+        var tex = new Texture2D(device, chain.Width, chain.Height, chain.Levels.Length > 1, SurfaceFormat.Color);
+        for (int i = 0; i < tex.LevelCount && i < chain.Levels.Length; i++)
+            tex.SetData(i, null, chain.Levels[i], 0, chain.Levels[i].Length);
         return tex;
-    }
-
-    private static byte[] ToBytes(float[] px)
-    {
-        var b = new byte[px.Length];
-        for (int i = 0; i < b.Length; i++) b[i] = (byte)Math.Clamp((int)(px[i] * 255f + 0.5f), 0, 255);
-        return b;
-    }
-
-    /// <summary>2 × 2 box filter; odd edges repeat their last pixel.</summary>
-    private static (float[], int, int) Half(float[] src, int w, int h)
-    {
-        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-        var dst = new float[nw * nh * 4];
-        for (int y = 0; y < nh; y++)
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                for (int c = 0; c < 4; c++)
-                    dst[(y * nw + x) * 4 + c] = 0.25f * (src[(y0 * w + x0) * 4 + c] + src[(y0 * w + x1) * 4 + c]
-                                                         + src[(y1 * w + x0) * 4 + c] + src[(y1 * w + x1) * 4 + c]);
-            }
-        return (dst, nw, nh);
     }
 
     /// <summary>A copy of a painted picture turned grey and pale (a disabled button).</summary>

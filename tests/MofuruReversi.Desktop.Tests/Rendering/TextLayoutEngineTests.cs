@@ -1,0 +1,87 @@
+using MofuruReversi.Desktop.Rendering;
+
+namespace MofuruReversi.Desktop.Tests.Rendering;
+
+public sealed class TextLayoutEngineTests
+{
+    /// <summary>Kana and kanji one em wide, Latin letters half an em, spaces a quarter.</summary>
+    private sealed class FixedMeasurer : ITextMeasurer
+    {
+        public float Width(string text, int start, int length, float sizePx, bool bold)
+        {
+            float w = 0;
+            foreach (var c in text.AsSpan(start, length)) w += c == ' ' ? 0.25f : c > 0x2FFF ? 1f : 0.5f;
+            return w * sizePx;
+        }
+    }
+
+    private static readonly FixedMeasurer Measurer = new();
+
+    private static string[] Lines(string text, TextLayout l) =>
+        Enumerable.Range(0, l.LineCount).Select(i => text.Substring(l.Starts[i], l.Lengths[i])).ToArray();
+
+    [Theory]
+    // Japanese breaks between characters, but never puts closing punctuation or a small kana first.
+    [InlineData("あいうえおかきくけこ。さしすせそ", 10, new[] { "あいうえおかきくけ", "こ。さしすせそ" })]
+    [InlineData("あいうえおかきくけこっさしすせそ", 10, new[] { "あいうえおかきくけ", "こっさしすせそ" })]
+    [InlineData("あいうえ「かきくけ」こ", 5, new[] { "あいうえ", "「かきく", "け」こ" })]
+    // Latin breaks at spaces; a word longer than the line is split where it runs out.
+    [InlineData("the quick brown fox", 6, new[] { "the quick", "brown fox" })]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 10, new[] { "abcdefghijklmnopqrst", "uvwxyz" })]
+    // Mixed text and explicit line breaks.
+    [InlineData("Mofuru は\nもふもふ", 20, new[] { "Mofuru は", "もふもふ" })]
+    public void Breaks_lines_where_the_script_allows(string text, float widthEm, string[] expected)
+    {
+        var layout = TextLayoutEngine.Break(text, 10, widthEm * 10, wrap: true, bold: false, Measurer);
+        Assert.Equal(expected, Lines(text, layout));
+        Assert.All(layout.Widths, w => Assert.True(w <= widthEm * 10 + 0.5f));
+    }
+
+    [Theory]
+    [InlineData("もふるの里は、おいしいお米と清らかな水で知られています", 48, 600, 200, 2)]
+    [InlineData("Lake Watagumo freezes over in winter and the swans come to rest", 48, 600, 200, 2)]
+    [InlineData("ひとことだけ", 96, 150, 120, 1)]
+    [InlineData("No limit on lines but the box is short", 64, 300, 100, 0)]
+    public void Shrinks_until_the_text_fits_its_lines_and_box(string text, float size, float width, float height, int maxLines)
+    {
+        var layout = TextLayoutEngine.Fit(text, size, width, height, wrap: true, maxLines, bold: false, Measurer);
+        if (maxLines > 0) Assert.InRange(layout.LineCount, 1, maxLines);
+        Assert.True(layout.Height <= height + 0.5f, $"{layout.LineCount} lines of {layout.LineAdvance} do not fit {height}");
+        Assert.All(layout.Widths, w => Assert.True(w <= width + 0.5f));
+        Assert.True(layout.SizePx < size, "the text should have needed a smaller size");
+        // Not shrunk further than needed: one pixel larger no longer fits.
+        var bigger = TextLayoutEngine.Break(text, layout.SizePx + 1, width, wrap: true, bold: false, Measurer);
+        Assert.True((maxLines > 0 && bigger.LineCount > maxLines) || bigger.Height > height + 0.5f || bigger.MaxWidth > width + 0.5f);
+    }
+
+    [Fact]
+    public void Text_that_fits_keeps_its_size_and_one_line_without_wrapping_shrinks_to_the_width()
+    {
+        var fits = TextLayoutEngine.Fit("パス", 48, 200, 80, wrap: true, maxLines: 1, bold: false, Measurer);
+        Assert.Equal(48, fits.SizePx);
+
+        var single = TextLayoutEngine.Fit("a long label that will not wrap", 40, 200, 0, wrap: false, maxLines: 0, bold: false, Measurer);
+        Assert.Equal(1, single.LineCount);
+        Assert.True(single.MaxWidth <= 200.5f);
+    }
+
+    [Theory]
+    [InlineData("雲海パンはパン屋の失敗から生まれました", 40, 600)]
+    [InlineData("Lake Watagumo freezes over in winter and the swans come", 40, 700)]
+    public void Two_wrapped_lines_come_out_even_rather_than_a_full_line_and_a_stray_word(string text, float size, float width)
+    {
+        var layout = TextLayoutEngine.Fit(text, size, width, 200, wrap: true, maxLines: 2, bold: false, Measurer);
+        Assert.Equal(2, layout.LineCount);
+        Assert.Equal(size, layout.SizePx);
+        Assert.True(MathF.Abs(layout.Widths[0] - layout.Widths[1]) <= size * 1.5f,
+            $"lines of {layout.Widths[0]} and {layout.Widths[1]} px");
+    }
+
+    [Fact]
+    public void Empty_text_is_one_empty_line_so_a_caret_has_a_place()
+    {
+        var layout = TextLayoutEngine.Fit("", 48, 300, 100, wrap: true, maxLines: 1, bold: false, Measurer);
+        Assert.Equal(1, layout.LineCount);
+        Assert.Equal(0, layout.Widths[0]);
+    }
+}

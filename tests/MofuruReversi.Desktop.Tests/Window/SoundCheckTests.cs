@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Text.Json;
+using static MofuruReversi.Desktop.Tests.Window.GameScreen;
+
+namespace MofuruReversi.Desktop.Tests.Window;
+
+/// <summary>
+/// Sound for real: the game plays through OpenAL into a PulseAudio null sink of the test's own,
+/// parec records the sink and sox measures the recording.
+/// </summary>
+[Collection("window")]
+public sealed class SoundCheckTests : IDisposable
+{
+    /// <summary>Quieter than this (RMS of full scale) counts as silence; the game's clips are far louder.</summary>
+    private const double Silence = 0.002;
+
+    private readonly string _tmp = Directory.CreateTempSubdirectory("mofuru-sound").FullName;
+
+    private Dictionary<string, string> Environment(XvfbDisplay display, PulseAudioServer pulse) => new()
+    {
+        ["DISPLAY"] = display.Name,
+        ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+        ["XDG_CONFIG_HOME"] = Path.Combine(_tmp, "config"),
+        ["XDG_DATA_HOME"] = Path.Combine(_tmp, "data"),
+        ["PULSE_SERVER"] = pulse.ServerAddress,
+    };
+
+    private static JsonElement WaitFor(GameProcess game, string dir, Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        JsonElement layout;
+        do
+        {
+            layout = game.Layout(dir);
+            if (condition(layout)) return layout;
+            Thread.Sleep(100);
+        }
+        while (sw.Elapsed < timeout);
+        throw new TimeoutException($"waited {timeout.TotalSeconds:F0} s for {what}\n{game.Log}");
+    }
+
+    [SoundFact]
+    public void The_title_music_is_heard_and_a_disk_sound_follows_a_click()
+    {
+        using var display = XvfbDisplay.Start();
+        using var pulse = PulseAudioServer.Start(Path.Combine(_tmp, "pulse"));
+        var env = Environment(display, pulse);
+
+        // The title plays its music.
+        using (var title = new GameProcess(env, "--window", "540x960", "--lang", "ja", "--data-dir", Path.Combine(_tmp, "save")))
+        {
+            Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
+            WaitFor(title, _tmp, l => PictureStartingWith(l, "logo_") is not null, TimeSpan.FromSeconds(30), "the title");
+            Assert.DoesNotContain("no audio device", title.Log);
+            var wav = Path.Combine(_tmp, "title.wav");
+            using (var rec = pulse.Record(wav))
+            {
+                Thread.Sleep(3000);
+                rec.Stop();
+            }
+            double rms = PulseAudioServer.Rms(wav, 0.5, 2.0);
+            Assert.True(rms > 0.01, $"the title music is silent (RMS {rms:F4})");
+            Assert.True(title.Quit(TimeSpan.FromSeconds(20)));
+        }
+
+        // In a match: quiet while the player thinks, the disk sound right after the click.
+        using var game = new GameProcess(env, "--quick-match", "black", "--level", "3", "--window", "540x960", "--lang", "ja",
+            "--data-dir", Path.Combine(_tmp, "save2"));
+        var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
+        var layout = WaitFor(game, _tmp, l => Picture(l, "TurnBadge") == "turn_you_jp" && Highlighted(l).Count > 0, TimeSpan.FromSeconds(60), "the first turn");
+        Thread.Sleep(1500); // any start-up sound dies away
+        var target = Highlighted(layout)[0];
+        var clickWav = Path.Combine(_tmp, "click.wav");
+        double clickAt;
+        using (var rec = pulse.Record(clickWav))
+        {
+            Thread.Sleep(1200);
+            clickAt = rec.Elapsed;
+            mouse.Click(target.X, target.Y);
+            // Stop before the computer answers (it waits at least a second), so only the click's sound is in.
+            Thread.Sleep(700);
+            rec.Stop();
+        }
+        double before = PulseAudioServer.Rms(clickWav, 0.3, clickAt - 0.5);
+        double after = PulseAudioServer.Rms(clickWav, clickAt, 0.45);
+        Assert.True(before < Silence, $"not quiet before the click (RMS {before:F4})");
+        Assert.True(after > 0.005, $"no disk sound after the click (RMS {after:F4} vs {before:F4} before)");
+        Assert.True(game.Quit(TimeSpan.FromSeconds(20)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_tmp, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text.Json;
+using static MofuruReversi.Desktop.Tests.Window.GameScreen;
+
+namespace MofuruReversi.Desktop.Tests.Window;
+
+/// <summary>
+/// The real built game in a window on a virtual display, played with real mouse clicks from
+/// the X server. Screenshots go to artifacts/screenshots/ for a person to look at.
+/// </summary>
+[Collection("window")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _tmp = Directory.CreateTempSubdirectory("mofuru-window").FullName;
+
+    private Dictionary<string, string> Environment(XvfbDisplay display)
+    {
+        // No sound server here: keep the sound library from starting one of its own.
+        var pulseConfig = Path.Combine(_tmp, "client.conf");
+        File.WriteAllText(pulseConfig, "autospawn = no\n");
+        return new Dictionary<string, string>
+        {
+            ["DISPLAY"] = display.Name,
+            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+            ["XDG_CONFIG_HOME"] = Path.Combine(_tmp, "config"),
+            ["XDG_DATA_HOME"] = Path.Combine(_tmp, "data"),
+            ["PULSE_CLIENTCONFIG"] = pulseConfig,
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_tmp, "no-sound-server"),
+        };
+    }
+
+    private static JsonElement WaitFor(GameProcess game, string dir, Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        JsonElement layout;
+        do
+        {
+            layout = game.Layout(dir);
+            if (condition(layout)) return layout;
+            Thread.Sleep(100);
+        }
+        while (sw.Elapsed < timeout);
+        throw new TimeoutException($"waited {timeout.TotalSeconds:F0} s for {what}; last screen:\n{layout}\n{game.Log}");
+    }
+
+    [WindowFact]
+    public void A_whole_match_against_the_computer_is_played_with_real_clicks()
+    {
+        using var display = XvfbDisplay.Start();
+        using var game = new GameProcess(Environment(display),
+            "--quick-match", "black", "--level", "3", "--window", "540x960", "--lang", "ja", "--data-dir", Path.Combine(_tmp, "save"));
+        var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
+        var shots = RepoPaths.Screenshots;
+
+        // Black moves first: the player's turn, four disks, legal squares marked.
+        var layout = WaitFor(game, _tmp, l => Picture(l, "TurnBadge") == "turn_you_jp" && Highlighted(l).Count > 0, TimeSpan.FromSeconds(60), "the first turn");
+        Assert.Equal(4, Disks(layout));
+        Assert.Equal(4, Highlighted(layout).Count);
+        Assert.Equal(64, Pickables(layout).Count);
+        game.Capture(Path.Combine(shots, "match-start.png"));
+
+        int moves = 0, passes = 0;
+        var clock = Stopwatch.StartNew();
+        string? result = null;
+        while (clock.Elapsed < TimeSpan.FromMinutes(5))
+        {
+            layout = game.Layout(_tmp);
+            if (PictureStartingWith(layout, "result_") is { } r)
+            {
+                result = r;
+                break;
+            }
+            if (Picture(layout, "TurnBadge") != "turn_you_jp")
+            {
+                Thread.Sleep(150);
+                continue;
+            }
+            var targets = Highlighted(layout);
+            if (targets.Count == 0)
+            {
+                // No legal move: the pass button is the only way on.
+                if (Button(layout, "PassButton") is { Interactable: true } pass)
+                {
+                    mouse.Click(pass.X, pass.Y);
+                    passes++;
+                }
+                Thread.Sleep(300);
+                continue;
+            }
+            int before = Disks(layout);
+            var target = targets[(moves * 7) % targets.Count];
+            mouse.Click(target.X, target.Y);
+            moves++;
+            var after = WaitFor(game, _tmp, l => Disks(l) > before || PictureStartingWith(l, "result_") is not null,
+                TimeSpan.FromSeconds(10), $"a disk on {target.Name} after a click at ({target.X}, {target.Y})");
+            if (moves == 4)
+            {
+                Thread.Sleep(600); // let the turn-over finish
+                game.Capture(Path.Combine(shots, "after-moves.png"));
+                Assert.True(Disks(after) >= 8, "four moves each way put at least eight disks on the board");
+            }
+        }
+        Assert.True(result is not null, $"the match did not end in time after {moves} moves:\n{layout}");
+        Assert.True(moves >= 5, $"only {moves} moves were played");
+        Thread.Sleep(500);
+        game.Capture(Path.Combine(shots, "result.png"));
+
+        foreach (var name in new[] { "match-start.png", "after-moves.png", "result.png" })
+        {
+            var file = Path.Combine(shots, name);
+            Assert.Equal((540, 960), PngSize(file));
+            Assert.True(new FileInfo(file).Length > 40_000, $"{name} is suspiciously small (blank?)");
+        }
+        Assert.True(game.Quit(TimeSpan.FromSeconds(20)), "the game did not quit");
+        Assert.Equal(0, game.ExitCode);
+        _ = passes;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_tmp, recursive: true); }
+        catch (IOException) { }
+    }
+}
