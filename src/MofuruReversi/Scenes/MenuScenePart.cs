@@ -188,11 +188,11 @@ public sealed class MenuScenePart : IScenePart
 
     private static void BuildLevelWindow(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "LevelWindow", 960, 1180, out var card);
+        var dialog = Dialog(canvas, "LevelWindow", 960, 1220, out var card);
         CardTitle(card, "レベルをえらんでね");
         var view = dialog.AddComponent<LevelSettingsWindowView>();
-        view.Content = Box(card, "Content", 480, 550, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
-        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1060, NarrowButton, primary: false);
+        view.Content = Box(card, "Content", 480, 590, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1100, NarrowButton, primary: false);
         dialog.AddComponent<LevelSettingsWindowPresenter>().LevelButtonTemplate = LevelButtonTemplate();
         Keys(dialog, view.BackButton);
     }
@@ -267,7 +267,7 @@ public sealed class MenuScenePart : IScenePart
 
     private static void BuildMenu(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "Menu", 820, 760, out var card);
+        var dialog = Dialog(canvas, "Menu", 820, 680, out var card);
         const float cx = 410;
         CardTitle(card, "メニュー");
         var view = dialog.AddComponent<MenuView>();
@@ -277,19 +277,20 @@ public sealed class MenuScenePart : IScenePart
         view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 410, 640, primary: false);
         view.UndoButton.GameObject.SetActive(false);
         view.SuspendButton.GameObject.SetActive(false);
-        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 640, NarrowButton, primary: false);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 570, NarrowButton, primary: false);
         dialog.AddComponent<MenuPresenter>();
         Keys(dialog, view.CloseButton, view.TitleBackButton);
     }
 
     private static void BuildTitleBack(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "TitleBack", 860, 600, out var card);
+        // As tall as the menu card it opens over, and wider, so none of the menu shows round its edges.
+        var dialog = Dialog(canvas, "TitleBack", 860, 680, out var card);
         var view = dialog.AddComponent<TitleBackView>();
-        view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 190, 760, 220).GameObject;
-        view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 190, 760, 220).GameObject;
-        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 470, 340);
-        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 470, 340, primary: false);
+        view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 240, 760, 220).GameObject;
+        view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 240, 760, 220).GameObject;
+        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 550, 340);
+        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 550, 340, primary: false);
         dialog.AddComponent<TitleBackPresenter>();
         Keys(dialog, view.NoButton, view.YesButton);
     }
