@@ -9,6 +9,8 @@ namespace MofuruReversi.Framework;
 /// <summary>
 /// UI text lookup. Keys are the Japanese texts themselves (plus a few named keys); the
 /// language follows the system's UI language unless the player chose one with --lang.
+/// Each language's catalogue is Content/Localization/{code}.json merged with every
+/// Content/Localization/*.{code}.json, so each screen group keeps its own file.
 /// </summary>
 public sealed class Localization
 {
@@ -20,12 +22,16 @@ public sealed class Localization
     private readonly ConcurrentDictionary<string, byte> _missing = new();
 
     public Localization(IDeviceInfo device, GameAppOptions options, ILoggerFactory loggerFactory)
+        : this(device, options, loggerFactory, DefaultFolder) { }
+
+    public Localization(IDeviceInfo device, GameAppOptions options, ILoggerFactory loggerFactory, string folder)
     {
         _logger = loggerFactory.CreateLogger("Localization");
-        var code = options.Language ?? device.SystemLanguage;
-        Language = code.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? Japanese : English;
-        _table = Load(Language == Japanese ? "ja" : "en");
+        Language = ChooseLanguage(options.Language, device.SystemLanguage, _logger);
+        _table = LoadCatalogue(folder, CodeOf(Language), _logger);
     }
+
+    public static string DefaultFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "Content", "Localization");
 
     /// <summary>"Japanese" or "English".</summary>
     public string Language { get; }
@@ -42,16 +48,61 @@ public sealed class Localization
 
     public bool HasTranslation(string key) => _table.ContainsKey(key);
 
-    private Dictionary<string, string> Load(string code)
+    /// <summary>The chosen override ("ja"/"en") wins; else Japanese for a Japanese system language, English for any other.</summary>
+    public static string ChooseLanguage(string? overrideCode, string systemLanguage, ILogger? logger = null)
     {
-        var path = System.IO.Path.Combine(AppContext.BaseDirectory, "Content", "Localization", code + ".json");
-        if (!File.Exists(path))
+        if (!string.IsNullOrWhiteSpace(overrideCode))
         {
-            _logger.LogWarning("localization table {Path} not found", path);
-            return new Dictionary<string, string>(StringComparer.Ordinal);
+            switch (overrideCode.Trim().ToLowerInvariant())
+            {
+                case "ja": return Japanese;
+                case "en": return English;
+                default:
+                    logger?.LogWarning("unknown language \"{Language}\"; following the system language", overrideCode);
+                    break;
+            }
         }
-        using var stream = File.OpenRead(path);
-        return JsonSerializer.Deserialize<Dictionary<string, string>>(stream)
-               ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        return systemLanguage.StartsWith("ja", StringComparison.OrdinalIgnoreCase) ? Japanese : English;
+    }
+
+    public static string CodeOf(string language) => language == Japanese ? "ja" : "en";
+
+    /// <summary>Every table of one language merged; a key given twice with different texts is logged.</summary>
+    public static Dictionary<string, string> LoadCatalogue(string folder, string code, ILogger logger)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+        {
+            logger.LogWarning("localization folder {Folder} not found", folder);
+            return table;
+        }
+        var files = new List<string>();
+        var main = System.IO.Path.Combine(folder, code + ".json");
+        if (File.Exists(main)) files.Add(main);
+        var parts = Directory.GetFiles(folder, "*." + code + ".json");
+        Array.Sort(parts, StringComparer.Ordinal);
+        files.AddRange(parts);
+        foreach (var file in files)
+        {
+            Dictionary<string, string>? entries;
+            try
+            {
+                using var stream = File.OpenRead(file);
+                entries = JsonSerializer.Deserialize<Dictionary<string, string>>(stream);
+            }
+            catch (JsonException e)
+            {
+                logger.LogError("localization table {Path} is not valid: {Message}", file, e.Message);
+                continue;
+            }
+            if (entries is null) continue;
+            foreach (var (key, text) in entries)
+            {
+                if (table.TryGetValue(key, out var earlier) && earlier != text)
+                    logger.LogWarning("\"{Key}\" is translated twice in {Code}; {Path} wins", key, code, file);
+                table[key] = text;
+            }
+        }
+        return table;
     }
 }

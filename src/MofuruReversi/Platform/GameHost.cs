@@ -64,6 +64,7 @@ public sealed class GameHost : IDisposable
         services.TryAddSingleton<IScreenCapture, NoScreenCapture>();
         services.TryAddSingleton<IDeviceInfo>(_ => new ProcessDeviceInfo());
         services.TryAddSingleton<IWebRequests, HttpWebRequests>();
+        services.TryAddSingleton<IAndroidBridge, NoAndroidBridge>();
         _appDescriptors = services.ToList();
         _appProvider = services.BuildServiceProvider();
         AppServices = _appProvider;

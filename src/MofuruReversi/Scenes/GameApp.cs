@@ -1,4 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Scenes;
@@ -13,6 +15,9 @@ public static class GameApp
     public static IScenePart[] MainSceneParts() =>
     [
         // Parts are added here as they exist: match, menus, online dialogs, result, notices.
+        new MemoryGameSceneInstaller(),
+        new MatchScenePart(),
+        new MenuScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -20,6 +25,43 @@ public static class GameApp
     {
         services.AddSingleton(options);
         services.AddSingleton<Framework.Localization>();
+        services.AddSingleton<Framework.SceneLoader>();
+        services.AddSingleton<Match.MemoryGameSettings>();
+        // The server settings file with the command line's overrides, unless the backend bound its own.
+        services.TryAddSingleton(_ => Online.NetworkConfig.Load(Online.NetworkConfig.BuildConfiguration([.. options.ConfigurationArgs])));
+        services.TryAddSingleton<Online.NetworkConfigLoader>();
+        // Pings and reconnection waits follow the wall clock: the server keeps real time.
+        services.TryAddSingleton<ISocketIOConnectionFactory>(sp => new Online.SocketIO.SocketIOConnectionFactory(
+            sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
+            timeProvider: TimeProvider.System));
+        AddSaveData(services, options);
+    }
+
+    /// <summary>
+    /// The save file and the preferences file in <see cref="GameAppOptions.DataDirectory"/>, or
+    /// stores in memory when there is none (unless the caller bound its own); the save manager
+    /// as the host's singleton; the player's life for the whole run.
+    /// </summary>
+    private static void AddSaveData(IServiceCollection services, GameAppOptions options)
+    {
+        if (options.DataDirectory is { } folder)
+        {
+            services.TryAddSingleton<ISaveStore>(_ => SqliteSaveStore.Open(SaveDataLocation.SaveFilePath(folder)));
+            services.TryAddSingleton<IPreferencesStore>(_ => SqliteSaveStore.Open(SaveDataLocation.PreferencesFilePath(folder)));
+        }
+        else
+        {
+            services.TryAddSingleton<ISaveStore>(_ => SqliteSaveStore.OpenInMemory());
+            services.TryAddSingleton<IPreferencesStore>(_ => SqliteSaveStore.OpenInMemory());
+        }
+
+        services.AddSingleton<Func<SaveDataManager>>(sp =>
+        {
+            var host = sp.GetRequiredService<GameHost>();
+            return () => SaveDataManager.Require(host);
+        });
+        services.AddSingleton<Life>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
@@ -32,10 +74,19 @@ public static class GameApp
             ConfigureAppServices(services, options);
         };
         var host = new GameHost(hostOptions);
+        host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
         return host;
     }
 
-    /// <summary>Loads the first scene.</summary>
-    public static Scene Start(GameHost host) => host.SceneManager.LoadNow(MireloScene.SceneName);
+    /// <summary>
+    /// Loads the boot scene, which asks for the main scene straight away; that load is carried
+    /// out here too, so the game is at the title when this returns.
+    /// </summary>
+    public static Scene Start(GameHost host)
+    {
+        host.SceneManager.LoadNow(BootSceneContent.SceneName);
+        host.SceneManager.RunPendingLoad();
+        return host.SceneManager.ActiveScene!;
+    }
 }

@@ -14,7 +14,11 @@ public sealed class GameAppOptions
     /// <summary>"ja" or "en" to override the system language; null follows the system.</summary>
     public string? Language { get; set; }
 
-    /// <summary>Folder of the save files; null for the player's data folder.</summary>
+    /// <summary>
+    /// Folder of the save files: the window passes the player's data folder
+    /// (<see cref="Framework.SaveDataLocation.ResolveDataDirectory"/>); null keeps the saves in
+    /// memory, so headless runs and tests never touch the player's files.
+    /// </summary>
     public string? DataDirectory { get; set; }
 
     /// <summary>Extra configuration overrides ("Section:Key=value"), e.g. the server address.</summary>

@@ -4,6 +4,7 @@ using MofuruReversi.Online;
 
 namespace MofuruReversi.Tests.Online;
 
+[Collection(MofuruReversi.Tests.Support.ProcessEnvironmentCollection.Name)]
 public sealed class NetworkConfigTests
 {
     [Theory]

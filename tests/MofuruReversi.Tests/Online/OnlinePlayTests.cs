@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
+using MofuruReversi.Engine;
 using MofuruReversi.Online;
 using MofuruReversi.Tests.Online.Support;
 
@@ -125,6 +126,62 @@ public sealed class OnlinePlayTests
         Assert.Equal(expected, dark.Plays.Values);
         Assert.Equal(expected, light.Plays.Values);
         Assert.Equal(0, dark.Plays.OffMainThread + light.Plays.OffMainThread);
+    }
+
+    [Fact]
+    public async Task Two_computer_players_finish_a_whole_game_with_one_board_between_them()
+    {
+        using var server = await MatchServerProcess.StartAsync(logLevel: "warn");
+        var (dark, light) = await StartRandomGameAsync(server);
+        using var _ = dark;
+        using var __ = light;
+        Assert.Equal((0, 1), (dark.Side, light.Side));
+        Assert.Equal(dark.GameStarts.Values[0].seed, light.GameStarts.Values[0].seed);
+        // These levels give a game in which Dark has to pass once.
+        const int darkLevel = 8, lightLevel = 3;
+
+        var lightSeat = new ComputerSeat(light, lightLevel);
+        var darkSeat = new ComputerSeat(dark, darkLevel);
+        await Eventually.Until(() => darkSeat.EndResponses.Count > 0 && lightSeat.EndResponses.Count > 0, TimeSpan.FromSeconds(30),
+            "both ends of game answered", () => string.Join('\n', [.. darkSeat.Faults, .. lightSeat.Faults, .. dark.Plays.Values, .. server.ErrorLines]));
+
+        // The same two computer players on one local board: what the server had to relay.
+        var expected = new List<string>();
+        var moves = 0;
+        for (var board = new Board(); !board.IsEnd();)
+        {
+            if (board.CanMove())
+            {
+                var move = AI.Think(board, board.turn == Player.Dark ? darkLevel : lightLevel);
+                expected.Add($"move {move.x},{move.z} by {(int)board.turn}");
+                board = board.Place(move.x, move.z);
+                moves++;
+            }
+            else
+            {
+                expected.Add($"pass by {(int)board.turn}");
+                board = board.Pass();
+            }
+        }
+
+        Assert.Contains("pass by 0", expected);
+        var (darkBoard, lightBoard) = (darkSeat.Board, lightSeat.Board);
+        Assert.Empty(darkSeat.Faults);
+        Assert.Empty(lightSeat.Faults);
+        Assert.True(darkBoard.IsEnd());
+        Assert.Equal(darkBoard.ToString(), lightBoard.ToString());
+        Assert.Equal(
+            (darkBoard.Count(Player.Dark), darkBoard.Count(Player.Light)),
+            (lightBoard.Count(Player.Dark), lightBoard.Count(Player.Light)));
+        Assert.Equal(4 + moves, darkBoard.Count(Player.Dark) + darkBoard.Count(Player.Light));
+        Assert.Equal(64, darkBoard.Count(Player.Dark) + darkBoard.Count(Player.Light) + darkBoard.CountEmpty());
+        Assert.Equal(expected, dark.Plays.Values);
+        Assert.Equal(expected, light.Plays.Values);
+        Assert.Equal([0], darkSeat.EndResponses.Values);
+        Assert.Equal([0], lightSeat.EndResponses.Values);
+        Assert.DoesNotContain(server.ErrorLines, l => l.Contains("dropped", StringComparison.Ordinal));
+        Assert.Empty(dark.Main.Escaped);
+        Assert.Empty(light.Main.Escaped);
     }
 
     [Fact]

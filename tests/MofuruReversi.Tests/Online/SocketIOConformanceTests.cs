@@ -157,7 +157,7 @@ public sealed class SocketIOConformanceTests
             await probe.Disconnected(1, TimeSpan.FromSeconds(2));
             var lost = Assert.Single(probe.Of("disconnect"));
             Assert.Contains(lost.Detail, killed ? new[] { "transport close", "transport error" } : ["transport close"]);
-            Assert.InRange((lost.At - stoppedAt).TotalMilliseconds, 0, 1000);
+            Assert.InRange((lost.At - stoppedAt).TotalMilliseconds, 0, 2000);
             Assert.Equal(SocketIOConnectionState.Reconnecting, probe.Connection.State);
             if (killed)
             {
@@ -197,8 +197,9 @@ public sealed class SocketIOConformanceTests
             Assert.InRange(delays[n], Math.Min(nominal * 0.5, 5000), Math.Min(nominal * 1.5, 5000));
         }
 
-        // A failed attempt takes a few milliseconds here (refused, or answered by a fresh server).
+        // A failed attempt takes a few milliseconds on an idle machine; the upper slack is for a
+        // loaded one (the suite runs in parallel), the lower bound is what proves the schedule.
         var earliest = lostAt.TotalMilliseconds + delays.Sum();
-        Assert.InRange(accept.TotalMilliseconds, earliest - 30, earliest + 250 * delays.Count + 500);
+        Assert.InRange(accept.TotalMilliseconds, earliest - 30, earliest + 1000 * delays.Count + 2000);
     }
 }

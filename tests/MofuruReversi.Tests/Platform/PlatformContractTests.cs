@@ -114,8 +114,14 @@ public sealed class PlatformContractTests
         });
         int loopThread = Environment.CurrentManagedThreadId;
         for (int i = 0; i < 20; i++) host.Tick(TimeSpan.FromMilliseconds(100));
-        // The worker finished long ago in real time; its continuation still waited for the loop.
         Assert.NotNull(pending);
+        // On a busy machine the worker may finish only after those frames; its continuation
+        // then waits for a later drain, so keep the loop turning (bounded) until it has run.
+        for (int i = 0; i < 5000 && !pending!.IsCompleted; i++)
+        {
+            Thread.Sleep(1);
+            host.Tick(TimeSpan.FromMilliseconds(1));
+        }
         await pending!;
         Assert.Equal(loopThread, continuationThread);
         Assert.Single(fired);

@@ -1,0 +1,23 @@
+using MofuruReversi.Framework;
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Dialogs;
+
+/// <summary>The title-back confirmation's widgets; its caption picture follows the language.</summary>
+public sealed class TitleBackView : Component
+{
+    public Button YesButton { get; set; } = null!;
+
+    public Button NoButton { get; set; } = null!;
+
+    public GameObject _captionJp { get; set; } = null!;
+
+    public GameObject _captionEn { get; set; } = null!;
+
+    private void Construct(Localization localize)
+    {
+        bool japanese = localize.Language == Localization.Japanese;
+        _captionJp.SetActive(japanese);
+        _captionEn.SetActive(!japanese);
+    }
+}

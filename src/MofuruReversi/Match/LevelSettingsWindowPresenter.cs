@@ -1,0 +1,56 @@
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
+using MofuruReversi.Platform;
+using R3;
+
+namespace MofuruReversi.Match;
+
+/// <summary>The level window: ten level buttons made from a template, and a way back to the move choice.</summary>
+public sealed class LevelSettingsWindowPresenter : Component
+{
+    public const int MinLevel = 1;
+    public const int MaxLevel = 10;
+
+    private LevelSettingsWindowView _view = null!;
+    private MoveSelectionDialogPresenter _moveSelectionDialogPresenter = null!;
+    private OfflineGamePresenter _offlineGamePresenter = null!;
+
+    /// <summary>The template of one level button (a <see cref="LevelButtonView"/> and <see cref="LevelButtonPresenter"/>).</summary>
+    public Prefab LevelButtonTemplate { get; set; } = null!;
+
+    private void Construct(LevelSettingsWindowView view, MoveSelectionDialogPresenter moveSelectionDialogPresenter,
+        OfflineGamePresenter offlineGamePresenter)
+    {
+        _view = view;
+        _moveSelectionDialogPresenter = moveSelectionDialogPresenter;
+        _offlineGamePresenter = offlineGamePresenter;
+        _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
+    }
+
+    protected internal override void Start()
+    {
+        for (int level = MinLevel; level <= MaxLevel; level++)
+        {
+            var button = LevelButtonTemplate.Instantiate(_view.Content);
+            button.GetRequiredComponent<LevelButtonPresenter>().Initialize(level, _offlineGamePresenter, this);
+        }
+    }
+
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Starts the match at <paramref name="stageLevel"/>.</summary>
+    public void Next(int stageLevel)
+    {
+        _offlineGamePresenter.ShowAtLevel(stageLevel);
+        Hide();
+    }
+
+    private void OnBack()
+    {
+        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+        Hide();
+        _moveSelectionDialogPresenter.Show();
+    }
+}

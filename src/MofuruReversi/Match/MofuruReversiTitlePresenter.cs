@@ -1,0 +1,47 @@
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
+using MofuruReversi.Platform;
+using R3;
+
+namespace MofuruReversi.Match;
+
+/// <summary>The title: its music, and the start button that opens the mode selection.</summary>
+public sealed class MofuruReversiTitlePresenter : Component
+{
+    private MofuruReversiTitleView _view = null!;
+    private SelectionGameModeDialogPresenter _selectionGameModeDialogPresenter = null!;
+
+    /// <summary>The title header, shown and hidden with the title.</summary>
+    public GameObject? Header { get; set; }
+
+    /// <summary>The support screen's button, shown and hidden with the title.</summary>
+    public GameObject? SupportButton { get; set; }
+
+    private void Construct(MofuruReversiTitleView view, SelectionGameModeDialogPresenter selectionGameModeDialogPresenter)
+    {
+        _view = view;
+        _selectionGameModeDialogPresenter = selectionGameModeDialogPresenter;
+        _view.StartButton.OnClick.Subscribe(_ => OnStart()).AddTo(this);
+    }
+
+    protected internal override void Start() =>
+        SoundManager.InstanceFor(Host)?.PlayBGM(SoundConstants.BGM_Title, true);
+
+    public void Show() => SetShown(true);
+
+    public void Hide() => SetShown(false);
+
+    private void OnStart()
+    {
+        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _selectionGameModeDialogPresenter.Show();
+        Hide();
+    }
+
+    private void SetShown(bool shown)
+    {
+        GameObject.SetActive(shown);
+        Header?.SetActive(shown);
+        SupportButton?.SetActive(shown);
+    }
+}

@@ -1,0 +1,221 @@
+using Microsoft.Extensions.Logging;
+using MofuruReversi.Engine;
+using MofuruReversi.Framework;
+using MofuruReversi.Online;
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Match;
+
+/// <summary>
+/// Runs one match: owns the current board and the disk views, and is the one place where a
+/// move or a pass is applied, whoever made it (a tap, the computer, the match server).
+/// </summary>
+public sealed class ReversiGameManager : Component
+{
+    private readonly Dictionary<Position, Disk> _disks = new();
+    private ReversiGameSettings _reversiGameSettings = null!;
+    private TurnUIPresenter? _turnUiPresenter;
+    private ReversiPresenter? _reversiPresenter;
+    private ReversiClient? _reversiClient;
+
+    /// <summary>The registered controller of the running game.</summary>
+    public static ReversiGameManager? instance => GameHost.CurrentOrNull?.GetStatic<ReversiGameManager>();
+
+    /// <summary>The template cloned for every placed disk.</summary>
+    public Prefab? disk { get; set; }
+
+    /// <summary>The square views, exactly one per (x, z).</summary>
+    public Square[] squares { get; set; } = [];
+
+    /// <summary>Parent of the disk views; the controller's own object when not set.</summary>
+    public GameObject? diskParent { get; set; }
+
+    public bool useAIDark { get; private set; }
+
+    public bool useAILight { get; private set; }
+
+    /// <summary>The least time between the start of the computer's turn and its move or pass.</summary>
+    public int minAIDelayMs { get; set; } = 1000;
+
+    /// <summary>The current position; replaced, never edited, on every move and pass.</summary>
+    public Board board { get; private set; } = new();
+
+    public IReadOnlyDictionary<Position, Disk> disks => _disks;
+
+    /// <summary>A computer turn (search or pass wait) is running.</summary>
+    public bool thinking { get; private set; }
+
+    public bool isAITurn => board.turn == Player.Light ? useAILight : useAIDark;
+
+    /// <summary>The running search of the computer's turn, if any (tests wait on it in real time).</summary>
+    internal Task<Position>? PendingSearch { get; private set; }
+
+    private void Construct(TurnUIPresenter? turnUiPresenter = null, ReversiPresenter? reversiPresenter = null,
+        ReversiClient? reversiClient = null)
+    {
+        _turnUiPresenter = turnUiPresenter;
+        _reversiPresenter = reversiPresenter;
+        _reversiClient = reversiClient;
+        _reversiGameSettings = ReversiGameSettings.InstanceFor(Host)!;
+    }
+
+    protected internal override void Awake()
+    {
+        var registered = Host.GetStatic<ReversiGameManager>();
+        if (registered is { IsDestroyed: false } && registered != this)
+        {
+            Logger.LogWarning("GameManager already initialized");
+            return;
+        }
+        Host.SetStatic(this);
+    }
+
+    protected internal override void Start() => ShowPosition(new Board());
+
+    protected internal override void OnDestroy()
+    {
+        if (Host.GetStatic<ReversiGameManager>() == this) Host.SetStatic<ReversiGameManager>(null);
+    }
+
+    /// <summary>Starts the match with the menus' settings: who the computer plays, the markers, the indicator.</summary>
+    public void Initialize()
+    {
+        _turnUiPresenter?.Show();
+        var mode = _reversiGameSettings.GameMode;
+        useAIDark = mode == ReversiGameSettings.GamePlayMode.PlayerVSAI_PlayerWhite;
+        useAILight = mode == ReversiGameSettings.GamePlayMode.PlayerVSAI;
+        _reversiPresenter?.Initialize();
+    }
+
+    protected internal override void Update()
+    {
+        if (_reversiGameSettings.IsOnline) return;
+        if (isAITurn && !board.IsEnd() && !thinking)
+        {
+            thinking = true;
+            _ = LetAIThink();
+        }
+    }
+
+    /// <summary>
+    /// The computer's turn. The search runs on a worker over the current board (nothing changes
+    /// it meanwhile: taps are ignored on the computer's turn); the move is played back on the
+    /// main thread once both the search and the least wait are over.
+    /// </summary>
+    private async Task LetAIThink()
+    {
+        try
+        {
+            var delay = Task.Delay(TimeSpan.FromMilliseconds(minAIDelayMs), Host.Time);
+            var current = board;
+            if (current.IsEnd()) return;
+            if (!current.CanMove())
+            {
+                await delay;
+                if (IsDestroyed) return;
+                Pass();
+                return;
+            }
+            int level = _reversiGameSettings.Level;
+            var search = PendingSearch = Task.Run(() => AI.Think(current, level));
+            await Task.WhenAll(search, delay);
+            if (IsDestroyed) return;
+            var move = await search;
+            Place(move.x, move.z);
+        }
+        catch (Exception e) when (!Host.RethrowComponentExceptions)
+        {
+            Logger.LogError(e, "the computer's turn failed");
+        }
+        finally
+        {
+            thinking = false;
+            PendingSearch = null;
+        }
+    }
+
+    /// <summary>A tap on a square by a person on this device.</summary>
+    public void PlayerClick(int x, int z)
+    {
+        if (!CanPlayerPlace(x, z)) return;
+        if (isAITurn) return;
+        if (!board.CanPlace(x, z)) return;
+        RequestPlace(x, z);
+    }
+
+    /// <summary>Online only the local player's colour may move.</summary>
+    public bool CanPlayerPlace(int x, int z) =>
+        !_reversiGameSettings.IsOnline || (int)board.turn == (int)_reversiGameSettings.GameMod;
+
+    public void RequestPlace(int x, int z)
+    {
+        if (!_reversiGameSettings.IsOnline)
+        {
+            Place(x, z);
+            return;
+        }
+        // Online, the move is applied when the server's notification comes back.
+        float rating = SaveDataManager.Require(Host).LoadOnlineRating();
+        OnlineClient.RequestReversiCommand(x, z, rating, (int)board.turn);
+    }
+
+    /// <summary>Applies a move of the side to move (also the remote player's, from a notification).</summary>
+    public void Place(int x, int z)
+    {
+        var side = board.turn;
+        var turnovers = board.GetTurnovers(x, z);
+        board = board.Place(x, z);
+        PlaceDiskObject(x, z, side);
+        foreach (var p in turnovers) _disks[p].Flip(side);
+        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_PutStone);
+        _turnUiPresenter?.UpdateView();
+    }
+
+    /// <summary>The header's pass button.</summary>
+    public void RequestPass()
+    {
+        // Online, the pass is applied when the server's notification comes back.
+        if (_reversiGameSettings.IsOnline) OnlineClient.RequestReversiPassCommand();
+        else PlayerPass();
+    }
+
+    /// <summary>A person's pass (the computer passes by itself).</summary>
+    public void PlayerPass()
+    {
+        if (!isAITurn) Pass();
+    }
+
+    /// <summary>Passes when the side to move has no legal move; otherwise nothing.</summary>
+    public void Pass()
+    {
+        if (board.CanMove()) return;
+        board = board.Pass();
+        _turnUiPresenter?.UpdateView();
+    }
+
+    private ReversiClient OnlineClient =>
+        _reversiClient ?? throw new InvalidOperationException("an online match without the online client");
+
+    public void PlaceDiskObject(int x, int z, Player side)
+    {
+        var square = squares.Single(s => s.x == x && s.z == z);
+        var template = disk ?? throw new InvalidOperationException("no disk template");
+        var view = template.Instantiate(diskParent ?? GameObject).GetComponent<Disk>()
+                   ?? throw new InvalidOperationException("the disk template has no Disk");
+        view.Transform.Position = square.Position();
+        view.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        view.square = square;
+        view.FlipImmediate(side);
+        _disks[new Position(x, z)] = view;
+    }
+
+    /// <summary>Replaces the position and its disk views (the start, and test fixtures).</summary>
+    internal void ShowPosition(Board position)
+    {
+        foreach (var d in _disks.Values) GameObject.Destroy(d.GameObject);
+        _disks.Clear();
+        board = position;
+        foreach (var p in position.DiskPositions(Player.Dark)) PlaceDiskObject(p.x, p.z, Player.Dark);
+        foreach (var p in position.DiskPositions(Player.Light)) PlaceDiskObject(p.x, p.z, Player.Light);
+    }
+}

@@ -1,0 +1,47 @@
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Match;
+
+/// <summary>
+/// The choices for the next match, written by the menus and read by the match: who plays which
+/// colour, whether the opponent is remote, and the computer's level.
+/// </summary>
+public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings>
+{
+    public enum GamePlayMode
+    {
+        /// <summary>The person plays Dark, the computer Light.</summary>
+        PlayerVSAI = 0,
+
+        /// <summary>The computer plays Dark, the person Light.</summary>
+        PlayerVSAI_PlayerWhite = 1,
+
+        /// <summary>People on both sides: two on one device, or the local player against a remote one.</summary>
+        PlayerVSPLayer = 2,
+    }
+
+    public GamePlayMode GameMode { get; set; } = GamePlayMode.PlayerVSAI;
+
+    public GameMod GameMod { get; set; } = GameMod.Single;
+
+    public bool IsOnline { get; set; }
+
+    /// <summary>The computer's level, 1 to 10 from the level window.</summary>
+    public int Level { get; set; } = 1;
+
+    public bool PlayerIsBlack { get; set; } = true;
+
+    public bool IsBlackTurn { get; set; } = true;
+
+    public bool IsContinue { get; set; }
+
+    /// <summary>Back to an offline match as Dark at level 1; the play mode and IsContinue stay.</summary>
+    public void Initialize()
+    {
+        GameMod = GameMod.Single;
+        Level = 1;
+        PlayerIsBlack = true;
+        IsBlackTurn = true;
+        IsOnline = false;
+    }
+}

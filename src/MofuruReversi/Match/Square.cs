@@ -1,0 +1,61 @@
+using System.Numerics;
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Match;
+
+/// <summary>
+/// One board square: turns a click into a move attempt and shows the pointer and the squares
+/// where the side to move may place a disk.
+/// </summary>
+public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+{
+    private MeshRenderer? _meshRenderer;
+    private int _x;
+    private int _z;
+
+    public int x => _x;
+
+    public int z => _z;
+
+    /// <summary>Scene set-up: the board coordinates this square stands for.</summary>
+    public void SetCoordinates(int x, int z)
+    {
+        _x = x;
+        _z = z;
+    }
+
+    public Material? defaultMaterial { get; set; }
+
+    public Material? pointedMaterial { get; set; }
+
+    public Material? highlightedMaterial { get; set; }
+
+    public bool pointed { get; private set; }
+
+    public MeshRenderer? meshRenderer => _meshRenderer;
+
+    /// <summary>The square's world position (the felt surface at its centre).</summary>
+    public Vector3 Position() => Transform.Position;
+
+    protected internal override void Start()
+    {
+        _meshRenderer = GetComponent<MeshRenderer>();
+        defaultMaterial ??= _meshRenderer?.Material;
+    }
+
+    protected internal override void Update()
+    {
+        if (_meshRenderer is null) return;
+        var board = ReversiGameManager.instance?.board;
+        _meshRenderer.Material =
+            pointed ? pointedMaterial
+            : board is not null && board.CanPlace(_x, _z, board.turn) ? highlightedMaterial
+            : defaultMaterial;
+    }
+
+    public void OnPointerEnter() => pointed = true;
+
+    public void OnPointerExit() => pointed = false;
+
+    public void OnPointerClick() => ReversiGameManager.instance?.PlayerClick(_x, _z);
+}

@@ -1,0 +1,24 @@
+using MofuruReversi.Framework;
+using MofuruReversi.Platform;
+
+namespace MofuruReversi.Scenes;
+
+/// <summary>
+/// The first scene: it makes the application entry point (before any screen can read the save
+/// data) and hands over to the main scene at once.
+/// </summary>
+public sealed class BootSceneContent : SceneContent
+{
+    public const string SceneName = "BootScene";
+    public const string ScenePath = "Mirelo/Scenes/BootScene";
+
+    public override string Name => SceneName;
+
+    public override string? Path => ScenePath;
+
+    public override void Build(Scene scene)
+    {
+        _ = ApplicationEntryPoint.Instance;
+        new GameObject("BootScene").AddComponent<BootScene>();
+    }
+}

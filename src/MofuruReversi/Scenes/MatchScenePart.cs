@@ -1,0 +1,300 @@
+using System.Numerics;
+using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
+using MofuruReversi.Match;
+using MofuruReversi.Platform;
+using static MofuruReversi.Scenes.UiFactory;
+
+namespace MofuruReversi.Scenes;
+
+/// <summary>
+/// The match in the main scene: the "ReversiGame" root (switched off until a match starts) with
+/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager
+/// and the banner area. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
+/// mascot 1340–1700, banner 1760–1920.
+/// </summary>
+public sealed class MatchScenePart : IScenePart
+{
+    public const string RootName = "ReversiGame";
+
+    /// <summary>The canvas region the board camera draws into.</summary>
+    public static readonly UiRect BoardViewport = new(60, 220, 960, 1080);
+
+    public const int MatchCanvasSortOrder = 0;
+    public const int ResultCanvasSortOrder = 10;
+
+    private static readonly Rgba Felt = Rgba.Hex("#2E7D4F");
+    private static readonly Rgba SquareA = Rgba.Hex("#34895A");
+    private static readonly Rgba SquareB = Rgba.Hex("#2F8052");
+    private static readonly Rgba GridLine = Rgba.Hex("#1E5234");
+    private static readonly Rgba Highlight = Rgba.Hex("#FFE08A");
+    private static readonly Rgba Wood = Rgba.Hex("#8A5A2B");
+    private static readonly Rgba WoodTop = Rgba.Hex("#B07A43");
+    private static readonly Rgba DarkDisk = Rgba.Hex("#1F1F24");
+    private static readonly Rgba LightDisk = Rgba.Hex("#F7F5F0");
+
+    public void Build(Scene scene, GameAppOptions options)
+    {
+        new GameObject(SoundManager.Tag).AddComponent<SoundManager>();
+
+        var root = new GameObject(RootName);
+        root.SetActive(false);
+        var manager = root.AddComponent<ReversiGameManager>();
+        var presenter = root.AddComponent<ReversiPresenter>();
+
+        BuildCamera(root);
+        manager.squares = BuildBoard(root, out var disks);
+        manager.diskParent = disks;
+        manager.disk = DiskPrefab();
+
+        var canvas = new GameObject("MatchCanvas", root, ui: true);
+        canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
+        canvas.RectTransform!.Stretch();
+        BuildHeader(canvas, presenter);
+        BuildMascot(canvas);
+
+        var resultCanvas = new GameObject("ResultCanvas", root, ui: true);
+        resultCanvas.AddComponent<Canvas>().SortOrder = ResultCanvasSortOrder;
+        resultCanvas.RectTransform!.Stretch();
+        BuildResult(resultCanvas);
+
+        BuildBanner();
+    }
+
+    public void InstallBindings(IServiceCollection services, Scene scene)
+    {
+        Bind<ReversiGameManager>(services, scene);
+        Bind<ReversiPresenter>(services, scene);
+        Bind<TurnUIPresenter>(services, scene);
+        Bind<TurnUIView>(services, scene);
+        Bind<HeaderMenuPresenter>(services, scene);
+        Bind<HeaderMenuView>(services, scene);
+        Bind<TalkUI>(services, scene);
+        Bind<TalkUIView>(services, scene);
+        Bind<ResultPresenter>(services, scene);
+        Bind<ResultView>(services, scene);
+        Bind<ResultBoardPresenter>(services, scene);
+    }
+
+    /// <summary>A quick match from the command line starts at once, with the settings the menus would write.</summary>
+    public void OnLoaded(Scene scene, GameAppOptions options)
+    {
+        if (!options.TakeQuickMatch(out var kind)) return;
+        var settings = ReversiGameSettings.Instance!;
+        switch (kind)
+        {
+            case QuickMatchKind.PlayBlack:
+                settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSAI;
+                settings.GameMod = GameMod.Single;
+                settings.IsContinue = false;
+                break;
+            case QuickMatchKind.PlayWhite:
+                settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSAI_PlayerWhite;
+                settings.GameMod = GameMod.Double;
+                settings.IsContinue = false;
+                break;
+            case QuickMatchKind.TwoPlayers:
+                settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a quick match");
+        }
+        settings.Level = options.Level;
+        settings.IsOnline = false;
+        scene.Find(RootName)!.SetActive(true);
+        ReversiGameManager.instance!.Initialize();
+    }
+
+    private static void Bind<T>(IServiceCollection services, Scene scene) where T : class =>
+        services.AddSingleton(scene.FindComponent<T>() ?? throw new InvalidOperationException($"the match has no {typeof(T).Name}"));
+
+    private static void BuildCamera(GameObject root)
+    {
+        var o = new GameObject("BoardCamera", root);
+        var camera = o.AddComponent<Camera>();
+        camera.Viewport = BoardViewport;
+        camera.FieldOfViewDegrees = 28;
+        // Seen from the player's side, tilted 15° from straight above.
+        const float distance = 23f;
+        float tilt = 15 * MathF.PI / 180;
+        o.Transform.LocalPosition = new Vector3(0, distance * MathF.Cos(tilt), distance * MathF.Sin(tilt));
+        camera.LookAt(Vector3.Zero, -Vector3.UnitZ);
+    }
+
+    private static Square[] BuildBoard(GameObject root, out GameObject disks)
+    {
+        var board = new GameObject("Board", root);
+        Block(board, "Felt", new Vector3(0, -0.1f, 0), new Vector3(8.4f, 0.2f, 8.4f), new Material("felt", Felt));
+        var grid = new GameObject("Grid", board);
+        grid.Transform.LocalPosition = new Vector3(0, 0.001f, 0);
+        grid.Transform.LocalScale = new Vector3(8.04f, 1, 8.04f);
+        grid.AddComponent<MeshRenderer>().Mesh = MeshKind.Quad;
+        grid.GetComponent<MeshRenderer>()!.Material = new Material("grid", GridLine);
+        BuildFrame(board);
+
+        var squaresRoot = new GameObject("Squares", board);
+        var squares = new List<Square>(64);
+        for (int x = 0; x < 8; x++)
+            for (int z = 0; z < 8; z++)
+                squares.Add(BuildSquare(squaresRoot, x, z));
+        disks = new GameObject("Disks", board);
+        return squares.ToArray();
+    }
+
+    private static void BuildFrame(GameObject board)
+    {
+        var frame = new GameObject("Frame", board);
+        var wood = new Material("wood", Wood, WoodTop);
+        var top = new Material("wood_top", WoodTop);
+        const float inner = 4.2f, width = 0.5f, length = 9.4f;
+        float c = inner + width / 2;
+        var sides = new (string Name, Vector3 Pos, Vector3 Size)[]
+        {
+            ("Far", new Vector3(0, 0, -c), new Vector3(length, 0.36f, width)),
+            ("Near", new Vector3(0, 0, c), new Vector3(length, 0.36f, width)),
+            ("Left", new Vector3(-c, 0, 0), new Vector3(width, 0.36f, length - 2 * width)),
+            ("Right", new Vector3(c, 0, 0), new Vector3(width, 0.36f, length - 2 * width)),
+        };
+        foreach (var (name, pos, size) in sides)
+        {
+            Block(frame, name, pos with { Y = -0.02f }, size, wood);
+            // A lighter strip along the top edge catches the light.
+            Block(frame, name + "Top", pos with { Y = 0.165f }, size with { Y = 0.01f }, top);
+        }
+    }
+
+    private static void Block(GameObject parent, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var o = new GameObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshKind.Box;
+        r.Material = material;
+    }
+
+    private static Square BuildSquare(GameObject parent, int x, int z)
+    {
+        const float tile = 0.94f;
+        var o = new GameObject($"Square{x}{z}", parent);
+        o.Transform.LocalPosition = new Vector3(x - 3.5f, 0.002f, z - 3.5f);
+        o.Transform.LocalScale = new Vector3(tile, 1, tile);
+        var felt = (x + z) % 2 == 0 ? SquareA : SquareB;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKind.Quad;
+        renderer.Material = new Material("square", felt);
+        // The collider covers the whole cell, the grid line included, so no tap falls between squares.
+        o.AddComponent<BoxCollider>().Size = new Vector3(1 / tile, 0.1f, 1 / tile);
+        var square = o.AddComponent<Square>();
+        square.SetCoordinates(x, z);
+        square.pointedMaterial = new Material("square_pointed", Blend(felt, Rgba.White, 0.35f));
+        square.highlightedMaterial = new Material("square_highlighted", Blend(felt, Highlight, 0.55f));
+        return square;
+    }
+
+    private static Rgba Blend(Rgba under, Rgba over, float alpha) => new(
+        (byte)MathF.Round(under.R + (over.R - under.R) * alpha),
+        (byte)MathF.Round(under.G + (over.G - under.G) * alpha),
+        (byte)MathF.Round(under.B + (over.B - under.B) * alpha));
+
+    /// <summary>A disk: the flattened cylinder (dark face up at rest) and its soft shadow on the felt.</summary>
+    public static Prefab DiskPrefab() => new("Disk", parent =>
+    {
+        var o = new GameObject("Disk", parent);
+        var body = new GameObject("Body", o);
+        body.Transform.LocalScale = new Vector3(0.84f, 0.12f, 0.84f);
+        var mesh = body.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshKind.Disk;
+        mesh.Material = new Material("disk", DarkDisk, LightDisk);
+        var shadow = new GameObject("Shadow", o);
+        var shade = shadow.AddComponent<MeshRenderer>();
+        shade.Mesh = MeshKind.Shadow;
+        shade.Material = new Material("disk_shadow", new Rgba(0, 0, 0, 90));
+        o.AddComponent<Disk>().thickness = 0.12f;
+        return o;
+    });
+
+    private static void BuildHeader(GameObject canvas, ReversiPresenter presenter)
+    {
+        var header = Box(canvas, "Header", 540, 90, 1080, 180);
+        const float row = 80;
+
+        // Left to right: black icon and count, the turn badge, white count and icon, pass, menu.
+        Picture(header, "BlackIcon", SpriteNames.DiskBlack, 56, row, 72, 72);
+        presenter.darkDiskCountText = Label(header, "BlackCount", "2", 172, row, 150, 120, size: 96, bold: true);
+        presenter._blackYou = Picture(header, "BlackYou", SpriteNames.MarkerYou, 134, 158, 150, 40).GameObject;
+
+        var badge = Picture(header, "TurnBadge", SpriteNames.TurnYouJp, 395, row, 290, 120);
+        badge.GameObject.SetActive(false);
+        badge.GameObject.AddComponent<TurnUIView>()._turnImage = badge;
+        badge.GameObject.AddComponent<TurnUIPresenter>();
+
+        presenter.lightDiskCountText = Label(header, "WhiteCount", "2", 620, row, 150, 120, size: 96, bold: true);
+        Picture(header, "WhiteIcon", SpriteNames.DiskWhite, 732, row, 72, 72);
+        presenter._whiteYou = Picture(header, "WhiteYou", SpriteNames.MarkerYou, 658, 158, 150, 40).GameObject;
+        presenter._blackYou.SetActive(false);
+        presenter._whiteYou.SetActive(false);
+
+        var pass = PillButton(header, "PassButton", Localize.Tr("パス"), 862, row, 164);
+        pass.Interactable = false;
+        var menu = PillButton(header, "MenuButton", "", 1012, row, 120);
+        menu.GameObject.Find("Label")!.SetActive(false);
+        Picture(menu.GameObject, "Icon", SpriteNames.IconMenu, 60, 60, 64, 64);
+        presenter.passButton = pass;
+
+        var view = header.AddComponent<HeaderMenuView>();
+        view.MenuButton = menu;
+        view.PassButton = pass;
+        header.AddComponent<HeaderMenuPresenter>();
+    }
+
+    private static void BuildMascot(GameObject canvas)
+    {
+        var mascot = Box(canvas, "Mascot", 540, 1520, 1080, 360);
+        Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300).GameObject.AddComponent<MascotBob>();
+        var bubble = Picture(mascot, "Bubble", SpriteNames.SpeechBubble, 700, 180, 700, 300);
+        // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36.
+        float size = Localize.GetDeviceLanguage() == Localization.English ? 36 : 48;
+        var text = Label(bubble.GameObject, "MessageText", "", 370, 150, 600, 200, size: size, maxLines: 2);
+        bubble.GameObject.AddComponent<TalkUIView>().MessageText = text;
+        bubble.GameObject.AddComponent<TalkUI>();
+    }
+
+    private static void BuildResult(GameObject canvas)
+    {
+        // The final board: a touch anywhere on it brings the result back.
+        var boardView = Stretch(canvas, "ResultBoard");
+        boardView.SetActive(false);
+        TouchBlocker(boardView, "TouchArea");
+        var resultBoard = boardView.AddComponent<ResultBoardPresenter>();
+        resultBoard.TouchArea = boardView.Find("TouchArea")!.AddComponent<Button>();
+
+        var screen = Stretch(canvas, "ResultScreen");
+        screen.SetActive(false);
+        var view = screen.AddComponent<ResultView>();
+        view.TouchGuard = TouchBlocker(screen, "TouchGuard").GameObject;
+        var window = Stretch(screen, "ResultWindow");
+        view.ResultWindow = window;
+        var dim = Stretch(window, "Dim").AddComponent<Image>();
+        dim.Color = new Rgba(0, 0, 0, 115);
+        view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
+        view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), 540, 1010, 440);
+        view.BoardButton = PillButton(window, "BoardButton", Localize.Tr("ばんめんをみる"), 540, 1150, 440, primary: false);
+        view.RetryButton = PillButton(window, "RetryButton", Localize.Tr("もういちど"), 540, 1290, 440, primary: false);
+        view.RetryButton.GameObject.SetActive(false);
+        screen.AddComponent<ResultPresenter>();
+    }
+
+    /// <summary>The bottom banner's place, shown whatever screen is up.</summary>
+    private static void BuildBanner()
+    {
+        var canvas = new GameObject("BannerCanvas", ui: true);
+        canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
+        canvas.RectTransform!.Stretch();
+        Label(canvas, "AdLabel", Localize.Tr("広告"), 540, 1736, 240, 44, size: 36);
+        var banner = Box(canvas, "Banner", 540, 1840, 1080, 160).AddComponent<Image>();
+        banner.Color = Rgba.Hex("#EFE3CC");
+        banner.RaycastTarget = false;
+    }
+}

@@ -1,0 +1,306 @@
+using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
+using MofuruReversi.Match;
+using MofuruReversi.Platform;
+using static MofuruReversi.Scenes.DialogFactory;
+using static MofuruReversi.Scenes.UiFactory;
+
+namespace MofuruReversi.Scenes;
+
+/// <summary>
+/// The way from the title to a match and back: the title scene (camera, light, background),
+/// the title with its header and version label, the mode, move and level dialogs, the
+/// statistics overlay, the developer information, the match host, and the in-match menu with
+/// its title-back confirmation. Dialogs are white cards over a dim layer, on canvases above
+/// the match's.
+/// </summary>
+public sealed class MenuScenePart : IScenePart
+{
+    public const string TitleSceneName = "TitleScene";
+    public const int BackgroundSortOrder = -10;
+    public const int TitleSortOrder = 0;
+    public const int DialogSortOrder = 100;
+    public const int MatchMenuSortOrder = 200;
+
+    private const float W = Canvas.ReferenceWidth;
+    private const float WideButton = 720;
+    private const float NarrowButton = 420;
+
+    public void Build(Scene scene, GameAppOptions options)
+    {
+        var titleScene = BuildTitleScene();
+        var titleCanvas = CanvasRoot("TitleCanvas", TitleSortOrder);
+        var header = BuildTitleHeader(titleCanvas);
+        var title = BuildTitle(titleCanvas);
+        title.GetRequiredComponent<MofuruReversiTitlePresenter>().Header = header;
+
+        var dialogs = CanvasRoot("DialogCanvas", DialogSortOrder);
+        var mode = BuildModeDialog(dialogs).GetRequiredComponent<SelectionGameModeDialogPresenter>();
+        mode.TitleHeader = header;
+        mode.Background = titleScene.Find("Background");
+        BuildMoveDialog(dialogs);
+        BuildLevelWindow(dialogs);
+        BuildLevelSelectionDialog(dialogs);
+        BuildStats(dialogs);
+        BuildDeveloperInfo(dialogs);
+
+        var matchMenus = CanvasRoot("MatchMenuCanvas", MatchMenuSortOrder);
+        BuildMatchHost(matchMenus, scene);
+        BuildMenu(matchMenus);
+        BuildTitleBack(matchMenus);
+
+        new GameObject("DialogKeyRouter").AddComponent<DialogKeyRouter>();
+        AddMatchKeys(scene);
+    }
+
+    public void InstallBindings(IServiceCollection services, Scene scene)
+    {
+        Bind<TitleScenePresenter>(services, scene);
+        Bind<MofuruReversiTitleView>(services, scene);
+        Bind<MofuruReversiTitlePresenter>(services, scene);
+        Bind<SelectionGameModeDialogView>(services, scene);
+        Bind<SelectionGameModeDialogPresenter>(services, scene);
+        Bind<MoveSelectionDialogView>(services, scene);
+        Bind<MoveSelectionDialogPresenter>(services, scene);
+        Bind<LevelSettingsWindowView>(services, scene);
+        Bind<LevelSettingsWindowPresenter>(services, scene);
+        Bind<LevelSelectionDialogView>(services, scene);
+        Bind<LevelSelectionDialogPresenter>(services, scene);
+        Bind<StatsPresenter>(services, scene);
+        Bind<DeveloperInfoView>(services, scene);
+        Bind<DeveloperInfoPresenter>(services, scene);
+        Bind<OfflineGameView>(services, scene);
+        Bind<OfflineGamePresenter>(services, scene);
+        Bind<MenuView>(services, scene);
+        var menu = Bind<MenuPresenter>(services, scene);
+        services.AddSingleton<IMatchMenu>(menu);
+        Bind<TitleBackView>(services, scene);
+        Bind<TitleBackPresenter>(services, scene);
+        Bind<LifeUIPresenter>(services, scene);
+    }
+
+    /// <summary>A quick match from the command line is already running: the title gives way to it.</summary>
+    public void OnLoaded(Scene scene, GameAppOptions options)
+    {
+        if (scene.Find(MatchScenePart.RootName) is not { ActiveSelf: true }) return;
+        scene.FindComponent<MofuruReversiTitlePresenter>()!.Hide();
+        scene.FindComponent<TitleScenePresenter>()!.SetActive(false);
+    }
+
+    private static T Bind<T>(IServiceCollection services, Scene scene) where T : class
+    {
+        var found = scene.FindComponent<T>() ?? throw new InvalidOperationException($"the menus have no {typeof(T).Name}");
+        services.AddSingleton(found);
+        return found;
+    }
+
+    private static bool Japanese => Localize.GetDeviceLanguage() == Localization.Japanese;
+
+    /// <summary>The title's own camera, light and paper background, switched off once a match starts.</summary>
+    private static GameObject BuildTitleScene()
+    {
+        var root = new GameObject(TitleSceneName);
+        var camera = new GameObject("Main Camera", root);
+        camera.AddComponent<Camera>();
+        var light = new GameObject("Directional Light", root);
+        var background = new GameObject("Background", root, ui: true);
+        background.RectTransform!.Stretch();
+        background.AddComponent<Canvas>().SortOrder = BackgroundSortOrder;
+        var paper = background.AddComponent<Image>();
+        paper.Sprite = SpriteNames.Background;
+        paper.PreserveAspect = false;
+        paper.RaycastTarget = false;
+        var presenter = root.AddComponent<TitleScenePresenter>();
+        presenter.MainCamera = camera;
+        presenter.Light = light;
+        presenter.BackgroundImage = background;
+        return root;
+    }
+
+    /// <summary>The strip at the top of the title and the menus: the player's hearts and the time to the next one.</summary>
+    private static GameObject BuildTitleHeader(GameObject canvas)
+    {
+        var header = Box(canvas, "TitleHeader", W / 2, 80, W, 160);
+        var life = Box(header, "Life", 290, 80, 540, 120);
+        var pill = Box(life, "Pill", 210, 60, 420, 110).AddComponent<Image>();
+        pill.Color = Rgba.White.WithAlpha(0.85f);
+        pill.CornerRadius = 55;
+        pill.RaycastTarget = false;
+        Picture(life, "Heart", SpriteNames.HeartFull, 60, 60, 72, 72);
+        var view = life.AddComponent<LifeUIView>();
+        view.LifeText = Label(life, "LifeText", "x5", 150, 60, 100, 80, bold: true, align: TextAlign.MiddleLeft);
+        view.LifeRecoverTime = Label(life, "LifeRecoverTime", "", 310, 60, 190, 70, size: SmallSize);
+        view.RecoverButton = PillButton(life, "RecoverButton", "+", 480, 60, 120);
+        life.AddComponent<LifeUIPresenter>();
+        return header;
+    }
+
+    private static GameObject BuildTitle(GameObject canvas)
+    {
+        var title = Stretch(canvas, "Title");
+        Picture(title, "Logo", Japanese ? SpriteNames.LogoJp : SpriteNames.LogoEn, W / 2, 420, 920, 380);
+        Picture(title, "Mofuru", SpriteNames.Mofuru, W / 2, 960, 560, 560).GameObject.AddComponent<MascotBob>();
+        var start = PillButton(title, "StartButton", Localize.Tr("スタート"), W / 2, 1400, 600);
+        var version = Label(title, "VersionLabel", "", W / 2, 1660, 800, 56, size: SmallSize);
+        version.GameObject.AddComponent<AppVersionView>().Label = version;
+
+        title.AddComponent<MofuruReversiTitleView>().StartButton = start;
+        title.AddComponent<MofuruReversiTitlePresenter>();
+        Keys(title, back: null, forward: start);
+        return title;
+    }
+
+    private static Text CardTitle(GameObject card, string key) =>
+        Label(card, "TitleText", Localize.Tr(key), card.RectTransform!.Size.X / 2, 100, card.RectTransform.Size.X - 80, 100, size: TitleSize, bold: true);
+
+    private static GameObject BuildModeDialog(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "ModeDialog", 900, 1000, out var card);
+        const float cx = 450;
+        CardTitle(card, "あそびかたをえらんでね");
+        var view = dialog.AddComponent<SelectionGameModeDialogView>();
+        view.OffilineButton = PillButton(card, "OffilineButton", Localize.Tr("コンピュータとたいせん"), cx, 260, WideButton);
+        view.OnlineButton = PillButton(card, "OnlineButton", Localize.Tr("オンラインたいせん"), cx, 410, WideButton);
+        view.Offiline2PButton = PillButton(card, "Offiline2PButton", Localize.Tr("ふたりであそぶ"), cx, 560, WideButton);
+        view.StatsButton = PillButton(card, "StatsButton", Localize.Tr("せいせき"), cx, 730, WideButton, primary: false);
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), cx, 890, NarrowButton, primary: false);
+        dialog.AddComponent<SelectionGameModeDialogPresenter>();
+        Keys(dialog, view.BackButton, view.OffilineButton);
+        return dialog;
+    }
+
+    private static void BuildMoveDialog(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "MoveDialog", 900, 700, out var card);
+        const float cx = 450;
+        CardTitle(card, "先手か後手をえらんでね");
+        var view = dialog.AddComponent<MoveSelectionDialogView>();
+        view.FirstButton = PillButton(card, "FirstButton", Localize.Tr("先手（くろ）"), cx, 260, WideButton);
+        view.SecondButton = PillButton(card, "SecondButton", Localize.Tr("後手（しろ）"), cx, 410, WideButton);
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), cx, 590, NarrowButton, primary: false);
+        dialog.AddComponent<MoveSelectionDialogPresenter>();
+        Keys(dialog, view.BackButton, view.FirstButton);
+    }
+
+    private const int LevelColumns = 2;
+    private const float LevelCellWidth = 400, LevelCellGapX = 40, LevelRowPitch = 160;
+
+    private static void BuildLevelWindow(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "LevelWindow", 960, 1220, out var card);
+        CardTitle(card, "レベルをえらんでね");
+        var view = dialog.AddComponent<LevelSettingsWindowView>();
+        view.Content = Box(card, "Content", 480, 590, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1100, NarrowButton, primary: false);
+        dialog.AddComponent<LevelSettingsWindowPresenter>().LevelButtonTemplate = LevelButtonTemplate();
+        Keys(dialog, view.BackButton);
+    }
+
+    /// <summary>One level button; each new one takes the next cell of a two-column grid, row by row.</summary>
+    private static Prefab LevelButtonTemplate() => new("LevelButton", parent =>
+    {
+        int index = parent!.Children.Count;
+        float cx = LevelCellWidth / 2 + index % LevelColumns * (LevelCellWidth + LevelCellGapX);
+        float cy = LevelRowPitch / 2 + index / LevelColumns * LevelRowPitch;
+        var button = PillButton(parent, "LevelButton" + (index + 1), "", cx, cy, LevelCellWidth);
+        var view = button.GameObject.AddComponent<LevelButtonView>();
+        view.LevelButton = button;
+        view.LevelText = button.GameObject.Find("Label")!.GetRequiredComponent<Text>();
+        button.GameObject.AddComponent<LevelButtonPresenter>();
+        return button.GameObject;
+    });
+
+    private static void BuildLevelSelectionDialog(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "LevelSelectionDialog", 900, 960, out var card);
+        CardTitle(card, "レベルをえらんでね");
+        var view = dialog.AddComponent<LevelSelectionDialogView>();
+        for (int level = 1; level <= 4; level++)
+            view.LevelButtons.Add(PillButton(card, "LevelButton" + level, "LEVEL " + level, 450, 100 + level * 150, WideButton));
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 450, 860, NarrowButton, primary: false);
+        dialog.AddComponent<LevelSelectionDialogPresenter>();
+        Keys(dialog, view.BackButton);
+    }
+
+    private static void BuildStats(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "StatsDialog", 900, 760, out var card);
+        CardTitle(card, "オンラインのせいせき");
+        var view = dialog.AddComponent<StatsView>();
+        // Rows in StatsView.ValueTextIndex order: battles, win rate, rating.
+        string[] rows = ["たいせんすう", "しょうりつ", "レーティング"];
+        var values = new List<Text>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 240 + i * 120;
+            Label(card, "Caption" + i, Localize.Tr(rows[i]), 250, y, 400, 90, align: TextAlign.MiddleLeft);
+            values.Add(Label(card, "Value" + i, "0", 660, y, 380, 90, bold: true, align: TextAlign.MiddleRight));
+        }
+        view.ValueTexts = values;
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 650, NarrowButton, primary: false);
+        dialog.AddComponent<StatsPresenter>();
+        Keys(dialog, view.CloseButton, view.CloseButton);
+    }
+
+    private static void BuildDeveloperInfo(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "DeveloperInfo", 900, 700, out var card);
+        CardTitle(card, "開発者情報");
+        Label(card, "Team", Localize.Tr("もふるリバーシ 開発チーム"), 450, 230, 800, 80);
+        Label(card, "Contact", Localize.Tr("ご意見・ご感想はサポート画面のお問い合わせからどうぞ。"), 450, 380, 800, 180, size: SmallSize, maxLines: 3);
+        var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 590, NarrowButton, primary: false);
+        dialog.AddComponent<DeveloperInfoView>().CloseButton = close;
+        dialog.AddComponent<DeveloperInfoPresenter>();
+        Keys(dialog, close, close);
+    }
+
+    private static void BuildMatchHost(GameObject canvas, Scene scene)
+    {
+        var host = Stretch(canvas, "OfflineGame");
+        host.SetActive(false);
+        var titleBack = PillButton(host, "TitleBackButton", Localize.Tr("タイトルにもどる"), W / 2, 1650, WideButton, primary: false);
+        host.AddComponent<OfflineGameView>().TitleBackButton = titleBack;
+        host.AddComponent<OfflineGamePresenter>().ReversiGameRoot = scene.Find(MatchScenePart.RootName)
+            ?? throw new InvalidOperationException("the match part builds before the menus");
+    }
+
+    private static void BuildMenu(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "Menu", 820, 680, out var card);
+        const float cx = 410;
+        CardTitle(card, "メニュー");
+        var view = dialog.AddComponent<MenuView>();
+        view.TitleBackButton = PillButton(card, "TitleBackButton", Localize.Tr("タイトルにもどる"), cx, 260, 640);
+        view.SoundSettingsButton = PillButton(card, "SoundSettingsButton", Localize.Tr("サウンド設定"), cx, 410, 640, primary: false);
+        view.UndoButton = PillButton(card, "UndoButton", Localize.Tr("待った"), cx, 410, 640, primary: false);
+        view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 410, 640, primary: false);
+        view.UndoButton.GameObject.SetActive(false);
+        view.SuspendButton.GameObject.SetActive(false);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 570, NarrowButton, primary: false);
+        dialog.AddComponent<MenuPresenter>();
+        Keys(dialog, view.CloseButton, view.TitleBackButton);
+    }
+
+    private static void BuildTitleBack(GameObject canvas)
+    {
+        // As tall as the menu card it opens over, and wider, so none of the menu shows round its edges.
+        var dialog = Dialog(canvas, "TitleBack", 860, 680, out var card);
+        var view = dialog.AddComponent<TitleBackView>();
+        view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 240, 760, 220).GameObject;
+        view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 240, 760, 220).GameObject;
+        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 550, 340);
+        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 550, 340, primary: false);
+        dialog.AddComponent<TitleBackPresenter>();
+        Keys(dialog, view.NoButton, view.YesButton);
+    }
+
+    /// <summary>During a match Esc opens the menu; on the result screen Enter is its OK.</summary>
+    private static void AddMatchKeys(Scene scene)
+    {
+        if (scene.FindComponent<HeaderMenuView>() is { } header)
+            Keys(header.GameObject, header.MenuButton);
+        if (scene.FindComponent<ResultView>() is { } result)
+            Keys(result.GameObject, back: null, forward: result.OkButton);
+    }
+}

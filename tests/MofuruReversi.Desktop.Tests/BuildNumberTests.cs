@@ -1,0 +1,14 @@
+using MofuruReversi.Framework;
+
+namespace MofuruReversi.Desktop.Tests;
+
+public sealed class BuildNumberTests
+{
+    [Fact]
+    public void The_desktop_program_carries_its_build_number_in_its_file_version()
+    {
+        var number = ApplicationBuildVersion.BuildNumberOf(typeof(Program).Assembly);
+        Assert.Matches(@"^\d+$", number);
+        Assert.StartsWith("1.1.4." + number, System.Diagnostics.FileVersionInfo.GetVersionInfo(typeof(Program).Assembly.Location).FileVersion);
+    }
+}
