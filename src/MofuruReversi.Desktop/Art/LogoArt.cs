@@ -47,13 +47,13 @@ public static class LogoArt
 
     public static Raster Caption(TextPainter tp, string text, string? subtitle)
     {
-        var r = new Raster(960, 220);
+        var r = new Raster(960, 240);
         if (subtitle is null)
-            ArtKit.Text(r, tp, text, 72, true, 480, 110, ArtKit.Solid(Palette.Cocoa), maxWidth: 900);
+            ArtKit.Text(r, tp, text, 84, true, 480, 120, ArtKit.Solid(Palette.Cocoa), maxWidth: 900);
         else
         {
-            ArtKit.Text(r, tp, text, 66, true, 480, 88, ArtKit.Solid(Palette.Cocoa), maxWidth: 900);
-            ArtKit.Text(r, tp, subtitle, 32, true, 480, 168, ArtKit.Solid(Palette.ApricotDeep), maxWidth: 800, tracking: 2);
+            ArtKit.Text(r, tp, text, 80, true, 480, 92, ArtKit.Solid(Palette.Cocoa), maxWidth: 920);
+            ArtKit.Text(r, tp, subtitle, 44, true, 480, 186, ArtKit.Solid(Palette.ApricotDeep), maxWidth: 820, tracking: 2);
         }
         return r;
     }

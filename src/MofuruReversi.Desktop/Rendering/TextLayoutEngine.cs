@@ -45,27 +45,82 @@ public static class TextLayoutEngine
     }
 
     /// <summary>
-    /// Evens out wrapped lines: the narrowest width that still gives the same number of lines, so
-    /// a two-line label reads as two even lines rather than a full line and a stray word.
+    /// Chooses where a wrapped paragraph breaks, keeping the number of lines the greedy fill
+    /// needed: lines as even as possible (no full line and a stray word), and breaks at natural
+    /// places (at spaces, after punctuation, where kana turn into kanji) rather than inside a word.
+    /// A small search over the break points; texts are short.
     /// </summary>
     private static TextLayout Balance(string text, TextLayout layout, float widthPx, bool wrap, bool bold, ITextMeasurer measurer)
     {
-        if (!wrap || widthPx <= 0 || layout.LineCount < 2 || layout.LineCount > 4) return layout;
-        float lo = layout.MaxWidth * 0.4f, hi = layout.MaxWidth;
-        var best = layout;
-        for (int i = 0; i < 10 && hi - lo > 1f; i++)
+        int lines = layout.LineCount;
+        if (!wrap || widthPx <= 0 || lines < 2 || lines > 4 || text.Length > 200 || text.Contains('\n', StringComparison.Ordinal)) return layout;
+        float size = layout.SizePx;
+        var breaks = new List<int> { 0 };
+        for (int i = 1; i < text.Length; i++)
+            if (CanBreakBefore(text, i)) breaks.Add(i);
+        breaks.Add(text.Length);
+        int n = breaks.Count;
+        var widths = new Dictionary<(int, int), float>();
+        float Width(int a, int b)
         {
-            float mid = (lo + hi) / 2;
-            var candidate = Break(text, layout.SizePx, mid, wrap, bold, measurer);
-            if (candidate.LineCount == layout.LineCount && candidate.MaxWidth <= mid + 0.5f)
-            {
-                best = candidate;
-                hi = mid;
-            }
-            else lo = mid;
+            if (widths.TryGetValue((a, b), out var w)) return w;
+            int s0 = breaks[a], e = breaks[b];
+            while (s0 < e && text[s0] == ' ') s0++;
+            while (e > s0 && text[e - 1] == ' ') e--;
+            w = e > s0 ? measurer.Width(text, s0, e - s0, size, bold) : 0;
+            widths[(a, b)] = w;
+            return w;
         }
-        return best;
+        float average = Width(0, n - 1) / lines;
+        // cost[k, j]: the cheapest way to set breaks[0..j) in k lines; from[k, j] the break before.
+        var cost = new float[lines + 1, n];
+        var from = new int[lines + 1, n];
+        for (int k = 0; k <= lines; k++)
+            for (int j = 0; j < n; j++) cost[k, j] = float.PositiveInfinity;
+        cost[0, 0] = 0;
+        for (int k = 1; k <= lines; k++)
+            for (int j = 1; j < n; j++)
+                for (int i = j - 1; i >= 0; i--)
+                {
+                    if (float.IsPositiveInfinity(cost[k - 1, i])) continue;
+                    float w = Width(i, j);
+                    if (w > widthPx + 0.5f) break; // earlier starts only make the line longer
+                    float slack = (average - w) / widthPx;
+                    float c = cost[k - 1, i] + 4 * slack * slack;
+                    if (j < n - 1) c += NaturalBreak(text[breaks[j] - 1], text[breaks[j]]) >= 1 ? 0 : 0.4f;
+                    if (c < cost[k, j])
+                    {
+                        cost[k, j] = c;
+                        from[k, j] = i;
+                    }
+                }
+        if (float.IsPositiveInfinity(cost[lines, n - 1])) return layout;
+        var starts = new int[lines];
+        var lengths = new int[lines];
+        var lineWidths = new float[lines];
+        for (int k = lines, j = n - 1; k > 0; k--)
+        {
+            int i = from[k, j];
+            int s0 = breaks[i], e = breaks[j];
+            while (s0 < e && text[s0] == ' ') s0++;
+            while (e > s0 && text[e - 1] == ' ') e--;
+            starts[k - 1] = s0;
+            lengths[k - 1] = e - s0;
+            lineWidths[k - 1] = Width(i, j);
+            j = i;
+        }
+        return new TextLayout(size, layout.LineAdvance, starts, lengths, lineWidths);
     }
+
+    private static float NaturalBreak(char before, char after)
+    {
+        if (before == ' ' || after == ' ' || !IsWide(before) && !IsWide(after)) return 1f; // Latin breaks at spaces
+        if ("、。，．！？!?」』）)…".Contains(before, StringComparison.Ordinal)) return 1.2f;
+        if (IsHiragana(before) && !IsHiragana(after)) return 1f; // a particle or ending, then a new word
+        return 0f;
+    }
+
+    private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';
 
     /// <summary>Breaks at one size without shrinking.</summary>
     public static TextLayout Break(string text, float size, float widthPx, bool wrap, bool bold, ITextMeasurer measurer)

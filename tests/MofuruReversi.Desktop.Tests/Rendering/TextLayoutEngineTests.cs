@@ -73,8 +73,18 @@ public sealed class TextLayoutEngineTests
         var layout = TextLayoutEngine.Fit(text, size, width, 200, wrap: true, maxLines: 2, bold: false, Measurer);
         Assert.Equal(2, layout.LineCount);
         Assert.Equal(size, layout.SizePx);
-        Assert.True(MathF.Abs(layout.Widths[0] - layout.Widths[1]) <= size * 1.5f,
-            $"lines of {layout.Widths[0]} and {layout.Widths[1]} px");
+        float shorter = MathF.Min(layout.Widths[0], layout.Widths[1]), longer = MathF.Max(layout.Widths[0], layout.Widths[1]);
+        Assert.True(shorter >= longer * 0.45f, $"lines of {layout.Widths[0]} and {layout.Widths[1]} px");
+    }
+
+    [Theory]
+    [InlineData("晴れた朝には谷いっぱいに雲海が広がります", 40, 600, "晴れた朝には谷いっぱいに")]
+    [InlineData("「ぬくだもふ」は「居心地がいいね」の意味です", 40, 600, "「ぬくだもふ」は")]
+    public void Wrapping_prefers_natural_breaks_to_perfectly_even_lines(string text, float size, float width, string firstLine)
+    {
+        var layout = TextLayoutEngine.Fit(text, size, width, 200, wrap: true, maxLines: 2, bold: false, Measurer);
+        Assert.Equal(2, layout.LineCount);
+        Assert.Equal(firstLine, text.Substring(layout.Starts[0], layout.Lengths[0]));
     }
 
     [Fact]
