@@ -1,33 +1,65 @@
+using System.Globalization;
+
 namespace MofuruReversi.Desktop.Tests.Window;
 
-/// <summary>Real pointer input through the X server (xdotool), in window pixels.</summary>
-internal sealed class Mouse(XvfbDisplay display, string windowId)
+/// <summary>
+/// Real pointer input through the X server (xdotool), in window pixels. The window is looked up
+/// by its title for every action: the graphics setup may replace the first window it made.
+/// </summary>
+internal sealed class Mouse
 {
-    private readonly Dictionary<string, string> _env = new() { ["DISPLAY"] = display.Name };
+    private readonly Dictionary<string, string> _env;
+    private readonly string _title;
 
+    private Mouse(XvfbDisplay display, string title)
+    {
+        _env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        _title = title;
+    }
+
+    /// <summary>Waits until a window with the title is shown.</summary>
     public static Mouse ForWindow(XvfbDisplay display, string title, TimeSpan timeout)
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        var mouse = new Mouse(display, title);
         var deadline = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < deadline)
         {
-            try
-            {
-                var ids = SystemTools.Run("xdotool", env, "search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                if (ids.Length > 0) return new Mouse(display, ids[^1].Trim());
-            }
-            catch (InvalidOperationException)
-            {
-                // Not there yet: xdotool exits 1 when nothing matches.
-            }
+            if (mouse.WindowId() is not null) return mouse;
             Thread.Sleep(200);
         }
         throw new TimeoutException($"no window titled '{title}' appeared");
     }
 
-    public void MoveTo(double x, double y) =>
-        SystemTools.Run("xdotool", _env, "mousemove", "--window", windowId, ((int)Math.Round(x)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ((int)Math.Round(y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private string? WindowId()
+    {
+        try
+        {
+            var ids = SystemTools.Run("xdotool", _env, "search", "--onlyvisible", "--name", _title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            return ids.Length > 0 ? ids[^1].Trim() : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // xdotool exits 1 when nothing matches
+        }
+    }
+
+    public void MoveTo(double x, double y)
+    {
+        string px = ((int)Math.Round(x)).ToString(CultureInfo.InvariantCulture), py = ((int)Math.Round(y)).ToString(CultureInfo.InvariantCulture);
+        for (int attempt = 0; ; attempt++)
+        {
+            var id = WindowId() ?? throw new InvalidOperationException($"the window '{_title}' is gone");
+            try
+            {
+                SystemTools.Run("xdotool", _env, "mousemove", "--window", id, px, py);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 3)
+            {
+                Thread.Sleep(200); // the window was replaced between the lookup and the move
+            }
+        }
+    }
 
     public void Click(double x, double y)
     {
