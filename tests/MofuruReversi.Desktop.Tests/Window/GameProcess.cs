@@ -61,6 +61,21 @@ internal sealed class GameProcess : IDisposable
         return doc.RootElement.Clone();
     }
 
+    /// <summary>Asks for the layout until <paramref name="condition"/> holds; a timeout names what was awaited and shows the last screen.</summary>
+    public JsonElement WaitFor(string dir, Func<JsonElement, bool> condition, TimeSpan timeout, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        JsonElement layout;
+        do
+        {
+            layout = Layout(dir);
+            if (condition(layout)) return layout;
+            Thread.Sleep(100);
+        }
+        while (sw.Elapsed < timeout);
+        throw new TimeoutException($"waited {timeout.TotalSeconds:F0} s for {what}; last screen:\n{layout}\n{Log}");
+    }
+
     public void Capture(string path) => Command("capture " + path);
 
     public bool Quit(TimeSpan timeout)

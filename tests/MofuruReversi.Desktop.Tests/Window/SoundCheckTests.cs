@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using static MofuruReversi.Desktop.Tests.Window.GameScreen;
 
 namespace MofuruReversi.Desktop.Tests.Window;
@@ -16,41 +14,20 @@ public sealed class SoundCheckTests : IDisposable
 
     private readonly string _tmp = Directory.CreateTempSubdirectory("mofuru-sound").FullName;
 
-    private Dictionary<string, string> Environment(XvfbDisplay display, PulseAudioServer pulse) => new()
-    {
-        ["DISPLAY"] = display.Name,
-        ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-        ["XDG_CONFIG_HOME"] = Path.Combine(_tmp, "config"),
-        ["XDG_DATA_HOME"] = Path.Combine(_tmp, "data"),
-        ["PULSE_SERVER"] = pulse.ServerAddress,
-    };
 
-    private static JsonElement WaitFor(GameProcess game, string dir, Func<JsonElement, bool> condition, TimeSpan timeout, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        JsonElement layout;
-        do
-        {
-            layout = game.Layout(dir);
-            if (condition(layout)) return layout;
-            Thread.Sleep(100);
-        }
-        while (sw.Elapsed < timeout);
-        throw new TimeoutException($"waited {timeout.TotalSeconds:F0} s for {what}\n{game.Log}");
-    }
 
     [SoundFact]
     public void The_title_music_is_heard_and_a_disk_sound_follows_a_click()
     {
         using var display = XvfbDisplay.Start();
         using var pulse = PulseAudioServer.Start(Path.Combine(_tmp, "pulse"));
-        var env = Environment(display, pulse);
+        var env = GameEnvironment.For(display, _tmp, pulse);
 
         // The title plays its music.
         using (var title = new GameProcess(env, "--window", "540x960", "--lang", "ja", "--data-dir", Path.Combine(_tmp, "save")))
         {
             Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
-            WaitFor(title, _tmp, l => PictureStartingWith(l, "logo_") is not null, TimeSpan.FromSeconds(30), "the title");
+            title.WaitFor(_tmp, l => PictureStartingWith(l, "logo_") is not null, TimeSpan.FromSeconds(30), "the title");
             Assert.DoesNotContain("no audio device", title.Log);
             var wav = Path.Combine(_tmp, "title.wav");
             using (var rec = pulse.Record(wav))
@@ -67,7 +44,7 @@ public sealed class SoundCheckTests : IDisposable
         using var game = new GameProcess(env, "--quick-match", "black", "--level", "3", "--window", "540x960", "--lang", "ja",
             "--data-dir", Path.Combine(_tmp, "save2"));
         var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
-        var layout = WaitFor(game, _tmp, l => Picture(l, "TurnBadge") == "turn_you_jp" && Highlighted(l).Count > 0, TimeSpan.FromSeconds(60), "the first turn");
+        var layout = game.WaitFor(_tmp, l => Picture(l, "TurnBadge") == "turn_you_jp" && Highlighted(l).Count > 0, TimeSpan.FromSeconds(60), "the first turn");
         Thread.Sleep(1500); // any start-up sound dies away
         var target = Highlighted(layout)[0];
         var clickWav = Path.Combine(_tmp, "click.wav");

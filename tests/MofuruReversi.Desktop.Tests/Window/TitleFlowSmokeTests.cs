@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using static MofuruReversi.Desktop.Tests.Window.GameScreen;
 
@@ -47,7 +46,7 @@ public sealed class TitleFlowSmokeTests : IDisposable
     private void TitleToMatchAndBack(Words w)
     {
         using var display = XvfbDisplay.Start();
-        using var game = new GameProcess(Environment(display),
+        using var game = new GameProcess(GameEnvironment.For(display, _tmp),
             "--window", "540x960", "--lang", w.Code, "--data-dir", Path.Combine(_tmp, "save"));
         var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
         var flow = new Flow(game, mouse, _tmp, w.Code);
@@ -144,19 +143,7 @@ public sealed class TitleFlowSmokeTests : IDisposable
     {
         public List<string> Shots { get; } = [];
 
-        public JsonElement WaitFor(string what, Func<JsonElement, bool> condition, TimeSpan timeout)
-        {
-            var sw = Stopwatch.StartNew();
-            JsonElement layout;
-            do
-            {
-                layout = game.Layout(dir);
-                if (condition(layout)) return layout;
-                Thread.Sleep(100);
-            }
-            while (sw.Elapsed < timeout);
-            throw new TimeoutException($"waited {timeout.TotalSeconds:F0} s for {what}; last screen:\n{layout}\n{game.Log}");
-        }
+        public JsonElement WaitFor(string what, Func<JsonElement, bool> condition, TimeSpan timeout) => game.WaitFor(dir, condition, timeout, what);
 
         /// <summary>Waits until every one of <paramref name="buttons"/> is on screen and can be pressed, then lets the dialog settle.</summary>
         public JsonElement Reach(string what, TimeSpan timeout, params string[] buttons)
@@ -190,21 +177,6 @@ public sealed class TitleFlowSmokeTests : IDisposable
         }
     }
 
-    private Dictionary<string, string> Environment(XvfbDisplay display)
-    {
-        // No sound server here: keep the sound library from starting one of its own.
-        var pulseConfig = Path.Combine(_tmp, "client.conf");
-        File.WriteAllText(pulseConfig, "autospawn = no\n");
-        return new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display.Name,
-            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-            ["XDG_CONFIG_HOME"] = Path.Combine(_tmp, "config"),
-            ["XDG_DATA_HOME"] = Path.Combine(_tmp, "data"),
-            ["PULSE_CLIENTCONFIG"] = pulseConfig,
-            ["PULSE_SERVER"] = "unix:" + Path.Combine(_tmp, "no-sound-server"),
-        };
-    }
 
     public void Dispose()
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json;
 using static MofuruReversi.Desktop.Tests.Window.GameScreen;
 
 namespace MofuruReversi.Desktop.Tests.Window;
@@ -13,47 +12,19 @@ public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string _tmp = Directory.CreateTempSubdirectory("mofuru-window").FullName;
 
-    private Dictionary<string, string> Environment(XvfbDisplay display)
-    {
-        // No sound server here: keep the sound library from starting one of its own.
-        var pulseConfig = Path.Combine(_tmp, "client.conf");
-        File.WriteAllText(pulseConfig, "autospawn = no\n");
-        return new Dictionary<string, string>
-        {
-            ["DISPLAY"] = display.Name,
-            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-            ["XDG_CONFIG_HOME"] = Path.Combine(_tmp, "config"),
-            ["XDG_DATA_HOME"] = Path.Combine(_tmp, "data"),
-            ["PULSE_CLIENTCONFIG"] = pulseConfig,
-            ["PULSE_SERVER"] = "unix:" + Path.Combine(_tmp, "no-sound-server"),
-        };
-    }
 
-    private static JsonElement WaitFor(GameProcess game, string dir, Func<JsonElement, bool> condition, TimeSpan timeout, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        JsonElement layout;
-        do
-        {
-            layout = game.Layout(dir);
-            if (condition(layout)) return layout;
-            Thread.Sleep(100);
-        }
-        while (sw.Elapsed < timeout);
-        throw new TimeoutException($"waited {timeout.TotalSeconds:F0} s for {what}; last screen:\n{layout}\n{game.Log}");
-    }
 
     [WindowFact]
     public void A_whole_match_against_the_computer_is_played_with_real_clicks()
     {
         using var display = XvfbDisplay.Start();
-        using var game = new GameProcess(Environment(display),
+        using var game = new GameProcess(GameEnvironment.For(display, _tmp),
             "--quick-match", "black", "--level", "3", "--window", "540x960", "--lang", "ja", "--data-dir", Path.Combine(_tmp, "save"));
         var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
         var shots = RepoPaths.Screenshots;
 
         // Black moves first: the player's turn, four disks, legal squares marked.
-        var layout = WaitFor(game, _tmp, l => Picture(l, "TurnBadge") == "turn_you_jp" && Highlighted(l).Count > 0, TimeSpan.FromSeconds(60), "the first turn");
+        var layout = game.WaitFor(_tmp, l => Picture(l, "TurnBadge") == "turn_you_jp" && Highlighted(l).Count > 0, TimeSpan.FromSeconds(60), "the first turn");
         Assert.Equal(4, Disks(layout));
         Assert.Equal(4, Highlighted(layout).Count);
         Assert.Equal(64, Pickables(layout).Count);
@@ -91,7 +62,7 @@ public sealed class WindowSmokeTests : IDisposable
             var target = targets[(moves * 7) % targets.Count];
             mouse.Click(target.X, target.Y);
             moves++;
-            var after = WaitFor(game, _tmp, l => Disks(l) > before || PictureStartingWith(l, "result_") is not null,
+            var after = game.WaitFor(_tmp, l => Disks(l) > before || PictureStartingWith(l, "result_") is not null,
                 TimeSpan.FromSeconds(10), $"a disk on {target.Name} after a click at ({target.X}, {target.Y})");
             if (moves == 4)
             {
