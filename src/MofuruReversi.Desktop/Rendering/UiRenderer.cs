@@ -32,14 +32,7 @@ internal sealed class UiRenderer
     /// <summary>Collects the active canvases in drawing order (sort order, then tree order).</summary>
     public void Collect(SceneManager scenes)
     {
-        scenes.CollectActive(_canvases);
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
-        }
+        scenes.CollectActiveCanvases(_canvases);
     }
 
     /// <summary>Draws the collected canvases whose sort order lies in [min, max).</summary>

@@ -184,14 +184,7 @@ public sealed class InputSystem
     public Graphic? RaycastUI(Vector2 p)
     {
         // Canvases in drawing order (sort order, then tree order): the last hit is the topmost.
-        _host.SceneManager.CollectActive(_canvases);
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
-            _canvases[j + 1] = c;
-        }
+        _host.SceneManager.CollectActiveCanvases(_canvases);
         Graphic? top = null;
         for (int i = 0; i < _canvases.Count; i++)
         {

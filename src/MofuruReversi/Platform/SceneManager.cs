@@ -166,15 +166,21 @@ public sealed class SceneManager
     public List<Canvas> ActiveCanvases()
     {
         var list = new List<Canvas>();
-        CollectActive(list);
-        // Insertion sort: stable, so equal sort orders keep tree order.
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].SortOrder > c.SortOrder) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = c;
-        }
+        CollectActiveCanvases(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the active canvases in drawing order, without allocating.</summary>
+    public void CollectActiveCanvases(List<Canvas> into)
+    {
+        CollectActive(into);
+        // Insertion sort: stable, so equal sort orders keep tree order.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortOrder > c.SortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
     }
 }
