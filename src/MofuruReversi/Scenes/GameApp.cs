@@ -29,7 +29,15 @@ public static class GameApp
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
         // The server settings file with the command line's overrides, unless the backend bound its own.
-        services.TryAddSingleton(_ => Online.NetworkConfig.Load(Online.NetworkConfig.BuildConfiguration([.. options.ConfigurationArgs])));
+        // Bad overrides turn online play off with a reason; they never stop the game from starting.
+        if (services.Any(d => d.ServiceType == typeof(Online.NetworkConfig)))
+            services.TryAddSingleton(sp => Online.OnlineAvailability.Available(sp.GetRequiredService<Online.NetworkConfig>()));
+        else
+        {
+            services.TryAddSingleton(sp => Online.OnlineAvailability.Load([.. options.ConfigurationArgs],
+                sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Online.Settings")));
+            services.AddSingleton(sp => sp.GetRequiredService<Online.OnlineAvailability>().Config);
+        }
         services.TryAddSingleton<Online.NetworkConfigLoader>();
         // Pings and reconnection waits follow the wall clock: the server keeps real time.
         services.TryAddSingleton<ISocketIOConnectionFactory>(sp => new Online.SocketIO.SocketIOConnectionFactory(
