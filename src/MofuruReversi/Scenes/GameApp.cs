@@ -18,6 +18,7 @@ public static class GameApp
         new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
+        new OutreachScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -35,6 +36,8 @@ public static class GameApp
             sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
+        services.TryAddSingleton(_ => Framework.OwnAd.HouseAdSettings.Load(options.ConfigurationArgs));
+        services.TryAddSingleton(_ => Framework.SupportLinks.Load(options.ConfigurationArgs));
         AddSaveData(services, options);
     }
 
@@ -76,6 +79,7 @@ public static class GameApp
         var host = new GameHost(hostOptions);
         host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
+        host.SceneManager.Register(new SupportScene());
         return host;
     }
 
