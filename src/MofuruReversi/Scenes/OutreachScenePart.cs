@@ -45,6 +45,7 @@ public sealed class OutreachScenePart : IScenePart
         var canvas = title.GameObject.Parent!;
         var icon = Picture(canvas, "SupportButton", SpriteNames.IconSupport, W - 90, 80, 120, 120);
         icon.RaycastTarget = true;
+        icon.CornerRadius = 60; // the round picture's own shape, for hit tests and the layout checks
         var button = icon.GameObject.AddComponent<Button>();
         icon.GameObject.AddComponent<SupportSceneButton>().supportSceneButton = button;
         title.SupportButton = icon.GameObject;
@@ -52,16 +53,16 @@ public sealed class OutreachScenePart : IScenePart
 
     private static AndroidReviewDialogPresenter BuildReviewDialog(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "ReviewDialog", 920, 1000, out var card);
+        var dialog = Dialog(canvas, "ReviewDialog", 920, 1080, out var card);
         const float cx = 460;
         Label(card, "TitleText", Localize.Tr("レビューのおねがい"), cx, 100, 840, 100, size: TitleSize, bold: true);
-        Picture(card, "Mofuru", SpriteNames.MofuruHappy, cx, 290, 240, 240);
+        Picture(card, "Mofuru", SpriteNames.MofuruHappy, cx, 280, 220, 220);
         Label(card, "MessageText", Localize.Tr("もふるリバーシを楽しんでいただけたら、ストアでレビューをお願いします。"),
-            cx, 500, 820, 150, maxLines: 3, size: 44);
+            cx, 505, 820, 200, maxLines: 3, size: 44);
         var view = dialog.AddComponent<AndroidReviewDialogView>();
-        view.ReviewButton = PillButton(card, "ReviewButton", Localize.Tr("レビューする"), cx, 660, 720);
-        view.RequestButton = PillButton(card, "RequestButton", Localize.Tr("ご意見・ご要望を送る"), cx, 800, 720, primary: false);
-        view.NotReviewButton = PillButton(card, "NotReviewButton", Localize.Tr("レビューしない"), cx, 920, 420, primary: false, h: 96);
+        view.ReviewButton = PillButton(card, "ReviewButton", Localize.Tr("レビューする"), cx, 680, 720);
+        view.RequestButton = PillButton(card, "RequestButton", Localize.Tr("ご意見・ご要望を送る"), cx, 820, 720, primary: false);
+        view.NotReviewButton = PillButton(card, "NotReviewButton", Localize.Tr("レビューしない"), cx, 960, 420, primary: false);
         var presenter = dialog.AddComponent<AndroidReviewDialogPresenter>();
         Keys(dialog, view.NotReviewButton, view.ReviewButton);
         return presenter;
@@ -107,7 +108,7 @@ public sealed class OutreachScenePart : IScenePart
         client._touchGuardPanel = guard.GameObject;
         Keys(dialog, no, yes);
 
-        var debug = PillButton(canvas, "DebugRequestButton", Localize.Tr("広告をもう一度"), 200, 1700, 320, primary: false, h: 90);
+        var debug = PillButton(canvas, "DebugRequestButton", Localize.Tr("広告をもう一度"), 250, 1700, 440, primary: false);
         debug.GameObject.SetActive(false);
         client._debugRequestButton = debug;
         return root;

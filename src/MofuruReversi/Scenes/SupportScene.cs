@@ -52,12 +52,12 @@ public sealed class SupportScene : SceneContent
         view.PrivacyButton = Row("PrivacyButton", "プライバシーポリシー");
         // The row under these is kept free for one more entry.
 
-        var share = PillButton(root, "ShareButton", Localize.Tr("画面をほぞん"), 300, 1560, 420, primary: false, h: 96);
+        var share = PillButton(root, "ShareButton", Localize.Tr("画面をほぞん"), 300, 1560, 420, primary: false);
         var shareDone = Label(root, "ShareDoneText", Localize.Tr("image.png にほぞんしました"), 300, 1640, 520, 50, size: SmallSize);
         var sns = share.GameObject.AddComponent<ShareSNSButton>();
         sns.button = share;
         sns.DoneText = shareDone;
-        view.BackButton = PillButton(root, "BackButton", Localize.Tr("もどる"), 780, 1560, 420, primary: false, h: 96);
+        view.BackButton = PillButton(root, "BackButton", Localize.Tr("もどる"), 780, 1560, 420, primary: false);
         root.AddComponent<SupportScenePresenter>();
 
         var dialogs = CanvasRoot("DialogCanvas", MenuScenePart.DialogSortOrder);
@@ -80,16 +80,16 @@ public sealed class SupportScene : SceneContent
     /// <summary>Who makes the game, with the privacy policy and the licence a tap away.</summary>
     private static void BuildDeveloperInfo(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "DeveloperInfo", 900, 860, out var card);
+        var dialog = Dialog(canvas, "DeveloperInfo", 900, 940, out var card);
         const float cx = 450;
         Label(card, "TitleText", Localize.Tr("開発者情報"), cx, 100, 820, 100, size: TitleSize, bold: true);
         Label(card, "Team", Localize.Tr("もふるリバーシ 開発チーム"), cx, 230, 800, 80);
         Label(card, "Contact", Localize.Tr("ご意見・ご感想はサポート画面のお問い合わせからどうぞ。"), cx, 360, 800, 140, size: SmallSize, maxLines: 3);
-        var privacy = PillButton(card, "PrivacyPolicyButton", Localize.Tr("プライバシーポリシー"), 235, 550, 380, primary: false, h: 96);
+        var privacy = PillButton(card, "PrivacyPolicyButton", Localize.Tr("プライバシーポリシー"), cx, 510, 600, primary: false);
         privacy.GameObject.AddComponent<PrivacyPolicyButton>().privacyPolicyButton = privacy;
-        var license = PillButton(card, "LicenseButton", Localize.Tr("ライセンス"), 665, 550, 380, primary: false, h: 96);
+        var license = PillButton(card, "LicenseButton", Localize.Tr("ライセンス"), cx, 660, 600, primary: false);
         license.GameObject.AddComponent<LicenseButton>().licenseButton = license;
-        var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 740, 420, primary: false);
+        var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 830, 420, primary: false);
         dialog.AddComponent<DeveloperInfoView>().CloseButton = close;
         dialog.AddComponent<DeveloperInfoPresenter>();
         Keys(dialog, close, close);

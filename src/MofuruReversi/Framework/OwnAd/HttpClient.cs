@@ -235,13 +235,20 @@ public sealed class HttpClient : Component
         var info = _appInfo!;
         _touchGuardPanel.SetActive(true);
         _image.Texture = texture;
-        _titleText.Value = ServerText(info.title);
-        _descriptionText.Value = ServerText(info.description);
+        SetServerText(_titleText, info.title);
+        SetServerText(_descriptionText, info.description);
         _yesButtonText.Value = info.YesButtonText;
         _noButtonText.Value = info.NoButtonText;
         _dialog.SetActive(true);
         _preferences.SetString(HouseAd_LastDisplayOwnAdTimeKey, LifeTimeText.Format(_time.GetLocalNow()));
         _preferences.Save();
+    }
+
+    /// <summary>As many lines as the server gave: a line too long for the box shrinks rather than breaks.</summary>
+    private static void SetServerText(Text label, string? text)
+    {
+        label.Value = ServerText(text);
+        label.MaxLines = label.Value.Count(c => c == '\n') + 1;
     }
 
     /// <summary>
