@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 
 namespace MofuruReversi.Framework;
 
@@ -23,5 +24,23 @@ public static class ContentSettings
         var s = configuration.GetSection(section);
         if (!s.Exists()) throw new InvalidOperationException($"configuration has no \"{section}\" section");
         return s.Get<T>(options => options.ErrorOnUnknownConfiguration = true)!;
+    }
+
+    /// <summary>
+    /// The section from the file and the overrides; when they cannot be read or bound, the error
+    /// goes to the log and the type's defaults stand in, so a bad setting never stops the game.
+    /// </summary>
+    public static T LoadOrDefault<T>(string fileName, string section, IEnumerable<string> commandLine, ILogger logger,
+        string? contentDirectory = null) where T : class, new()
+    {
+        try
+        {
+            return Bind<T>(Build(fileName, commandLine, contentDirectory), section);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or IOException or InvalidDataException)
+        {
+            logger.LogError("settings \"{Section}\" of {File} cannot be used ({Message}); going on without them", section, fileName, e.Message);
+            return new T();
+        }
     }
 }

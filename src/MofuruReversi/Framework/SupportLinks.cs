@@ -24,6 +24,6 @@ public sealed class SupportLinks
 
     public string ShareUrl { get; init; } = "";
 
-    public static SupportLinks Load(IEnumerable<string> commandLine, string? contentDirectory = null) =>
-        ContentSettings.Bind<SupportLinks>(ContentSettings.Build(FileName, commandLine, contentDirectory), SectionName);
+    public static SupportLinks Load(IEnumerable<string> commandLine, Microsoft.Extensions.Logging.ILogger logger, string? contentDirectory = null) =>
+        ContentSettings.LoadOrDefault<SupportLinks>(FileName, SectionName, commandLine, logger, contentDirectory);
 }

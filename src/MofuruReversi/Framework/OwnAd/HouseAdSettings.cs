@@ -28,6 +28,6 @@ public sealed class HouseAdSettings
 
     public string BaseUrl => (ConnectionMode == ConnectionMode.Production ? ProductionServerUrl : LocalServerUrl).TrimEnd('/');
 
-    public static HouseAdSettings Load(IEnumerable<string> commandLine, string? contentDirectory = null) =>
-        ContentSettings.Bind<HouseAdSettings>(ContentSettings.Build(FileName, commandLine, contentDirectory), SectionName);
+    public static HouseAdSettings Load(IEnumerable<string> commandLine, Microsoft.Extensions.Logging.ILogger logger, string? contentDirectory = null) =>
+        ContentSettings.LoadOrDefault<HouseAdSettings>(FileName, SectionName, commandLine, logger, contentDirectory);
 }

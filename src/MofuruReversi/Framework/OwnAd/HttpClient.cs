@@ -132,6 +132,11 @@ public sealed class HttpClient : Component
     {
         try
         {
+            if (!WebPage.IsWebAddress(_settings.BaseUrl, out _))
+            {
+                Logger.LogError("GetAppInfo Error no house-ad server address (\"{Base}\")", _settings.BaseUrl);
+                return;
+            }
             var response = await _web.GetAsync(new Uri(GetAppInfoUrl()), _destroyed.Token).ConfigureAwait(true);
             if (IsDestroyed || !OnReceiveAppInfo(response)) return;
             if (ShouldDisplayOwnAd()) await RequestAppTexture().ConfigureAwait(true);
