@@ -33,6 +33,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Start fullscreen (F11 or Alt+Enter toggles it in the window).</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Write every picture as a PNG into this folder and exit (artwork review).</summary>
     public string? DumpArtDirectory { get; set; }
 
@@ -50,6 +53,7 @@ public sealed class DesktopOptions
           --control-stdin                take automation commands on standard input
                                          (capture PATH | layout PATH | quit)
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
+          --fullscreen                   start fullscreen (F11 or Alt+Enter toggles it)
           --set Section:Key=value        configuration override (repeatable)
         """;
 
@@ -116,6 +120,9 @@ public sealed class DesktopOptions
                     break;
                 case "--control-stdin":
                     o.ControlStdin = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
                     break;
                 case "--window":
                     if (Next() is { } ws)

@@ -57,5 +57,9 @@ public interface IAudioVoice
 {
     bool IsPlaying { get; }
     bool Loop { get; set; }
+
+    /// <summary>Gain from 0 (silent) to 1 (as recorded); takes effect at once.</summary>
+    float Volume { get; set; }
+
     void Stop();
 }

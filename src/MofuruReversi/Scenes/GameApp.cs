@@ -62,6 +62,7 @@ public static class GameApp
             return () => SaveDataManager.Require(host);
         });
         services.AddSingleton<Life>();
+        services.AddSingleton<SoundSettings>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
