@@ -7,7 +7,8 @@ namespace MofuruReversi.Dialogs;
 /// <summary>
 /// Gives the keyboard to the topmost active <see cref="DialogKeys"/> (the one drawn last, by
 /// canvas order and then tree order). Esc presses its back button. In a navigable dialog a focus
-/// ring sits on one of its buttons (the forward one when the dialog comes up): Tab and Shift+Tab
+/// ring sits on one of its buttons (the forward one when the dialog comes up; none in a dialog
+/// without one, until a key moves it): Tab and Shift+Tab
 /// go through the buttons in tree order, the arrows to the nearest button that way, Enter presses
 /// the focused one. A button clicked with the mouse takes the focus, so both can be mixed.
 /// </summary>
@@ -85,7 +86,7 @@ public sealed class DialogKeyRouter : Component
         if (!ReferenceEquals(top, _top))
         {
             _top = top;
-            SetFocus(top is { Navigable: true } ? Usable(top.Forward) ?? FirstButton(top) : null);
+            SetFocus(top is { Navigable: true } ? Usable(top.Forward) : null);
             return;
         }
         if (top is not { Navigable: true })
@@ -99,7 +100,8 @@ public sealed class DialogKeyRouter : Component
         foreach (var b in _buttons)
             if (b.IsPressed) pressed = b;
         if (pressed is not null) SetFocus(pressed);
-        else if (_focus is null || !_buttons.Contains(_focus)) SetFocus(Usable(top.Forward) ?? FirstButton(top));
+        // A lost focus, or a forward button that has just come up, gets the ring.
+        else if (_focus is null ? Usable(top.Forward) is not null : !_buttons.Contains(_focus)) SetFocus(Usable(top.Forward));
     }
 
     private void SetFocus(Button? button)
@@ -111,12 +113,6 @@ public sealed class DialogKeyRouter : Component
     }
 
     private Button? Usable(Button? b) => b is { IsActiveAndEnabled: true, Interactable: true } ? b : null;
-
-    private Button? FirstButton(DialogKeys dialog)
-    {
-        Buttons(dialog);
-        return _buttons.Count > 0 ? _buttons[0] : null;
-    }
 
     /// <summary>The dialog's buttons that can be pressed now, in tree order.</summary>
     private void Buttons(DialogKeys dialog)

@@ -4,7 +4,7 @@ namespace MofuruReversi.Dialogs;
 
 /// <summary>
 /// The keyboard's part in a dialog: Esc presses <see cref="Back"/>; Tab, Shift+Tab and the arrow
-/// keys move the focus ring over its buttons, which starts on <see cref="Forward"/>; Enter
+/// keys move the focus ring over its buttons, which starts on <see cref="Forward"/> (if any); Enter
 /// presses the focused button. Only the topmost dialog with keys hears them.
 /// </summary>
 public sealed class DialogKeys : Component

@@ -7,14 +7,14 @@ namespace MofuruReversi.Dialogs;
 
 /// <summary>
 /// The in-match menu the header's menu button opens. The match goes on underneath it.
-/// Undo and suspend are not offered: a Reversi match has neither.
+/// Suspend is not offered: a Reversi match has none.
 /// </summary>
 public sealed class MenuPresenter : Component, IMatchMenu
 {
     private MenuView _view = null!;
     private TitleBackPresenter _titleBackPresenter = null!;
 
-    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter)
+    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter? soundSettings = null)
     {
         _view = view;
         _titleBackPresenter = titleBackPresenter;
@@ -28,8 +28,12 @@ public sealed class MenuPresenter : Component, IMatchMenu
             SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
             _titleBackPresenter.Show();
         }).AddTo(this);
-        // The sound settings button carries no screen yet: it stays visibly unavailable.
-        _view.SoundSettingsButton.Interactable = false;
+        _view.SoundSettingsButton.Interactable = soundSettings is not null;
+        _view.SoundSettingsButton.OnClick.Subscribe(_ =>
+        {
+            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            soundSettings?.Show();
+        }).AddTo(this);
     }
 
     public void Show() => GameObject.SetActive(true);

@@ -4,10 +4,10 @@ using MofuruReversi.Platform;
 namespace MofuruReversi.Match;
 
 /// <summary>
-/// Keyboard play on the board: the arrow keys show a cursor on a legal square and then move it,
-/// Enter or Space places a disk there, P presses the pass button. Keys count only on a turn of a
-/// person at this computer; on the computer's or the remote player's turn the cursor is hidden
-/// and every key is ignored.
+/// Keyboard play on the board: the first arrow key shows a cursor on a legal square, the next ones
+/// move it, Enter or Space places a disk there, P presses the pass button. Keys count only on a
+/// turn of a person at this computer; on the computer's or the remote player's turn the cursor is
+/// hidden and every key is ignored. Once shown it comes back each turn, on a legal square.
 /// </summary>
 public sealed class BoardCursor : Component
 {
@@ -17,7 +17,11 @@ public sealed class BoardCursor : Component
     /// <summary>Pressed by P (it is available only when the side to move has no move).</summary>
     public Button? PassButton { get; set; }
 
+    /// <summary>The keyboard has been used on the board in this match.</summary>
     public bool Shown { get; private set; }
+
+    /// <summary>The cursor is drawn now.</summary>
+    public bool Visible { get; private set; }
 
     public int X { get; private set; } = 3;
 
@@ -34,7 +38,7 @@ public sealed class BoardCursor : Component
             case GameKey.Up: Move(manager, 0, -1); return true;
             case GameKey.Down: Move(manager, 0, 1); return true;
             case GameKey.Enter or GameKey.Space:
-                if (!Shown) Show(manager);
+                if (!Visible) Show(manager);
                 else manager.PlayerClick(X, Z);
                 return true;
             case GameKey.P:
@@ -49,20 +53,28 @@ public sealed class BoardCursor : Component
     public static bool IsLocalTurn(ReversiGameManager m) =>
         m.IsActiveAndEnabled && !m.isAITurn && !m.thinking && !m.board.IsEnd() && m.CanPlayerPlace(0, 0);
 
-    protected internal override void LateUpdate()
+    // Before the squares' own update, so they draw the cursor in the frame the key came in.
+    protected internal override void Update()
     {
         var manager = ReversiGameManager.instance;
-        if (Shown && (manager is null || !IsLocalTurn(manager))) Shown = false;
+        if (manager is not null && manager.board.IsEnd()) Shown = false;
+        Visible = Shown && manager is not null && IsLocalTurn(manager);
         // Each new turn the cursor stands on a legal square, the nearest to where it was.
-        if (Shown && manager is not null && !ReferenceEquals(_seatedOn, manager.board)) Seat(manager);
+        if (Visible && !ReferenceEquals(_seatedOn, manager!.board)) Seat(manager);
         if (!ReferenceEquals(manager, _shownFor)) Apply(_shownFor, false);
         _shownFor = manager;
-        Apply(manager, Shown);
+        Apply(manager, Visible);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Shown = Visible = false;
+        Apply(_shownFor, false);
     }
 
     private void Move(ReversiGameManager manager, int dx, int dz)
     {
-        if (!Shown)
+        if (!Visible)
         {
             Show(manager);
             return;
@@ -75,7 +87,7 @@ public sealed class BoardCursor : Component
 
     private void Show(ReversiGameManager manager)
     {
-        Shown = true;
+        Shown = Visible = true;
         Seat(manager);
         Apply(manager, true);
     }

@@ -14,11 +14,11 @@ namespace MofuruReversi.Match;
 public sealed class MatchWideLayout : Component
 {
     /// <summary>The board's region in the wide layout; a narrower view makes the board fill its height.</summary>
-    public static readonly UiRect WideBoardViewport = new(30, 60, 1700, 1800);
+    public static readonly UiRect WideBoardViewport = new(20, 50, 1760, 1820);
 
-    public const float WideFieldOfView = 25;
+    public const float WideFieldOfView = 26;
 
-    private const float ColumnLeft = 1760;
+    private const float ColumnLeft = 1800;
     private const float HeaderDrop = 120, MascotRise = -640;
 
     private readonly List<GameObject> _arranged = new();

@@ -11,7 +11,7 @@ public sealed class ScreenLayout
     public const float WideAspect = 1.4f;
 
     /// <summary>The board at the left at full height and a column of 1080 beside it.</summary>
-    public const float WideMinWidth = 2840f;
+    public const float WideMinWidth = 2880f;
 
     /// <summary>Canvas width in units.</summary>
     public float Width { get; private set; } = Canvas.ReferenceWidth;

@@ -4,9 +4,9 @@ using R3;
 namespace MofuruReversi.Platform;
 
 /// <summary>
-/// A horizontal slider over its object's rectangle: a press or drag sets the value from where the
-/// pointer is along it, in steps of <see cref="Step"/>. <see cref="Fill"/> and <see cref="Knob"/>
-/// follow the value; a graphic on the object gives it its area.
+/// A horizontal slider: a press or drag on its object (a graphic there gives it its area) sets the
+/// value from where the pointer is along <see cref="Track"/>, in steps of <see cref="Step"/>.
+/// <see cref="Fill"/> and <see cref="Knob"/>, children of the track, follow the value.
 /// </summary>
 public sealed class Slider : Component, IPointerDragHandler
 {
@@ -16,6 +16,9 @@ public sealed class Slider : Component, IPointerDragHandler
     public Observable<float> OnValueChanged => _onValueChanged;
 
     public float Step { get; set; } = 0.05f;
+
+    /// <summary>What the value runs along, left to right; the slider's own object unless set.</summary>
+    public GameObject? Track { get; set; }
 
     /// <summary>Stretched from the left edge to the value.</summary>
     public GameObject? Fill { get; set; }
@@ -46,7 +49,7 @@ public sealed class Slider : Component, IPointerDragHandler
     public void OnPointerDrag(Vector2 position)
     {
         if (!IsActiveAndEnabled) return;
-        var r = RectTransform.WorldRect;
+        var r = (Track ?? GameObject).RectTransform!.WorldRect;
         if (r.Width <= 0) return;
         Value = (position.X - r.X) / r.Width;
     }
@@ -63,8 +66,8 @@ public sealed class Slider : Component, IPointerDragHandler
 
     private void Layout()
     {
-        if (GameObject.RectTransform is not { } own) return;
-        float w = own.Size.X;
+        if ((Track ?? GameObject).RectTransform is not { } track) return;
+        float w = track.Size.X;
         if (Fill?.RectTransform is { } fill)
         {
             fill.AnchorMin = new Vector2(0, 0);

@@ -18,6 +18,7 @@ public static class GameApp
         new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
+        new SoundSettingsScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>

@@ -9,7 +9,7 @@ public sealed class LetterboxTests
     [InlineData(540, 1200, 1080, 0.5f, 0, 120)]       // tall: bars above and below
     [InlineData(1200, 1000, 1080, 0.5208f, 318.75f, 0)] // wider than tall but not wide enough: portrait, bars at the sides
     [InlineData(1920, 1080, 3413, 0.5625f, 0.03f, 0)]  // wide: the canvas widens to the window
-    [InlineData(1000, 700, 2840, 0.3521f, 0, 12)]      // the narrowest wide canvas, a little bar above and below
+    [InlineData(1000, 700, 2880, 0.3472f, 0, 17)]      // the narrowest wide canvas, a little bar above and below
     [InlineData(1280, 720, 3413, 0.375f, 0, 0)]
     public void The_canvas_is_as_large_as_fits_and_centred(int w, int h, float canvasWidth, float scale, float ox, float oy)
     {
