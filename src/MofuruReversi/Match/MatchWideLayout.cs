@@ -22,6 +22,7 @@ public sealed class MatchWideLayout : Component
     private const float HeaderDrop = 120, MascotRise = -640;
 
     private readonly List<GameObject> _arranged = new();
+    private readonly List<Canvas> _canvases = new();
     private int _arrangedVersion = -1;
 
     public Camera? BoardCamera { get; set; }
@@ -30,8 +31,8 @@ public sealed class MatchWideLayout : Component
 
     public float PortraitFieldOfView { get; set; }
 
-    /// <summary>The canvases whose children are arranged (the match's, the banner's).</summary>
-    public List<GameObject> Canvases { get; } = new();
+    /// <summary>Names of the canvases whose children are arranged (the match's, the banner strip, a banner ad's).</summary>
+    public HashSet<string> CanvasNames { get; } = new(StringComparer.Ordinal);
 
     protected internal override void Awake()
     {
@@ -49,10 +50,12 @@ public sealed class MatchWideLayout : Component
 
     private bool ChildrenChanged()
     {
+        Host.SceneManager.CollectActiveCanvases(_canvases);
         int n = 0;
-        foreach (var c in Canvases)
+        foreach (var canvas in _canvases)
         {
-            var kids = c.Children;
+            if (!CanvasNames.Contains(canvas.GameObject.Name)) continue;
+            var kids = canvas.GameObject.Children;
             for (int i = 0; i < kids.Count; i++, n++)
                 if (n >= _arranged.Count || !ReferenceEquals(_arranged[n], kids[i])) return true;
         }
@@ -73,9 +76,11 @@ public sealed class MatchWideLayout : Component
         var boardFrom = PortraitBoardViewport;
         var boardTo = WideBoardViewport;
         float k = boardTo.Height / boardFrom.Height;
-        foreach (var canvas in Canvases)
+        Host.SceneManager.CollectActiveCanvases(_canvases);
+        foreach (var canvas in _canvases)
         {
-            foreach (var child in canvas.Children)
+            if (!CanvasNames.Contains(canvas.GameObject.Name)) continue;
+            foreach (var child in canvas.GameObject.Children)
             {
                 _arranged.Add(child);
                 if (child.RectTransform is not { } rt) continue;

@@ -39,6 +39,18 @@ public sealed class AudioSource : Component
 
     private float _volume = 1f;
 
+    public bool IsPaused => _voice?.Paused ?? false;
+
+    public void Pause()
+    {
+        if (_voice is not null) _voice.Paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (_voice is not null) _voice.Paused = false;
+    }
+
     public void Play()
     {
         _voice?.Stop();
