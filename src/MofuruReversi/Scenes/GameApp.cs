@@ -19,6 +19,7 @@ public static class GameApp
         new MatchScenePart(),
         new MenuScenePart(),
         new AdScenePart(),
+        new SoundSettingsScenePart(),
         new OutreachScenePart(),
     ];
 
@@ -87,6 +88,7 @@ public static class GameApp
             return () => SaveDataManager.Require(host);
         });
         services.AddSingleton<Life>();
+        services.AddSingleton<SoundSettings>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
