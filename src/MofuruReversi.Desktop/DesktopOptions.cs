@@ -51,6 +51,7 @@ public sealed class DesktopOptions
                                          (capture PATH | layout PATH | quit)
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
           --set Section:Key=value        configuration override (repeatable)
+          --debug-overlay                developer overlays: server environment, connection state, game start
         """;
 
     /// <summary>Parses the arguments; a message for the first bad one, else null.</summary>
@@ -116,6 +117,9 @@ public sealed class DesktopOptions
                     break;
                 case "--control-stdin":
                     o.ControlStdin = true;
+                    break;
+                case "--debug-overlay":
+                    o.App.IsDebugMode = true;
                     break;
                 case "--window":
                     if (Next() is { } ws)

@@ -18,6 +18,9 @@ public static class GameApp
         new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
+        new MatchingScenePart(),
+        new RoomScenePart(),
+        new NoticeScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -27,6 +30,7 @@ public static class GameApp
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
+        services.AddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.
         services.TryAddSingleton(_ => Online.NetworkConfig.Load(Online.NetworkConfig.BuildConfiguration([.. options.ConfigurationArgs])));
         services.TryAddSingleton<Online.NetworkConfigLoader>();
