@@ -88,8 +88,8 @@ public sealed class MatchingScenePart : IScenePart
     {
         var dialog = Dialog(canvas, "TimeoutRandomMatchingDialog", 900, 640, out var card);
         const float cx = 450;
-        CardTitle(card, "対戦相手が見つかりませんでした");
-        Label(card, "ContentText", Localize.Tr("かわりにコンピュータ（レベル3）とたいせんしよう"), cx, 290, 800, 180, maxLines: 3);
+        CardTitle(card, "じかんぎれ");
+        Label(card, "ContentText", Localize.Tr("対戦相手が見つかりませんでした。かわりにコンピュータ（レベル3）とたいせんしよう"), cx, 290, 800, 180, maxLines: 3);
         var view = dialog.AddComponent<TimeoutRandomMatchingDialogView>();
         view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), cx, 520, NarrowButton);
         dialog.AddComponent<TimeoutRandomMatchingDialogPresenter>();

@@ -99,8 +99,8 @@ public sealed class NoticeScenePart : IScenePart
         var dialog = Dialog(canvas, "ErrorDialog", 900, 600, out var card);
         var view = dialog.AddComponent<ErrorDialogView>();
         Label(card, "CaptionText", Localize.Tr("エラー"), 450, 90, 800, 90, size: TitleSize, bold: true);
-        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 170, maxLines: 3);
-        view.EnglishLine = EnglishLine(card, 375, 800);
+        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 180, maxLines: 3);
+        view.EnglishLine = EnglishLine(card, 385, 800);
         view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
         dialog.AddComponent<ErrorDialogPresenter>();
         Keys(dialog, view.OkButton, view.OkButton);
@@ -111,8 +111,8 @@ public sealed class NoticeScenePart : IScenePart
         var dialog = Dialog(canvas, "MaintenanceDialog", 900, 600, out var card);
         var view = dialog.AddComponent<MaintenanceDialogView>();
         Label(card, "CaptionText", Localize.Tr("メンテナンス"), 450, 90, 800, 90, size: TitleSize, bold: true);
-        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 170, maxLines: 3);
-        view.EnglishLine = EnglishLine(card, 375, 800);
+        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 180, maxLines: 3);
+        view.EnglishLine = EnglishLine(card, 385, 800);
         view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
         dialog.AddComponent<MaintenanceDialogPresenter>();
     }

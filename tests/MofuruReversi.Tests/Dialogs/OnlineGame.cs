@@ -66,6 +66,40 @@ public sealed class OnlineGame : IDisposable
         return this;
     }
 
+    /// <summary>Two new games at the matching dialog that meet by random matching; both matches are running on return.</summary>
+    public static (OnlineGame A, OnlineGame B) RandomMatch(int port, string languageOfA = "ja")
+    {
+        var a = Start(port, languageOfA).ToMatching();
+        var b = Start(port).ToMatching();
+        Meet(a, b);
+        return (a, b);
+    }
+
+    /// <summary>Both at the matching dialog choose a random opponent, and get each other.</summary>
+    public static void Meet(OnlineGame a, OnlineGame b)
+    {
+        a.Click(RandomMatchingButton);
+        b.Click(RandomMatchingButton);
+        Pump(() => a.MatchRunning && b.MatchRunning, "both matches running", a, b);
+    }
+
+    /// <summary>From the matching dialog: creates a room and reads its identifier off the screen.</summary>
+    public string CreateRoom()
+    {
+        Click(CreateRoomButton);
+        Pump(() => TextAt(RoomIdText) != "", "the room identifier", this);
+        return TextAt(RoomIdText);
+    }
+
+    /// <summary>From the matching dialog: opens the entry dialog, types <paramref name="roomId"/> and presses enter.</summary>
+    public void EnterRoom(string roomId)
+    {
+        Click(EnterRoomButton);
+        Focus(RoomIdInput);
+        Type(roomId);
+        Click(EnterRoomOk);
+    }
+
     /// <summary>Types <paramref name="text"/> into the focused field as the keyboard would.</summary>
     public void Type(string text)
     {

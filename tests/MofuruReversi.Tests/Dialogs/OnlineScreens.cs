@@ -14,8 +14,8 @@ public static class OnlineScreens
 
     public const string WaitRandom = Online + "/WaitRandomMatchingDialog";
     public const string WaitRandomText = WaitRandom + "/Card/ContentText";
-    public const string Timeout = Online + "/TimeoutRandomMatchingDialog";
-    public const string TimeoutOk = Timeout + "/Card/OkButton";
+    public const string TimeoutDialog = Online + "/TimeoutRandomMatchingDialog";
+    public const string TimeoutOk = TimeoutDialog + "/Card/OkButton";
 
     public const string CreateRoom = Online + "/CreateRoomDialog";
     public const string RoomIdText = CreateRoom + "/Card/RoomIdField/RoomIdText";
