@@ -45,6 +45,7 @@ public sealed class SelectionGameModeDialogPresenter : Component
     private WaitDialogPresenter _waitDialog = null!;
     private LoadingIndicator _loadingIndicator = null!;
     private NetworkState _networkState = NetworkState.Disconnect;
+    private OnlineAvailability? _availability;
 
     public NetworkState CurrentNetworkState => _networkState;
 
@@ -61,8 +62,10 @@ public sealed class SelectionGameModeDialogPresenter : Component
         MoveSelectionDialogPresenter moveSelectionDialogPresenter, OfflineGamePresenter offlineGamePresenter,
         MofuruReversiTitlePresenter titlePresenter, TestClient testClient, ReversiClient reversiClient,
         MofuruReversiClient mofuruReversiClient, MatchingDialogPresenter matchingDialog, ErrorDialogPresenter errorDialog,
-        WaitDialogPresenter waitDialog, LoadingIndicator loadingIndicator, StatsPresenter? statsPresenter = null)
+        WaitDialogPresenter waitDialog, LoadingIndicator loadingIndicator, StatsPresenter? statsPresenter = null,
+        OnlineAvailability? availability = null)
     {
+        _availability = availability;
         _testClient = testClient;
         _mofuruReversiClient = mofuruReversiClient;
         _matchingDialog = matchingDialog;
@@ -114,6 +117,12 @@ public sealed class SelectionGameModeDialogPresenter : Component
     private void OnOnline()
     {
         PlaySE(SoundConstants.SE_TapStart);
+        // Unusable server settings: say which, instead of waiting for a connection that cannot come.
+        if (_availability is { IsAvailable: false, Reason: var reason })
+        {
+            _errorDialog.Show(ErrorType.NotConnection, reason);
+            return;
+        }
         var settings = ReversiGameSettings.InstanceFor(Host)!;
         settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
         _memoryGameSettings.GameMode = MemoryGameMode.Online;

@@ -21,6 +21,7 @@ public static class GameApp
         new MatchingScenePart(),
         new RoomScenePart(),
         new NoticeScenePart(),
+        new AdScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -32,7 +33,15 @@ public static class GameApp
         services.AddSingleton<Match.MemoryGameSettings>();
         services.AddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.
-        services.TryAddSingleton(_ => Online.NetworkConfig.Load(Online.NetworkConfig.BuildConfiguration([.. options.ConfigurationArgs])));
+        // Bad overrides turn online play off with a reason; they never stop the game from starting.
+        if (services.Any(d => d.ServiceType == typeof(Online.NetworkConfig)))
+            services.TryAddSingleton(sp => Online.OnlineAvailability.Available(sp.GetRequiredService<Online.NetworkConfig>()));
+        else
+        {
+            services.TryAddSingleton(sp => Online.OnlineAvailability.Load([.. options.ConfigurationArgs],
+                sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Online.Settings")));
+            services.AddSingleton(sp => sp.GetRequiredService<Online.OnlineAvailability>().Config);
+        }
         services.TryAddSingleton<Online.NetworkConfigLoader>();
         // Pings and reconnection waits follow the wall clock: the server keeps real time.
         services.TryAddSingleton<ISocketIOConnectionFactory>(sp => new Online.SocketIO.SocketIOConnectionFactory(
@@ -40,6 +49,17 @@ public static class GameApp
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
         AddSaveData(services, options);
+        AddAds(services, options);
+    }
+
+    /// <summary>The ad identifiers and, unless the backend bound another network, the built-in test network.</summary>
+    private static void AddAds(IServiceCollection services, GameAppOptions options)
+    {
+        var configuration = new Lazy<Microsoft.Extensions.Configuration.IConfiguration>(
+            () => AdSettings.BuildConfiguration([.. options.ConfigurationArgs]));
+        services.TryAddSingleton(_ => AdSettings.Load(configuration.Value));
+        services.TryAddSingleton(_ => Advertising.TestAdSettings.Load(configuration.Value));
+        services.TryAddSingleton<IAdNetwork, Advertising.TestAdNetwork>();
     }
 
     /// <summary>
@@ -89,6 +109,12 @@ public static class GameApp
     /// </summary>
     public static Scene Start(GameHost host)
     {
+        using (host.Enter())
+        {
+            // The two start-up hooks that run before the first scene, in no promised order.
+            AdMobInitializer.Initialize();
+            BootApplication.OnBeforeSceneLoad();
+        }
         host.SceneManager.LoadNow(BootSceneContent.SceneName);
         host.SceneManager.RunPendingLoad();
         return host.SceneManager.ActiveScene!;

@@ -10,8 +10,8 @@ namespace MofuruReversi.Scenes;
 
 /// <summary>
 /// The match in the main scene: the "ReversiGame" root (switched off until a match starts) with
-/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager
-/// and the banner area. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
+/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager.
+/// The banner strip at the bottom is the ads' part. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
 /// mascot 1340–1700, banner 1760–1920.
 /// </summary>
 public sealed class MatchScenePart : IScenePart
@@ -58,8 +58,6 @@ public sealed class MatchScenePart : IScenePart
         resultCanvas.AddComponent<Canvas>().SortOrder = ResultCanvasSortOrder;
         resultCanvas.RectTransform!.Stretch();
         BuildResult(resultCanvas);
-
-        BuildBanner();
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)
@@ -284,17 +282,5 @@ public sealed class MatchScenePart : IScenePart
         view.RetryButton = PillButton(window, "RetryButton", Localize.Tr("もういちど"), 540, 1290, 440, primary: false);
         view.RetryButton.GameObject.SetActive(false);
         screen.AddComponent<ResultPresenter>();
-    }
-
-    /// <summary>The bottom banner's place, shown whatever screen is up.</summary>
-    private static void BuildBanner()
-    {
-        var canvas = new GameObject("BannerCanvas", ui: true);
-        canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
-        canvas.RectTransform!.Stretch();
-        Label(canvas, "AdLabel", Localize.Tr("広告"), 540, 1736, 240, 44, size: 36);
-        var banner = Box(canvas, "Banner", 540, 1840, 1080, 160).AddComponent<Image>();
-        banner.Color = Rgba.Hex("#EFE3CC");
-        banner.RaycastTarget = false;
     }
 }
