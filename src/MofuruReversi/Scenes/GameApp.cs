@@ -31,7 +31,7 @@ public static class GameApp
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
-        services.AddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
+        services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.
         // Bad overrides turn online play off with a reason; they never stop the game from starting.
         if (services.Any(d => d.ServiceType == typeof(Online.NetworkConfig)))
