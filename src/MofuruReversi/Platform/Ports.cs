@@ -59,6 +59,9 @@ public interface IAudioVoice
     bool IsPlaying { get; }
     bool Loop { get; set; }
 
+    /// <summary>Gain from 0 (silent) to 1 (as recorded); takes effect at once.</summary>
+    float Volume { get; set; }
+
     /// <summary>A paused voice is silent and keeps its position until it is unpaused.</summary>
     bool Paused { get; set; }
 

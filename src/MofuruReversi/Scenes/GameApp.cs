@@ -22,6 +22,7 @@ public static class GameApp
         new RoomScenePart(),
         new NoticeScenePart(),
         new AdScenePart(),
+        new SoundSettingsScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -86,6 +87,7 @@ public static class GameApp
             return () => SaveDataManager.Require(host);
         });
         services.AddSingleton<Life>();
+        services.AddSingleton<SoundSettings>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>

@@ -300,11 +300,16 @@ public sealed class MenuScenePart : IScenePart
         Keys(dialog, view.NoButton, view.YesButton);
     }
 
-    /// <summary>During a match Esc opens the menu; on the result screen Enter is its OK.</summary>
+    /// <summary>During a match Esc opens the menu and the other keys play on the board; on the result screen Enter is its OK.</summary>
     private static void AddMatchKeys(Scene scene)
     {
         if (scene.FindComponent<HeaderMenuView>() is { } header)
+        {
             Keys(header.GameObject, header.MenuButton);
+            var keys = header.GameObject.GetRequiredComponent<DialogKeys>();
+            keys.Navigable = false;
+            if (scene.FindComponent<BoardCursor>() is { } cursor) keys.OtherKeys = cursor.HandleKey;
+        }
         if (scene.FindComponent<ResultView>() is { } result)
             Keys(result.GameObject, back: null, forward: result.OkButton);
     }
