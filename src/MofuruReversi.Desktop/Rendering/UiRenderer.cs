@@ -120,10 +120,10 @@ internal sealed class UiRenderer
     private void DrawImage(SpriteBatch batch, Image img, UiRect r, float a, float opacity, (bool Greyed, bool Hovered, bool Pressed) state)
     {
         var color = img.Color;
-        if (img.Sprite is { } name)
+        if (img.Texture is not null || img.Sprite is not null)
         {
             var variant = state.Greyed ? SpriteVariant.Greyed : state.Hovered ? SpriteVariant.Lightened : SpriteVariant.Normal;
-            var tex = _sprites.Get(name, variant);
+            var tex = img.Texture is { } downloaded ? _sprites.Get(downloaded) : _sprites.Get(img.Sprite!, variant);
             if (state.Pressed) color = color.Darken(0.1f);
             float x = r.X, y = r.Y, w = r.Width, h = r.Height;
             if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)

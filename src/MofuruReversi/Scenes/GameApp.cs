@@ -23,6 +23,7 @@ public static class GameApp
         new NoticeScenePart(),
         new AdScenePart(),
         new SoundSettingsScenePart(),
+        new OutreachScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -49,6 +50,10 @@ public static class GameApp
             sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
+        services.TryAddSingleton(sp => Framework.OwnAd.HouseAdSettings.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
+        services.TryAddSingleton(sp => Framework.SupportLinks.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
         AddSaveData(services, options);
         AddAds(services, options);
     }
@@ -102,6 +107,7 @@ public static class GameApp
         var host = new GameHost(hostOptions);
         host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
+        host.SceneManager.Register(new SupportScene());
         return host;
     }
 
