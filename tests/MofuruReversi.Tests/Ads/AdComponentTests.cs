@@ -69,7 +69,7 @@ public class AdComponentTests
             Assert.False(video.Show());
         }
         Assert.False(interstitial.IsShow());
-        Assert.False(rig.MusicPaused());
+        Assert.False(rig.AnySoundPaused());
         Assert.Null(rig.Survivor(TestAdNetwork.InterstitialObjectName));
         Assert.True(rig.Logs.Contains("HandleFailedToReceiveAd event received with message: "));
     }
@@ -91,7 +91,7 @@ public class AdComponentTests
         video.OnAdRewarded += () => events.Add("rewarded");
         video.OnAdClose += () => events.Add("closed:" + video.Rewarded);
         using (rig.Host.Enter()) Assert.True(video.Show());
-        Assert.True(rig.MusicPaused());
+        Assert.True(rig.SoundHeld());
 
         rig.Ads(TimeSpan.FromSeconds(watched));
         rig.TapAd(TestAdNetwork.RewardedObjectName, "CloseButton");
@@ -99,7 +99,7 @@ public class AdComponentTests
 
         Assert.Equal(rewarded ? ["rewarded", "closed:True"] : ["closed:False"], events);
         Assert.Equal(rewarded, video.Rewarded);
-        Assert.False(rig.MusicPaused());
+        Assert.False(rig.AnySoundPaused());
         // The next video loads after a close, and a new show forgets the last reward.
         rig.Ads(AdRig.LoadDelay);
         Assert.True(video.IsLoaded());

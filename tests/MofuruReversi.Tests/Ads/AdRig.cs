@@ -73,8 +73,21 @@ public static class AdRig
         rig.Settle();
     }
 
-    public static bool MusicPaused(this MatchRig rig)
+    /// <summary>Whether the sound manager holds what was playing: something plays, and all of it is paused.</summary>
+    public static bool SoundHeld(this MatchRig rig)
     {
-        using (rig.Host.Enter()) return SoundManager.Instance!.bgmSource!.IsPaused;
+        var playing = Sources(rig).Where(s => s.IsPlaying).ToList();
+        return playing.Count > 0 && playing.All(s => s.IsPaused);
+    }
+
+    public static bool AnySoundPaused(this MatchRig rig) => Sources(rig).Any(s => s.IsPaused);
+
+    private static List<AudioSource> Sources(MatchRig rig)
+    {
+        using (rig.Host.Enter())
+        {
+            var manager = SoundManager.Instance!;
+            return [manager.bgmSource!, .. manager.seSources];
+        }
     }
 }
