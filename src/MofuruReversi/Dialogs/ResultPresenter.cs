@@ -156,21 +156,12 @@ public sealed class ResultPresenter : Component
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_TitleBack;
-        if (_interstitial is null || !_interstitial.IsLoaded())
-        {
-            Host.SceneManager.LoadScene(MireloScene.SceneName);
-            return;
-        }
-        _interstitial.OnAdClose += OnAdClose;
-        if (_interstitial.Show()) return;
-        _interstitial.OnAdClose -= OnAdClose;
-        Host.SceneManager.LoadScene(MireloScene.SceneName);
+        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MireloScene.SceneName);
     }
 
     /// <summary>The interstitial shown on the way out was closed: now back to the title.</summary>
     private void OnAdClose()
     {
-        _interstitial!.OnAdClose -= OnAdClose;
         if (_resultState != ResultState.State_TitleBack)
             throw new ArgumentOutOfRangeException(nameof(_resultState), _resultState, "an ad closed outside the way back to the title");
         Host.SceneManager.LoadScene(MireloScene.SceneName);

@@ -48,23 +48,11 @@ public sealed class TitleBackPresenter : Component
     {
         if (ReversiGameSettings.InstanceFor(Host)!.IsOnline) _reversiClient?.Disconnect();
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
-        if (_interstitial is null || !_interstitial.IsLoaded())
-        {
-            Host.SceneManager.LoadScene(MireloScene.SceneName);
-            return;
-        }
-        _interstitial.OnAdClose += OnAdClose;
-        if (_interstitial.Show()) return;
-        _interstitial.OnAdClose -= OnAdClose;
-        Host.SceneManager.LoadScene(MireloScene.SceneName);
+        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MireloScene.SceneName);
     }
 
     /// <summary>The ad only marks the way back; the next frame takes it.</summary>
-    private void OnAdClose()
-    {
-        _interstitial!.OnAdClose -= OnAdClose;
-        _state = State.TitleBack;
-    }
+    private void OnAdClose() => _state = State.TitleBack;
 
     protected internal override void Update()
     {
