@@ -74,7 +74,7 @@ export async function startAdmin({ token, port = 0, announce, stats, log }) {
         log.info(`maintenance announced to ${notified} clients (switch ${notice.maintenance_switch})`);
         return reply(res, 200, { notified });
       }
-      if (req.url === '/stats' && req.method === 'GET') return reply(res, 200, stats());
+      if (req.url === '/stats' && req.method === 'GET') return reply(res, 200, await stats());
       return reply(res, 404, { error: 'not found' });
     } catch (err) {
       log.warn(`admin request failed: ${err.message}`);

@@ -7,8 +7,17 @@ import { createLogger } from '../src/log.mjs';
 
 export const EVENT_TIMEOUT_MS = 3000;
 
-export function startTestServer(options = {}) {
-  return startServer({ host: '127.0.0.1', port: 0, log: createLogger(process.env.LOG_LEVEL ?? 'silent'), ...options });
+/** Limits far above what the tests send, so only the tests of a limit meet one. */
+export const ROOMY_LIMITS = Object.freeze({ eventsPerSecond: 10000, eventBurst: 10000, maxPendingEvents: 10000, maxConnectionsPerAddress: 10000, entryFreeFailures: 10000 });
+
+export function startTestServer({ limits, ...options } = {}) {
+  return startServer({
+    host: '127.0.0.1',
+    port: 0,
+    log: createLogger(process.env.LOG_LEVEL ?? 'silent'),
+    limits: { ...ROOMY_LIMITS, ...limits },
+    ...options,
+  });
 }
 
 export class TestClient {
@@ -90,13 +99,20 @@ export class TestClient {
   }
 }
 
-export function connect(port, options = {}) {
+/** A connected client, registered unless `register: false` is given. */
+export async function connect(port, { register = true, ...options } = {}) {
   const socket = io(`http://127.0.0.1:${port}`, { forceNew: true, reconnection: false, timeout: EVENT_TIMEOUT_MS, ...options });
   const client = new TestClient(socket);
-  return new Promise((resolve, reject) => {
-    socket.once('connect', () => resolve(client));
+  await new Promise((resolve, reject) => {
+    socket.once('connect', resolve);
     socket.once('connect_error', reject);
   });
+  if (register) {
+    client.emit('RequestReversiAddNewPlayer', { version: '1', name: 'Tester' });
+    const answer = await client.next('ResponseReversiAddNewPlayer');
+    if (answer !== 0) throw new Error(`registration answered ${answer}`);
+  }
+  return client;
 }
 
 let gameCounter = 0;
@@ -105,10 +121,10 @@ export function uniqueGameName() {
   return `TestGame${process.pid}-${++gameCounter}`;
 }
 
-/** Two clients paired at random and told their sides; `dark` moves first. */
-export async function startedMatch(port) {
+/** Two clients paired at random and told their sides; `dark` moves first. With two ports, one client on each. */
+export async function startedMatch(port, otherPort = port) {
   const a = await connect(port);
-  const b = await connect(port);
+  const b = await connect(otherPort);
   const gameName = uniqueGameName();
   a.emit('RequestRandomMatch', { gameName });
   b.emit('RequestRandomMatch', { gameName });
