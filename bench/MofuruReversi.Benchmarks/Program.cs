@@ -7,4 +7,10 @@ if (args.Contains("--allocation"))
     return;
 }
 
+if (args.Contains("--perft"))
+{
+    PerftReport.Run(Console.Out, [9, 10, 11], runs: 7);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

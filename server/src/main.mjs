@@ -1,6 +1,6 @@
 // Entry point: `node src/main.mjs` starts the server from the environment and prints
 // "listening on http://HOST:PORT" once ready. HOST, PORT, ADMIN_TOKEN, ADMIN_PORT, LOG_LEVEL,
-// PING_INTERVAL, PING_TIMEOUT; REDIS_URL shares the match state with other processes through
+// PING_INTERVAL, PING_TIMEOUT, REVERSI_VERSION; REDIS_URL shares the match state with other processes through
 // that Redis (one process in memory without it); TRUST_PROXY=1 behind a load balancer that
 // sets X-Forwarded-For; the limits MAX_CONNECTIONS_PER_ADDRESS, EVENTS_PER_SECOND,
 // EVENT_BURST, MAX_BUFFERED_BYTES, CONNECT_TIMEOUT (ms).
@@ -51,6 +51,7 @@ export function optionsFrom(env, log) {
     adminPort: portFrom(env.ADMIN_PORT, 3001),
     pingInterval: msFrom(env.PING_INTERVAL),
     pingTimeout: msFrom(env.PING_TIMEOUT),
+    reversiVersion: env.REVERSI_VERSION || undefined,
     redisUrl: env.REDIS_URL || undefined,
     trustProxy: env.TRUST_PROXY === '1',
     limits: limitsFrom(env),

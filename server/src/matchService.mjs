@@ -16,6 +16,7 @@ import {
   ENTER_ROOM_FAILED,
   JANKEN_COMMANDS,
   ProtocolDrop,
+  MAX_MEMBER_LENGTH,
   readObject,
   readMember,
   readInteger,
@@ -50,14 +51,15 @@ export class MatchService {
 
   /**
    * `log.dropped(message)` reports dropped input (rate-limited by the caller's logger when it
-   * has one); `entry` configures the room entry limiter (see EntryLimiter).
+   * has one); `entry` configures the room entry limiter (see EntryLimiter); `reversiVersion`
+   * is the Reversi protocol version that registrations must carry.
    */
-  constructor({ store = new MemoryMatchStore(), log, entry = {} }) {
+  constructor({ store = new MemoryMatchStore(), log, entry = {}, reversiVersion = '1' }) {
     this.#store = store;
     this.#log = log;
     this.#entries = new EntryLimiter({ store, ...entry });
     this.#handlers = {
-      [Events.RequestReversiAddNewPlayer]: this.#register('1', Events.ResponseReversiAddNewPlayer),
+      [Events.RequestReversiAddNewPlayer]: this.#register(reversiVersion, Events.ResponseReversiAddNewPlayer),
       [Events.RequestAddNewPlayer]: this.#register('2', Events.ResponseAddNewPlayer),
       [Events.RequestMemoryAddNewPlayer]: this.#register('1', Events.ResponseMemoryAddNewPlayer),
       [Events.RequestRandomMatch]: this.#randomMatch,
@@ -125,7 +127,13 @@ export class MatchService {
         await this.#store.setRegistration(player.id, null);
         return [toPlayer(player.id, responseEvent, Registration.VersionNotAccepted)];
       }
-      const name = readMember(request, 'name');
+      // Answered, not dropped: a registration left unanswered keeps the app waiting for ever.
+      const { name } = request;
+      if (typeof name !== 'string' || name.length > MAX_MEMBER_LENGTH) {
+        this.#log.info(`${player.id} registration refused: name is missing, not text or longer than ${MAX_MEMBER_LENGTH}`);
+        await this.#store.setRegistration(player.id, null);
+        return [toPlayer(player.id, responseEvent, Registration.NameNotAccepted)];
+      }
       await this.#store.setRegistration(player.id, name);
       return [toPlayer(player.id, responseEvent, Registration.Accepted)];
     };

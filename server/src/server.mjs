@@ -21,7 +21,8 @@ const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanosec
  * redisUrl (the match state and the broadcasts in that Redis, shared with other processes),
  * pingInterval and pingTimeout (ms; socket.io's defaults when not given), limits (see
  * DEFAULT_LIMITS), trustProxy (take the client address from X-Forwarded-For), listen (false:
- * the caller hands connections to the HTTP server itself, as a cluster worker does).
+ * the caller hands connections to the HTTP server itself, as a cluster worker does),
+ * reversiVersion (the Reversi protocol version registrations must carry; '1').
  * Resolves to { host, port, adminPort, service, io, http, close() }.
  */
 export async function startServer({
@@ -37,6 +38,7 @@ export async function startServer({
   limits = {},
   trustProxy = false,
   listen = true,
+  reversiVersion,
 } = {}) {
   const limit = { ...DEFAULT_LIMITS, ...limits };
   const shared = redisUrl ? await connectRedis(redisUrl, log) : null;
@@ -45,6 +47,7 @@ export async function startServer({
   const service = new MatchService({
     store,
     log: { ...log, dropped },
+    reversiVersion,
     entry: { freeFailures: limit.entryFreeFailures, delayMs: limit.entryDelayMs, maxDelayMs: limit.entryMaxDelayMs, windowMs: limit.entryWindowMs },
   });
   const http = createServer((req, res) => {

@@ -97,7 +97,10 @@ public sealed class OfflineGamePresenter : Component
 
     private void OnMove(ReversiClient.ReversiCommand command)
     {
-        _memoryGameSettings.OtherRating = command.rating;
+        // The server relays the player's own moves too; only the opponent's carry the rating
+        // the result's rating change is reckoned against.
+        if (command.turn != (int)ReversiGameSettings.InstanceFor(Host)!.GameMod)
+            _memoryGameSettings.OtherRating = command.rating;
         Manager.Place(command.x, command.z);
     }
 }

@@ -13,6 +13,7 @@ namespace MofuruReversi.Match;
 public sealed class ReversiGameManager : Component
 {
     private readonly Dictionary<Position, Disk> _disks = new();
+    private bool _viewsShown;
     private ReversiGameSettings _reversiGameSettings = null!;
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
@@ -70,7 +71,17 @@ public sealed class ReversiGameManager : Component
         Host.SetStatic(this);
     }
 
-    protected internal override void Start() => ShowPosition(new Board());
+    protected internal override void Start()
+    {
+        // A move that came in before the first frame (a relayed one) already built the views.
+        if (!_viewsShown) ShowPosition(board);
+    }
+
+    /// <summary>
+    /// The disk views stand for the current board. Until then a person's input is ignored: the
+    /// second click of a double-click that opened the match must not reach a board it cannot see.
+    /// </summary>
+    public bool viewsShown => _viewsShown;
 
     protected internal override void OnDestroy()
     {
@@ -137,6 +148,7 @@ public sealed class ReversiGameManager : Component
     /// <summary>A tap on a square by a person on this device.</summary>
     public void PlayerClick(int x, int z)
     {
+        if (!_viewsShown) return;
         if (!CanPlayerPlace(x, z)) return;
         if (isAITurn) return;
         if (!board.CanPlace(x, z)) return;
@@ -162,8 +174,10 @@ public sealed class ReversiGameManager : Component
     /// <summary>Applies a move of the side to move (also the remote player's, from a notification).</summary>
     public void Place(int x, int z)
     {
+        if (!_viewsShown) ShowPosition(board);
         var side = board.turn;
         var turnovers = board.GetTurnovers(x, z);
+        // An illegal move throws here, before anything on the board or the screen has changed.
         board = board.Place(x, z);
         PlaceDiskObject(x, z, side);
         foreach (var p in turnovers) _disks[p].Flip(side);
@@ -182,7 +196,7 @@ public sealed class ReversiGameManager : Component
     /// <summary>A person's pass (the computer passes by itself).</summary>
     public void PlayerPass()
     {
-        if (!isAITurn) Pass();
+        if (_viewsShown && !isAITurn) Pass();
     }
 
     /// <summary>Passes when the side to move has no legal move; otherwise nothing.</summary>
@@ -217,5 +231,6 @@ public sealed class ReversiGameManager : Component
         board = position;
         foreach (var p in position.DiskPositions(Player.Dark)) PlaceDiskObject(p.x, p.z, Player.Dark);
         foreach (var p in position.DiskPositions(Player.Light)) PlaceDiskObject(p.x, p.z, Player.Light);
+        _viewsShown = true;
     }
 }

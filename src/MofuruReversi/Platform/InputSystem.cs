@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using R3;
 
 namespace MofuruReversi.Platform;
@@ -33,6 +34,7 @@ public sealed class InputSystem
     private object? _pressed;
     private GameObject? _pressed3D;
     private InputField? _focused;
+    private ILogger? _logger;
 
     internal InputSystem(GameHost host) => _host = host;
 
@@ -74,11 +76,19 @@ public sealed class InputSystem
     {
         while (_queue.TryDequeue(out var e))
         {
-            switch (e.Kind)
+            try
             {
-                case QueuedInputKind.Pointer: Handle(e.Pointer); break;
-                case QueuedInputKind.Key: HandleKey(e.Key); break;
-                case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
+                switch (e.Kind)
+                {
+                    case QueuedInputKind.Pointer: Handle(e.Pointer); break;
+                    case QueuedInputKind.Key: HandleKey(e.Key); break;
+                    case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
+                }
+            }
+            catch (Exception ex) when (!_host.RethrowComponentExceptions)
+            {
+                // Like a failing component: one broken handler costs its own input, never the game.
+                (_logger ??= _host.LoggerFactory.CreateLogger("Platform.Input")).LogError(ex, "{Kind} input failed", e.Kind);
             }
         }
     }
@@ -122,12 +132,15 @@ public sealed class InputSystem
                 if (target is not InputField) Focus(null);
                 break;
             case PointerKind.Up:
-                if (_pressed is Button pb) pb.IsPressed = false;
-                if (target is not null && ReferenceEquals(target, _pressed)) Click(target);
-                else if (hit3D is not null && hit3D == _pressed3D && uiHit is null)
-                    Notify(hit3D, static h => (h as IPointerClickHandler)?.OnPointerClick());
+                // The press ends before its click runs, so a click that fails leaves nothing held down.
+                var pressed = _pressed;
+                var pressed3D = _pressed3D;
                 _pressed = null;
                 _pressed3D = null;
+                if (pressed is Button pb) pb.IsPressed = false;
+                if (target is not null && ReferenceEquals(target, pressed)) Click(target);
+                else if (hit3D is not null && hit3D == pressed3D && uiHit is null)
+                    Notify(hit3D, static h => (h as IPointerClickHandler)?.OnPointerClick());
                 break;
         }
     }
