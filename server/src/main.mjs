@@ -2,7 +2,8 @@
 // "listening on http://HOST:PORT" once ready. HOST, PORT, ADMIN_TOKEN, ADMIN_PORT, LOG_LEVEL,
 // PING_INTERVAL, PING_TIMEOUT, REVERSI_VERSION; REDIS_URL shares the match state with other processes through
 // that Redis (one process in memory without it); TRUST_PROXY=1 behind a load balancer that
-// sets X-Forwarded-For; the limits MAX_CONNECTIONS_PER_ADDRESS, EVENTS_PER_SECOND,
+// sets X-Forwarded-For; PROCESS_TIMEOUT (ms) how long a process of the Redis group may be
+// silent before the others close its rooms; the limits MAX_CONNECTIONS_PER_ADDRESS, EVENTS_PER_SECOND,
 // EVENT_BURST, MAX_BUFFERED_BYTES, CONNECT_TIMEOUT (ms).
 import { pathToFileURL } from 'node:url';
 import { startServer } from './server.mjs';
@@ -53,6 +54,7 @@ export function optionsFrom(env, log) {
     pingTimeout: msFrom(env.PING_TIMEOUT),
     reversiVersion: env.REVERSI_VERSION || undefined,
     redisUrl: env.REDIS_URL || undefined,
+    processTimeoutMs: msFrom(env.PROCESS_TIMEOUT),
     trustProxy: env.TRUST_PROXY === '1',
     limits: limitsFrom(env),
     log,

@@ -11,7 +11,7 @@ import { randomBytes } from 'node:crypto';
 import { Redis } from 'ioredis';
 import { createAdapter } from '@socket.io/redis-adapter';
 
-const HEARTBEAT_MS = 2000;
+/** How long a process may go without a heartbeat before the others take its players for gone. */
 const ALIVE_MS = 10000;
 const MAX_CAS_TRIES = 50;
 /** The start of a stored room built for a pair: the waiting player goes in the first member's place. */
@@ -89,7 +89,10 @@ export class RedisMatchStore {
   /** Called with the player ids of a process that stopped without closing their rooms. */
   onOrphans = async () => {};
 
-  constructor(redis, { prefix = 'mofuru:', log } = {}) {
+  #aliveMs;
+
+  constructor(redis, { prefix = 'mofuru:', log, aliveMs = ALIVE_MS } = {}) {
+    this.#aliveMs = aliveMs;
     this.#redis = redis;
     this.#prefix = prefix;
     this.#log = log;
@@ -107,18 +110,18 @@ export class RedisMatchStore {
   /** Announces this process and starts its heartbeat and the watch over the others. */
   async start() {
     const r = this.#redis;
-    await r.multi().sadd(`${this.#prefix}nodes`, this.#node).set(this.#key('alive', this.#node), '1', 'PX', ALIVE_MS).exec();
-    this.#heartbeat = setInterval(() => this.#beat().catch((err) => this.#log?.warn(`heartbeat failed: ${err.message}`)), HEARTBEAT_MS);
+    await r.multi().sadd(`${this.#prefix}nodes`, this.#node).set(this.#key('alive', this.#node), '1', 'PX', this.#aliveMs).exec();
+    this.#heartbeat = setInterval(() => this.#beat().catch((err) => this.#log?.warn(`heartbeat failed: ${err.message}`)), Math.max(50, Math.floor(this.#aliveMs / 5)));
     this.#heartbeat.unref();
   }
 
   async #beat() {
     const r = this.#redis;
-    await r.set(this.#key('alive', this.#node), '1', 'PX', ALIVE_MS);
+    await r.set(this.#key('alive', this.#node), '1', 'PX', this.#aliveMs);
     for (const node of await r.smembers(`${this.#prefix}nodes`)) {
       if (node === this.#node || (await r.exists(this.#key('alive', node)))) continue;
       // One process takes over the players of one that died; the others leave it alone.
-      if (!(await r.set(this.#key('reap', node), this.#node, 'PX', ALIVE_MS * 3, 'NX'))) continue;
+      if (!(await r.set(this.#key('reap', node), this.#node, 'PX', this.#aliveMs * 3, 'NX'))) continue;
       const orphans = await r.smembers(this.#key('np', node));
       this.#log?.warn(`process ${node} stopped: closing the rooms of its ${orphans.length} players`);
       await this.onOrphans(orphans);
@@ -235,7 +238,7 @@ export class RedisMatchStore {
  * Connects to the Redis at `url` and returns { store, adapter(), close() }: the shared match
  * store and a socket.io adapter over the same server, both under `prefix`.
  */
-export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX || 'mofuru:' } = {}) {
+export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX || 'mofuru:', aliveMs } = {}) {
   const options = { lazyConnect: true, enableAutoPipelining: true, maxRetriesPerRequest: 3 };
   const command = new Redis(url, options);
   const pub = new Redis(url, options);
@@ -244,7 +247,7 @@ export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX
     client.on('error', (err) => log.warn(`redis (${name}): ${err.message}`));
   }
   await Promise.all([command.connect(), pub.connect(), sub.connect()]);
-  const store = new RedisMatchStore(command, { prefix, log });
+  const store = new RedisMatchStore(command, { prefix, log, aliveMs });
   await store.start();
   log.info(`match state in redis at ${new URL(url).host}, process ${store.node}`);
   return {

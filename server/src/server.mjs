@@ -22,7 +22,8 @@ const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanosec
  * pingInterval and pingTimeout (ms; socket.io's defaults when not given), limits (see
  * DEFAULT_LIMITS), trustProxy (take the client address from X-Forwarded-For), listen (false:
  * the caller hands connections to the HTTP server itself, as a cluster worker does),
- * reversiVersion (the Reversi protocol version registrations must carry; '1').
+ * reversiVersion (the Reversi protocol version registrations must carry; '1'),
+ * processTimeoutMs (with Redis: how long a silent process counts as alive; 10 s).
  * Resolves to { host, port, adminPort, service, io, http, close() }.
  */
 export async function startServer({
@@ -39,9 +40,10 @@ export async function startServer({
   trustProxy = false,
   listen = true,
   reversiVersion,
+  processTimeoutMs,
 } = {}) {
   const limit = { ...DEFAULT_LIMITS, ...limits };
-  const shared = redisUrl ? await connectRedis(redisUrl, log) : null;
+  const shared = redisUrl ? await connectRedis(redisUrl, log, { aliveMs: processTimeoutMs }) : null;
   store ??= shared?.store;
   const dropped = throttledLog(log.warn, { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs });
   const service = new MatchService({
@@ -98,6 +100,8 @@ export async function startServer({
     }
   };
 
+  // The work still queued per connection; closing waits for it before the store goes.
+  const queues = new Map();
   io.on('connection', (socket) => {
     const client = { address: remoteAddress(socket.request, trustProxy), entryFailures: 0 };
     const rate = new EventRate(limit.eventsPerSecond, limit.eventBurst);
@@ -122,7 +126,9 @@ export async function startServer({
       queue = queue
         .then(() => service.disconnect(socket.id))
         .then(run)
-        .catch((err) => log.error(`failed to close the rooms of ${socket.id}: ${err.stack ?? err}`));
+        .catch((err) => log.error(`failed to close the rooms of ${socket.id}: ${err.stack ?? err}`))
+        .finally(() => queues.delete(socket.id));
+      queues.set(socket.id, queue);
     });
   });
   // Clients open this namespace beside the default one; nothing travels on it.
@@ -188,7 +194,9 @@ export async function startServer({
     close() {
       loopDelay?.disable();
       dropped.flush();
-      closing ??= Promise.all([new Promise((resolve) => io.close(() => resolve())), admin?.close()]).then(() => shared?.close());
+      closing ??= Promise.all([new Promise((resolve) => io.close(() => resolve())), admin?.close()])
+        .then(() => Promise.allSettled([...queues.values()]))
+        .then(() => shared?.close());
       return closing;
     },
   };

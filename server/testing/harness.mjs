@@ -4,6 +4,7 @@ import { before, after } from 'node:test';
 import { io } from 'socket.io-client';
 import { startServer } from '../src/server.mjs';
 import { createLogger } from '../src/log.mjs';
+import { startRedis } from './redis.mjs';
 
 export const EVENT_TIMEOUT_MS = 3000;
 
@@ -143,13 +144,19 @@ export function moveText(x, z, turn, rating = 1500.5) {
 
 /**
  * One server for the tests of a file: started before them, closed after them together with
- * every client and match made through the fixture.
+ * every client and match made through the fixture. With MATCH_STORE=redis in the environment
+ * the server keeps its match state in a redis-server of the file's own.
  */
 export function useServer(options = {}) {
   const open = [];
   let starting = null;
+  let redis = null;
+  const start = async () => {
+    if (process.env.MATCH_STORE === 'redis') redis = await startRedis();
+    return startTestServer({ ...(redis ? { redisUrl: redis.url } : {}), ...options });
+  };
   // Started by whichever hook or test needs it first; node runs a file's hooks in its own order.
-  const ready = () => (starting ??= startTestServer(options).then((server) => (fixture.server = server)));
+  const ready = () => (starting ??= start().then((server) => (fixture.server = server)));
   const fixture = {
     server: null,
     get port() {
@@ -172,6 +179,7 @@ export function useServer(options = {}) {
   after(async () => {
     for (const c of open) c.close();
     if (starting) await (await starting).close();
+    await redis?.stop();
   });
   return fixture;
 }
