@@ -255,6 +255,9 @@ export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX
     adapter: () => createAdapter(pub, sub, { key: `${prefix}io` }),
     async close() {
       await store.close();
+      // The adapter's own unsubscribing is not awaited: these come after it, so once they are
+      // answered nothing is left in flight when the connections go.
+      await Promise.all([sub.unsubscribe(), sub.punsubscribe()]).catch(() => {});
       await Promise.all([command.quit(), pub.quit(), sub.quit()].map((p) => p.catch(() => {})));
     },
   };

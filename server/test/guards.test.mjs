@@ -3,12 +3,14 @@ import { test } from 'node:test';
 import assert from 'node:assert/strict';
 import { Manager } from 'socket.io-client';
 import { startTestServer, connect, uniqueGameName } from '../testing/harness.mjs';
+import { startRedis } from '../testing/redis.mjs';
 
 const sleep = (ms) => new Promise((resolve) => setTimeout(resolve, ms));
 
-/** A server with these limits for the body of one test, closed after it. */
+/** A server with these limits for the body of one test, closed after it (on a Redis of its own with MATCH_STORE=redis). */
 async function withServer(options, body) {
-  const server = await startTestServer(options);
+  const redis = process.env.MATCH_STORE === 'redis' ? await startRedis() : null;
+  const server = await startTestServer({ ...(redis ? { redisUrl: redis.url } : {}), ...options });
   const clients = [];
   const open = async (clientOptions) => {
     const c = await connect(server.port, clientOptions);
@@ -20,6 +22,7 @@ async function withServer(options, body) {
   } finally {
     for (const c of clients) c.close();
     await server.close();
+    await redis?.stop();
   }
 }
 
@@ -70,10 +73,13 @@ test('a client that never reads is closed once the bytes waiting for it pass the
     await sleep(100);
     assert.equal(await reader.post(register), 200);
     const base = `http://127.0.0.1:${server.port}/socket.io/?EIO=4&transport=polling&sid=${reader.sid}`;
+    let read = '';
     for (let round = 0; round < 10; round++) {
       assert.equal(await reader.post(...Array(20).fill(listing)), 200);
-      assert.match(await (await fetch(base)).text(), /ResponseReversiAddNewPlayer|ResponseRoomInfo/);
+      read += await (await fetch(base)).text();
     }
+    assert.match(read, /ResponseRoomInfo/);
+    assert.equal(await reader.post(listing), 200, 'the reading session is still there');
   });
 });
 
