@@ -83,7 +83,8 @@ export async function startAdmin({ token, port = 0, announce, stats, log }) {
   });
   await new Promise((resolve, reject) => {
     server.once('error', reject);
-    server.listen(port, ADMIN_HOST, () => {
+    // Exclusive: in a cluster each worker has an endpoint of its own, not one shared by all.
+    server.listen({ port, host: ADMIN_HOST, exclusive: true }, () => {
       server.off('error', reject);
       resolve();
     });

@@ -126,3 +126,45 @@ test('when a server process dies, the others close its rooms and tell the oppone
     if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
   }
 });
+
+test('npm run cluster: one port, two workers, a long-polling pair on different workers plays through Redis', { skip, timeout: 30000 }, async () => {
+  const token = 'cluster-test-token';
+  const child = spawn(process.execPath, [fileURLToPath(new URL('../src/cluster.mjs', import.meta.url))], {
+    env: { ...process.env, PORT: '0', LOG_LEVEL: 'info', ADMIN_TOKEN: token, ADMIN_PORT: '0', REDIS_URL: redis.url, WORKERS: '2' },
+    stdio: ['ignore', 'pipe', 'pipe'],
+  });
+  try {
+    let err = '';
+    child.stderr.on('data', (chunk) => (err += chunk));
+    const port = await new Promise((resolve, reject) => {
+      let out = '';
+      child.stdout.on('data', (chunk) => {
+        out += chunk;
+        const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
+        if (found) resolve(Number(found[1]));
+      });
+      child.once('exit', (code) => reject(new Error(`exited with ${code}: ${err}`)));
+    });
+    const adminPorts = [...err.matchAll(/admin endpoint on http:\/\/127\.0\.0\.1:(\d+)/g)].map((m) => Number(m[1]));
+    assert.equal(new Set(adminPorts).size, 2, 'each worker has an endpoint of its own');
+    // Polling first, then the upgrade: every request of a session must reach the same worker.
+    const m = await startedMatch(port);
+    open.push(m);
+    m.dark.emit('RequestReversiCommand', moveText(2, 4, 0));
+    assert.equal(await m.light.next('NotifyReversiCommand'), moveText(2, 4, 0));
+    assert.equal(await m.dark.next('NotifyReversiCommand'), moveText(2, 4, 0));
+    m.light.emit('RequestReversiCommand', moveText(2, 3, 1));
+    assert.equal(await m.dark.next('NotifyReversiCommand'), moveText(2, 3, 1));
+    assert.equal(m.dark.socket.io.engine.transport.name, 'websocket');
+    const stats = await Promise.all(
+      adminPorts.map((p) => fetch(`http://127.0.0.1:${p}/stats`, { headers: { authorization: `Bearer ${token}` } }).then((r) => r.json())),
+    );
+    assert.deepEqual(stats.map((s) => s.connections), [1, 1], 'one player on each worker');
+    m.close();
+    const exited = new Promise((resolve) => child.once('exit', resolve));
+    child.kill('SIGTERM');
+    assert.equal(await exited, 0);
+  } finally {
+    if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
+  }
+});
