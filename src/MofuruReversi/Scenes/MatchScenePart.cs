@@ -10,8 +10,8 @@ namespace MofuruReversi.Scenes;
 
 /// <summary>
 /// The match in the main scene: the "ReversiGame" root (switched off until a match starts) with
-/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager
-/// and the banner area. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
+/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager.
+/// The banner strip at the bottom is the ads' part. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
 /// mascot 1340–1700, banner 1760–1920.
 /// </summary>
 public sealed class MatchScenePart : IScenePart
@@ -29,10 +29,12 @@ public sealed class MatchScenePart : IScenePart
     private static readonly Rgba SquareB = Rgba.Hex("#2F8052");
     private static readonly Rgba GridLine = Rgba.Hex("#1E5234");
     private static readonly Rgba Highlight = Rgba.Hex("#FFE08A");
+    private static readonly Rgba KeyCursor = Rgba.Hex("#F29B4B");
     private static readonly Rgba Wood = Rgba.Hex("#8A5A2B");
     private static readonly Rgba WoodTop = Rgba.Hex("#B07A43");
     private static readonly Rgba DarkDisk = Rgba.Hex("#1F1F24");
     private static readonly Rgba LightDisk = Rgba.Hex("#F7F5F0");
+    private static readonly Rgba LastMove = Rgba.Hex("#F25C3B");
 
     public void Build(Scene scene, GameAppOptions options)
     {
@@ -42,24 +44,32 @@ public sealed class MatchScenePart : IScenePart
         root.SetActive(false);
         var manager = root.AddComponent<ReversiGameManager>();
         var presenter = root.AddComponent<ReversiPresenter>();
+        var cursor = root.AddComponent<BoardCursor>();
 
-        BuildCamera(root);
+        var camera = BuildCamera(root);
         manager.squares = BuildBoard(root, out var disks);
         manager.diskParent = disks;
         manager.disk = DiskPrefab();
+        BuildLastMoveMark(root);
 
         var canvas = new GameObject("MatchCanvas", root, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
         canvas.RectTransform!.Stretch();
         BuildHeader(canvas, presenter);
-        BuildMascot(canvas);
+        cursor.PassButton = presenter.passButton;
+        BuildPassNotice(canvas);
+        var mascot = BuildMascot(canvas);
 
         var resultCanvas = new GameObject("ResultCanvas", root, ui: true);
         resultCanvas.AddComponent<Canvas>().SortOrder = ResultCanvasSortOrder;
         resultCanvas.RectTransform!.Stretch();
-        BuildResult(resultCanvas);
+        BuildResult(resultCanvas, mascot);
 
-        BuildBanner();
+        var wide = new GameObject("MatchLayout").AddComponent<MatchWideLayout>();
+        wide.BoardCamera = camera;
+        wide.PortraitBoardViewport = BoardViewport;
+        wide.PortraitFieldOfView = camera.FieldOfViewDegrees;
+        wide.CanvasNames.UnionWith([canvas.Name, AdScenePart.BannerCanvasName, Advertising.TestAdNetwork.BannerObjectName]);
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)
@@ -80,8 +90,15 @@ public sealed class MatchScenePart : IScenePart
     /// <summary>A quick match from the command line starts at once, with the settings the menus would write.</summary>
     public void OnLoaded(Scene scene, GameAppOptions options)
     {
-        if (!options.TakeQuickMatch(out var kind)) return;
         var settings = ReversiGameSettings.Instance!;
+        if (settings.PlayAgain)
+        {
+            // "Play again" on the result: the same settings, straight into the match.
+            settings.PlayAgain = false;
+            StartMatch(scene);
+            return;
+        }
+        if (!options.TakeQuickMatch(out var kind)) return;
         switch (kind)
         {
             case QuickMatchKind.PlayBlack:
@@ -102,6 +119,11 @@ public sealed class MatchScenePart : IScenePart
         }
         settings.Level = options.Level;
         settings.IsOnline = false;
+        StartMatch(scene);
+    }
+
+    private static void StartMatch(Scene scene)
+    {
         scene.Find(RootName)!.SetActive(true);
         ReversiGameManager.instance!.Initialize();
     }
@@ -109,7 +131,7 @@ public sealed class MatchScenePart : IScenePart
     private static void Bind<T>(IServiceCollection services, Scene scene) where T : class =>
         services.AddSingleton(scene.FindComponent<T>() ?? throw new InvalidOperationException($"the match has no {typeof(T).Name}"));
 
-    private static void BuildCamera(GameObject root)
+    private static Camera BuildCamera(GameObject root)
     {
         var o = new GameObject("BoardCamera", root);
         var camera = o.AddComponent<Camera>();
@@ -120,6 +142,7 @@ public sealed class MatchScenePart : IScenePart
         float tilt = 15 * MathF.PI / 180;
         o.Transform.LocalPosition = new Vector3(0, distance * MathF.Cos(tilt), distance * MathF.Sin(tilt));
         camera.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        return camera;
     }
 
     private static Square[] BuildBoard(GameObject root, out GameObject disks)
@@ -190,6 +213,7 @@ public sealed class MatchScenePart : IScenePart
         square.SetCoordinates(x, z);
         square.pointedMaterial = new Material("square_pointed", Blend(felt, Rgba.White, 0.35f));
         square.highlightedMaterial = new Material("square_highlighted", Blend(felt, Highlight, 0.55f));
+        square.cursorMaterial = new Material("square_cursor", Blend(felt, KeyCursor, 0.8f));
         return square;
     }
 
@@ -214,6 +238,35 @@ public sealed class MatchScenePart : IScenePart
         o.AddComponent<Disk>().thickness = 0.12f;
         return o;
     });
+
+    private static void BuildLastMoveMark(GameObject root)
+    {
+        var mark = new GameObject("LastMoveMark", root);
+        var dot = new GameObject("Dot", mark);
+        dot.Transform.LocalScale = new Vector3(0.3f, 0.01f, 0.3f);
+        var mesh = dot.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshKind.Disk;
+        mesh.Material = new Material("last_move", LastMove);
+        mark.SetActive(false);
+        root.AddComponent<LastMoveMark>().Mark = mark;
+    }
+
+    /// <summary>A plate over the middle of the board that says when a side must pass or has passed.</summary>
+    private static void BuildPassNotice(GameObject canvas)
+    {
+        var holder = Box(canvas, "PassNotice", 540, 760, 1080, 160);
+        var plate = Box(holder, "Plate", 540, 80, 860, 140);
+        var fill = plate.AddComponent<Image>();
+        fill.Color = Rgba.Hex("#4A3426").WithAlpha(0.9f);
+        fill.CornerRadius = 70;
+        fill.ShadowOffset = 6;
+        fill.RaycastTarget = false;
+        var label = Label(plate, "MessageText", "", 430, 70, 780, 110, size: 52, bold: true, color: Rgba.White);
+        plate.SetActive(false);
+        var notice = holder.AddComponent<PassNotice>();
+        notice.Plate = plate;
+        notice.Label = label;
+    }
 
     private static void BuildHeader(GameObject canvas, ReversiPresenter presenter)
     {
@@ -247,21 +300,27 @@ public sealed class MatchScenePart : IScenePart
         view.MenuButton = menu;
         view.PassButton = pass;
         header.AddComponent<HeaderMenuPresenter>();
+        header.AddComponent<UndoKey>();
     }
 
-    private static void BuildMascot(GameObject canvas)
+    private static Image BuildMascot(GameObject canvas)
     {
         var mascot = Box(canvas, "Mascot", 540, 1520, 1080, 360);
-        Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300).GameObject.AddComponent<MascotBob>();
+        var mofuru = Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300);
+        mofuru.GameObject.AddComponent<MascotBob>();
         var bubble = Picture(mascot, "Bubble", SpriteNames.SpeechBubble, 700, 180, 700, 300);
         // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36.
         float size = Localize.GetDeviceLanguage() == Localization.English ? 36 : 48;
         var text = Label(bubble.GameObject, "MessageText", "", 370, 150, 600, 200, size: size, maxLines: 2);
         bubble.GameObject.AddComponent<TalkUIView>().MessageText = text;
         bubble.GameObject.AddComponent<TalkUI>();
+        return mofuru;
     }
 
-    private static void BuildResult(GameObject canvas)
+    /// <summary>Where the result window's dim ends: the mascot below it stays bright, to show its face.</summary>
+    public const float ResultDimBottom = 1330;
+
+    private static void BuildResult(GameObject canvas, Image mascot)
     {
         // The final board: a touch anywhere on it brings the result back.
         var boardView = Stretch(canvas, "ResultBoard");
@@ -269,6 +328,13 @@ public sealed class MatchScenePart : IScenePart
         TouchBlocker(boardView, "TouchArea");
         var resultBoard = boardView.AddComponent<ResultBoardPresenter>();
         resultBoard.TouchArea = boardView.Find("TouchArea")!.AddComponent<Button>();
+        var hint = Box(boardView, "Hint", 540, 262, 560, 84).AddComponent<Image>();
+        hint.Color = Rgba.White.WithAlpha(0.92f);
+        hint.CornerRadius = 42;
+        hint.ShadowOffset = 4;
+        hint.RaycastTarget = false;
+        Label(hint.GameObject, "HintText", Localize.Tr("クリックでもどる"), 280, 42, 500, 64, size: 40, bold: true);
+        resultBoard.Hint = hint.GameObject;
 
         var screen = Stretch(canvas, "ResultScreen");
         screen.SetActive(false);
@@ -276,25 +342,21 @@ public sealed class MatchScenePart : IScenePart
         view.TouchGuard = TouchBlocker(screen, "TouchGuard").GameObject;
         var window = Stretch(screen, "ResultWindow");
         view.ResultWindow = window;
-        var dim = Stretch(window, "Dim").AddComponent<Image>();
+        var dim = Box(window, "Dim", 540, ResultDimBottom / 2, 1080, ResultDimBottom).AddComponent<Image>();
         dim.Color = new Rgba(0, 0, 0, 115);
+        var weather = Stretch(window, "Weather");
+        view.Weather = weather.AddComponent<ResultWeather>();
+        view.Weather.Build(weather);
+        view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
-        view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), 540, 1010, 440);
+        const float pairWidth = 460;
+        view.PairLeftX = 540 - pairWidth / 2 - 20;
+        view.SingleX = 540;
+        view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), view.PairLeftX, 1010, pairWidth);
+        view.PlayAgainButton = PillButton(window, "PlayAgainButton", Localize.Tr("もういちどあそぶ"), 540 + pairWidth / 2 + 20, 1010, pairWidth);
         view.BoardButton = PillButton(window, "BoardButton", Localize.Tr("ばんめんをみる"), 540, 1150, 440, primary: false);
         view.RetryButton = PillButton(window, "RetryButton", Localize.Tr("もういちど"), 540, 1290, 440, primary: false);
         view.RetryButton.GameObject.SetActive(false);
         screen.AddComponent<ResultPresenter>();
-    }
-
-    /// <summary>The bottom banner's place, shown whatever screen is up.</summary>
-    private static void BuildBanner()
-    {
-        var canvas = new GameObject("BannerCanvas", ui: true);
-        canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
-        canvas.RectTransform!.Stretch();
-        Label(canvas, "AdLabel", Localize.Tr("広告"), 540, 1736, 240, 44, size: 36);
-        var banner = Box(canvas, "Banner", 540, 1840, 1080, 160).AddComponent<Image>();
-        banner.Color = Rgba.Hex("#EFE3CC");
-        banner.RaycastTarget = false;
     }
 }
