@@ -100,6 +100,19 @@ public sealed class OnlineGame : IDisposable
         Click(EnterRoomOk);
     }
 
+    /// <summary>
+    /// A round trip to the server: it answers each connection in order, so once the room listing
+    /// is back, everything this game sent before has been handled.
+    /// </summary>
+    public void Sync()
+    {
+        var reversi = Service<ReversiClient>();
+        int answers = 0;
+        using var counting = R3.ObservableSubscribeExtensions.Subscribe(reversi.OnResponseRoomInfo, _ => answers++);
+        using (Rig.Host.Enter()) reversi.RequestRoomInfo();
+        Pump(() => answers > 0, "the room listing", this);
+    }
+
     /// <summary>Types <paramref name="text"/> into the focused field as the keyboard would.</summary>
     public void Type(string text)
     {
