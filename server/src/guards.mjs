@@ -5,9 +5,12 @@ const sleep = (ms) => new Promise((resolve) => setTimeout(resolve, ms));
 
 /** Defaults of the limits; every one can be set through startServer's `limits` option. */
 export const DEFAULT_LIMITS = Object.freeze({
-  /** Events a connection may send per second on average, and in one burst. */
-  eventsPerSecond: 20,
-  eventBurst: 40,
+  /**
+   * Events a connection may send per second on average, and in one burst: far above a person's
+   * play, enough for two computer players answering each other at once.
+   */
+  eventsPerSecond: 50,
+  eventBurst: 200,
   /** Requests of one connection waiting to be handled. */
   maxPendingEvents: 64,
   /** Bytes a connection may have waiting to be sent to it. */
