@@ -7,7 +7,7 @@ namespace MofuruReversi.Desktop.Automation;
 /// <summary>
 /// What the window shows and where, for tests that play with real mouse events: the window-pixel
 /// centre of every pickable 3-D object (board squares, with the material they show) and of every
-/// active button, worked out with the camera's own projection and the letterbox; the pictures and
+/// active button and text field, worked out with the camera's own projection and the letterbox; the pictures and
 /// texts on screen; the number of disks.
 /// </summary>
 internal static class LayoutReport
@@ -62,6 +62,25 @@ internal static class LayoutReport
                 w.WriteString("path", b.GameObject.Path);
                 w.WriteString("name", b.GameObject.Name);
                 w.WriteBoolean("interactable", b.Interactable);
+                w.WriteNumber("x", MathF.Round(p.X, 1));
+                w.WriteNumber("y", MathF.Round(p.Y, 1));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            var fields = new List<InputField>();
+            host.SceneManager.CollectActive(fields);
+            w.WriteStartArray("fields");
+            foreach (var f in fields)
+            {
+                if (f.GameObject.RectTransform is not { } rt) continue;
+                var p = box.ToWindow(rt.WorldRect.Center);
+                w.WriteStartObject();
+                w.WriteString("path", f.GameObject.Path);
+                w.WriteString("name", f.GameObject.Name);
+                w.WriteString("text", f.Text);
+                w.WriteBoolean("focused", f.IsFocused);
+                w.WriteBoolean("interactable", f.Interactable);
                 w.WriteNumber("x", MathF.Round(p.X, 1));
                 w.WriteNumber("y", MathF.Round(p.Y, 1));
                 w.WriteEndObject();
