@@ -101,9 +101,10 @@ internal static class LayoutReport
             foreach (var t in texts) Entry(w, t.GameObject.Path, t.Value);
             w.WriteEndArray();
 
-            var meshes = new List<MeshRenderer>();
-            host.SceneManager.CollectActive(meshes);
-            w.WriteNumber("disks", meshes.Count(m => m.Mesh == MeshKind.Disk));
+            // The disk views on the board (not every round mesh: the last-move mark is one too).
+            var disks = new List<Match.Disk>();
+            host.SceneManager.CollectActive(disks);
+            w.WriteNumber("disks", disks.Count);
             w.WriteEndObject();
         }
         File.Move(tmp, path, overwrite: true);
