@@ -105,6 +105,15 @@ public sealed class TitleFlowSmokeTests : IDisposable
         flow.Settle();
         flow.ClickAndReach(MatchMenu + "TitleBackButton", "the title-back confirmation again", TitleBackDialog + "YesButton");
         flow.Click(TitleBackDialog + "YesButton");
+        // The test network's interstitial (loaded seconds after the match began) comes first; its
+        // close button shows after a short wait.
+        layout = flow.WaitFor("the interstitial's close button or the title",
+            l => ButtonAt(l, "TestAdInterstitial/CloseButton") is not null || ButtonAt(l, Title + "StartButton") is not null, StepTimeout);
+        if (ButtonAt(layout, "TestAdInterstitial/CloseButton") is not null)
+        {
+            flow.Shot("interstitial");
+            flow.Click("TestAdInterstitial/CloseButton");
+        }
         layout = flow.WaitFor("the title after Yes",
             l => ButtonAt(l, Title + "StartButton") is { Interactable: true } && ButtonAt(l, "Header/MenuButton") is null, StepTimeout);
         Assert.Empty(Pickables(layout));
