@@ -16,7 +16,7 @@ internal sealed class DesktopInput
     private static readonly Vector2 Nowhere = new(-1, -1);
 
     // SDL key codes and modifier bits.
-    private const int SdlkReturn = 13, SdlkEscape = 27, SdlkBackspace = 8, SdlkTab = 9, SdlkSpace = 32, SdlkC = 'c', SdlkV = 'v';
+    private const int SdlkReturn = 13, SdlkEscape = 27, SdlkBackspace = 8, SdlkTab = 9, SdlkSpace = 32, SdlkC = 'c', SdlkV = 'v', SdlkZ = 'z';
     private const int SdlkF12 = 0x40000045, SdlkRight = 0x4000004F, SdlkLeft = 0x40000050, SdlkDown = 0x40000051, SdlkUp = 0x40000052, SdlkKeypadEnter = 0x40000058;
     private const int ModShift = 0x0003, ModControl = 0x00C0, ModCommand = 0x0C00;
 
@@ -26,6 +26,7 @@ internal sealed class DesktopInput
         (Keys.Tab, GameKey.Tab, false), (Keys.Space, GameKey.Space, false), (Keys.Left, GameKey.Left, false),
         (Keys.Right, GameKey.Right, false), (Keys.Up, GameKey.Up, false), (Keys.Down, GameKey.Down, false),
         (Keys.V, GameKey.V, true), (Keys.C, GameKey.C, true), (Keys.F12, GameKey.F12, false),
+        (Keys.Z, GameKey.Z, true),
     ];
 
     private readonly SdlEventWatch? _events;
@@ -133,6 +134,7 @@ internal sealed class DesktopInput
             SdlkDown => GameKey.Down,
             SdlkV when control => GameKey.V,
             SdlkC when control => GameKey.C,
+            SdlkZ when control => GameKey.Z,
             SdlkF12 => GameKey.F12,
             _ => null,
         };

@@ -103,7 +103,18 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     {
         private bool _released;
 
-        public bool IsPlaying => !_released && instance.State == SoundState.Playing;
+        public bool IsPlaying => !_released && instance.State != SoundState.Stopped;
+
+        public bool Paused
+        {
+            get => !_released && instance.State == SoundState.Paused;
+            set
+            {
+                if (_released) return;
+                if (value && instance.State == SoundState.Playing) instance.Pause();
+                else if (!value && instance.State == SoundState.Paused) instance.Resume();
+            }
+        }
 
         public bool Loop
         {

@@ -78,6 +78,14 @@ internal sealed class SoundChannelPool
         foreach (var s in _seSources) s.Stop();
     }
 
+    /// <summary>Pauses (or unpauses) every channel where it is.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused) BgmSource.Pause(); else BgmSource.UnPause();
+        foreach (var s in _seSources)
+            if (paused) s.Pause(); else s.UnPause();
+    }
+
     private static void Fill(Dictionary<string, AudioClip> map, IEnumerable<AudioClip>? clips)
     {
         if (clips is null) return;

@@ -71,8 +71,9 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
 
     public void StopSE() => _pool?.StopSe();
 
-    /// <summary>Called around rewarded videos; the sound keeps going.</summary>
-    public void Suspend() { }
+    /// <summary>Holds the music and every effect where they are while a full-screen ad plays.</summary>
+    public void Suspend() => _pool?.SetPaused(true);
 
-    public void Resume() { }
+    /// <summary>Lets what <see cref="Suspend"/> held go on from where it stopped.</summary>
+    public void Resume() => _pool?.SetPaused(false);
 }

@@ -3,6 +3,7 @@ using MofuruReversi.Engine;
 using MofuruReversi.Framework;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
+using R3;
 
 namespace MofuruReversi.Match;
 
@@ -13,6 +14,8 @@ namespace MofuruReversi.Match;
 public sealed class ReversiGameManager : Component
 {
     private readonly Dictionary<Position, Disk> _disks = new();
+    private readonly List<Snapshot> _history = new();
+    private readonly Subject<Player> _passed = new();
     private bool _viewsShown;
     private ReversiGameSettings _reversiGameSettings = null!;
     private TurnUIPresenter? _turnUiPresenter;
@@ -47,6 +50,25 @@ public sealed class ReversiGameManager : Component
     public bool thinking { get; private set; }
 
     public bool isAITurn => board.turn == Player.Light ? useAILight : useAIDark;
+
+    /// <summary>The square of the latest disk placed, or null before the first move.</summary>
+    public Position? lastMove { get; private set; }
+
+    /// <summary>A pass was applied, with the colour that passed.</summary>
+    public Observable<Player> Passed => _passed;
+
+    /// <summary>
+    /// Whether a take-back is possible now: offline, a person to move (not while the computer
+    /// thinks), the game still on, and a person's move to take back.
+    /// </summary>
+    public bool CanUndo =>
+        !_reversiGameSettings.IsOnline && !isAITurn && !thinking && !board.IsEnd() && LastPersonMove() >= 0;
+
+    /// <summary>
+    /// The board before an applied move or pass. Boards are never edited, so keeping them is
+    /// all a take-back needs.
+    /// </summary>
+    private readonly record struct Snapshot(Board Before, Position? LastMoveBefore, bool PersonPlaced);
 
     /// <summary>The running search of the computer's turn, if any (tests wait on it in real time).</summary>
     internal Task<Position>? PendingSearch { get; private set; }
@@ -85,6 +107,7 @@ public sealed class ReversiGameManager : Component
 
     protected internal override void OnDestroy()
     {
+        _passed.Dispose();
         if (Host.GetStatic<ReversiGameManager>() == this) Host.SetStatic<ReversiGameManager>(null);
     }
 
@@ -176,9 +199,13 @@ public sealed class ReversiGameManager : Component
     {
         if (!_viewsShown) ShowPosition(board);
         var side = board.turn;
+        var before = board;
+        bool person = !isAITurn;
         var turnovers = board.GetTurnovers(x, z);
         // An illegal move throws here, before anything on the board or the screen has changed.
         board = board.Place(x, z);
+        Remember(before, person);
+        lastMove = new Position(x, z);
         PlaceDiskObject(x, z, side);
         foreach (var p in turnovers) _disks[p].Flip(side);
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_PutStone);
@@ -203,9 +230,38 @@ public sealed class ReversiGameManager : Component
     public void Pass()
     {
         if (board.CanMove()) return;
+        var side = board.turn;
+        Remember(board, personPlaced: false);
         board = board.Pass();
         _turnUiPresenter?.UpdateView();
+        _passed.OnNext(side);
     }
+
+    /// <summary>
+    /// Takes back the latest move of a person and everything after it: against the computer
+    /// that is the person's move and the computer's reply (and any passes between), with two
+    /// people one move. Board, disks, counts and turn are as they were before that move.
+    /// </summary>
+    public bool Undo()
+    {
+        if (!CanUndo) return false;
+        int i = LastPersonMove();
+        var back = _history[i];
+        _history.RemoveRange(i, _history.Count - i);
+        ShowDisks(back.Before);
+        lastMove = back.LastMoveBefore;
+        _turnUiPresenter?.UpdateView();
+        return true;
+    }
+
+    private void Remember(Board before, bool personPlaced)
+    {
+        // Online moves are the server's to keep; nothing is ever taken back there.
+        if (_reversiGameSettings.IsOnline) return;
+        _history.Add(new Snapshot(before, lastMove, personPlaced));
+    }
+
+    private int LastPersonMove() => _history.FindLastIndex(static s => s.PersonPlaced);
 
     private ReversiClient OnlineClient =>
         _reversiClient ?? throw new InvalidOperationException("an online match without the online client");
@@ -223,8 +279,15 @@ public sealed class ReversiGameManager : Component
         _disks[new Position(x, z)] = view;
     }
 
-    /// <summary>Replaces the position and its disk views (the start, and test fixtures).</summary>
+    /// <summary>Replaces the position and its disk views (the start, and test fixtures); nothing to take back.</summary>
     internal void ShowPosition(Board position)
+    {
+        _history.Clear();
+        lastMove = null;
+        ShowDisks(position);
+    }
+
+    private void ShowDisks(Board position)
     {
         foreach (var d in _disks.Values) GameObject.Destroy(d.GameObject);
         _disks.Clear();

@@ -26,6 +26,18 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
+    public bool IsPaused => _voice?.Paused ?? false;
+
+    public void Pause()
+    {
+        if (_voice is not null) _voice.Paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (_voice is not null) _voice.Paused = false;
+    }
+
     public void Play()
     {
         _voice?.Stop();

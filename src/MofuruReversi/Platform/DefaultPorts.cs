@@ -67,7 +67,8 @@ public sealed class SilentAudioOutput : IAudioOutput
     private sealed class Voice : IAudioVoice
     {
         private readonly TimeProvider _time;
-        private readonly DateTimeOffset _end;
+        private DateTimeOffset _end;
+        private DateTimeOffset? _pausedAt;
         private bool _stopped;
 
         public Voice(TimeProvider time, AudioClip clip, bool loop)
@@ -78,7 +79,25 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
 
         public bool Loop { get; set; }
-        public bool IsPlaying => !_stopped && (Loop || _time.GetUtcNow() < _end);
+        public bool IsPlaying => !_stopped && (Loop || _pausedAt is not null || _time.GetUtcNow() < _end);
+
+        public bool Paused
+        {
+            get => _pausedAt is not null;
+            set
+            {
+                if (value == Paused) return;
+                var now = _time.GetUtcNow();
+                // A pause holds the remaining length: the end moves on by the time spent paused.
+                if (value) _pausedAt = now;
+                else
+                {
+                    _end += now - _pausedAt!.Value;
+                    _pausedAt = null;
+                }
+            }
+        }
+
         public void Stop() => _stopped = true;
     }
 }

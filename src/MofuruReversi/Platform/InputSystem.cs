@@ -10,7 +10,7 @@ public enum PointerKind { Move, Down, Up, Leave }
 /// <summary>A pointer event in canvas units (1080 × 1920, origin top-left).</summary>
 public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12 }
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z }
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);

@@ -55,7 +55,12 @@ public interface IAudioOutput
 /// <summary>One playing clip.</summary>
 public interface IAudioVoice
 {
+    /// <summary>Playing or paused: the voice still holds its place.</summary>
     bool IsPlaying { get; }
     bool Loop { get; set; }
+
+    /// <summary>A paused voice is silent and keeps its position until it is unpaused.</summary>
+    bool Paused { get; set; }
+
     void Stop();
 }

@@ -18,6 +18,7 @@ public static class GameApp
         new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
+        new AdScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -44,6 +45,17 @@ public static class GameApp
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
         AddSaveData(services, options);
+        AddAds(services, options);
+    }
+
+    /// <summary>The ad identifiers and, unless the backend bound another network, the built-in test network.</summary>
+    private static void AddAds(IServiceCollection services, GameAppOptions options)
+    {
+        var configuration = new Lazy<Microsoft.Extensions.Configuration.IConfiguration>(
+            () => AdSettings.BuildConfiguration([.. options.ConfigurationArgs]));
+        services.TryAddSingleton(_ => AdSettings.Load(configuration.Value));
+        services.TryAddSingleton(_ => Advertising.TestAdSettings.Load(configuration.Value));
+        services.TryAddSingleton<IAdNetwork, Advertising.TestAdNetwork>();
     }
 
     /// <summary>
@@ -100,6 +112,12 @@ public static class GameApp
         // of failing inside whichever screen happens to read it first.
         host.AppServices.GetRequiredService<ISaveStore>();
         host.AppServices.GetRequiredService<IPreferencesStore>();
+        using (host.Enter())
+        {
+            // The two start-up hooks that run before the first scene, in no promised order.
+            AdMobInitializer.Initialize();
+            BootApplication.OnBeforeSceneLoad();
+        }
         host.SceneManager.LoadNow(BootSceneContent.SceneName);
         host.SceneManager.RunPendingLoad();
         return host.SceneManager.ActiveScene!;

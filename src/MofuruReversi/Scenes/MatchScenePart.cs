@@ -10,8 +10,8 @@ namespace MofuruReversi.Scenes;
 
 /// <summary>
 /// The match in the main scene: the "ReversiGame" root (switched off until a match starts) with
-/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager
-/// and the banner area. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
+/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager.
+/// The banner strip at the bottom is the ads' part. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
 /// mascot 1340–1700, banner 1760–1920.
 /// </summary>
 public sealed class MatchScenePart : IScenePart
@@ -33,6 +33,7 @@ public sealed class MatchScenePart : IScenePart
     private static readonly Rgba WoodTop = Rgba.Hex("#B07A43");
     private static readonly Rgba DarkDisk = Rgba.Hex("#1F1F24");
     private static readonly Rgba LightDisk = Rgba.Hex("#F7F5F0");
+    private static readonly Rgba LastMove = Rgba.Hex("#F25C3B");
 
     public void Build(Scene scene, GameAppOptions options)
     {
@@ -47,19 +48,19 @@ public sealed class MatchScenePart : IScenePart
         manager.squares = BuildBoard(root, out var disks);
         manager.diskParent = disks;
         manager.disk = DiskPrefab();
+        BuildLastMoveMark(root);
 
         var canvas = new GameObject("MatchCanvas", root, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
         canvas.RectTransform!.Stretch();
         BuildHeader(canvas, presenter);
-        BuildMascot(canvas);
+        BuildPassNotice(canvas);
+        var mascot = BuildMascot(canvas);
 
         var resultCanvas = new GameObject("ResultCanvas", root, ui: true);
         resultCanvas.AddComponent<Canvas>().SortOrder = ResultCanvasSortOrder;
         resultCanvas.RectTransform!.Stretch();
-        BuildResult(resultCanvas);
-
-        BuildBanner();
+        BuildResult(resultCanvas, mascot);
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)
@@ -80,8 +81,15 @@ public sealed class MatchScenePart : IScenePart
     /// <summary>A quick match from the command line starts at once, with the settings the menus would write.</summary>
     public void OnLoaded(Scene scene, GameAppOptions options)
     {
-        if (!options.TakeQuickMatch(out var kind)) return;
         var settings = ReversiGameSettings.Instance!;
+        if (settings.PlayAgain)
+        {
+            // "Play again" on the result: the same settings, straight into the match.
+            settings.PlayAgain = false;
+            StartMatch(scene);
+            return;
+        }
+        if (!options.TakeQuickMatch(out var kind)) return;
         switch (kind)
         {
             case QuickMatchKind.PlayBlack:
@@ -102,6 +110,11 @@ public sealed class MatchScenePart : IScenePart
         }
         settings.Level = options.Level;
         settings.IsOnline = false;
+        StartMatch(scene);
+    }
+
+    private static void StartMatch(Scene scene)
+    {
         scene.Find(RootName)!.SetActive(true);
         ReversiGameManager.instance!.Initialize();
     }
@@ -215,6 +228,35 @@ public sealed class MatchScenePart : IScenePart
         return o;
     });
 
+    private static void BuildLastMoveMark(GameObject root)
+    {
+        var mark = new GameObject("LastMoveMark", root);
+        var dot = new GameObject("Dot", mark);
+        dot.Transform.LocalScale = new Vector3(0.3f, 0.01f, 0.3f);
+        var mesh = dot.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshKind.Disk;
+        mesh.Material = new Material("last_move", LastMove);
+        mark.SetActive(false);
+        root.AddComponent<LastMoveMark>().Mark = mark;
+    }
+
+    /// <summary>A plate over the middle of the board that says when a side must pass or has passed.</summary>
+    private static void BuildPassNotice(GameObject canvas)
+    {
+        var holder = Box(canvas, "PassNotice", 540, 760, 1080, 160);
+        var plate = Box(holder, "Plate", 540, 80, 860, 140);
+        var fill = plate.AddComponent<Image>();
+        fill.Color = Rgba.Hex("#4A3426").WithAlpha(0.9f);
+        fill.CornerRadius = 70;
+        fill.ShadowOffset = 6;
+        fill.RaycastTarget = false;
+        var label = Label(plate, "MessageText", "", 430, 70, 780, 110, size: 52, bold: true, color: Rgba.White);
+        plate.SetActive(false);
+        var notice = holder.AddComponent<PassNotice>();
+        notice.Plate = plate;
+        notice.Label = label;
+    }
+
     private static void BuildHeader(GameObject canvas, ReversiPresenter presenter)
     {
         var header = Box(canvas, "Header", 540, 90, 1080, 180);
@@ -247,21 +289,27 @@ public sealed class MatchScenePart : IScenePart
         view.MenuButton = menu;
         view.PassButton = pass;
         header.AddComponent<HeaderMenuPresenter>();
+        header.AddComponent<UndoKey>();
     }
 
-    private static void BuildMascot(GameObject canvas)
+    private static Image BuildMascot(GameObject canvas)
     {
         var mascot = Box(canvas, "Mascot", 540, 1520, 1080, 360);
-        Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300).GameObject.AddComponent<MascotBob>();
+        var mofuru = Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300);
+        mofuru.GameObject.AddComponent<MascotBob>();
         var bubble = Picture(mascot, "Bubble", SpriteNames.SpeechBubble, 700, 180, 700, 300);
         // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36.
         float size = Localize.GetDeviceLanguage() == Localization.English ? 36 : 48;
         var text = Label(bubble.GameObject, "MessageText", "", 370, 150, 600, 200, size: size, maxLines: 2);
         bubble.GameObject.AddComponent<TalkUIView>().MessageText = text;
         bubble.GameObject.AddComponent<TalkUI>();
+        return mofuru;
     }
 
-    private static void BuildResult(GameObject canvas)
+    /// <summary>Where the result window's dim ends: the mascot below it stays bright, to show its face.</summary>
+    public const float ResultDimBottom = 1330;
+
+    private static void BuildResult(GameObject canvas, Image mascot)
     {
         // The final board: a touch anywhere on it brings the result back.
         var boardView = Stretch(canvas, "ResultBoard");
@@ -269,6 +317,13 @@ public sealed class MatchScenePart : IScenePart
         TouchBlocker(boardView, "TouchArea");
         var resultBoard = boardView.AddComponent<ResultBoardPresenter>();
         resultBoard.TouchArea = boardView.Find("TouchArea")!.AddComponent<Button>();
+        var hint = Box(boardView, "Hint", 540, 262, 560, 84).AddComponent<Image>();
+        hint.Color = Rgba.White.WithAlpha(0.92f);
+        hint.CornerRadius = 42;
+        hint.ShadowOffset = 4;
+        hint.RaycastTarget = false;
+        Label(hint.GameObject, "HintText", Localize.Tr("クリックでもどる"), 280, 42, 500, 64, size: 40, bold: true);
+        resultBoard.Hint = hint.GameObject;
 
         var screen = Stretch(canvas, "ResultScreen");
         screen.SetActive(false);
@@ -276,25 +331,21 @@ public sealed class MatchScenePart : IScenePart
         view.TouchGuard = TouchBlocker(screen, "TouchGuard").GameObject;
         var window = Stretch(screen, "ResultWindow");
         view.ResultWindow = window;
-        var dim = Stretch(window, "Dim").AddComponent<Image>();
+        var dim = Box(window, "Dim", 540, ResultDimBottom / 2, 1080, ResultDimBottom).AddComponent<Image>();
         dim.Color = new Rgba(0, 0, 0, 115);
+        var weather = Stretch(window, "Weather");
+        view.Weather = weather.AddComponent<ResultWeather>();
+        view.Weather.Build(weather);
+        view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
-        view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), 540, 1010, 440);
+        const float pairWidth = 460;
+        view.PairLeftX = 540 - pairWidth / 2 - 20;
+        view.SingleX = 540;
+        view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), view.PairLeftX, 1010, pairWidth);
+        view.PlayAgainButton = PillButton(window, "PlayAgainButton", Localize.Tr("もういちどあそぶ"), 540 + pairWidth / 2 + 20, 1010, pairWidth);
         view.BoardButton = PillButton(window, "BoardButton", Localize.Tr("ばんめんをみる"), 540, 1150, 440, primary: false);
         view.RetryButton = PillButton(window, "RetryButton", Localize.Tr("もういちど"), 540, 1290, 440, primary: false);
         view.RetryButton.GameObject.SetActive(false);
         screen.AddComponent<ResultPresenter>();
-    }
-
-    /// <summary>The bottom banner's place, shown whatever screen is up.</summary>
-    private static void BuildBanner()
-    {
-        var canvas = new GameObject("BannerCanvas", ui: true);
-        canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
-        canvas.RectTransform!.Stretch();
-        Label(canvas, "AdLabel", Localize.Tr("広告"), 540, 1736, 240, 44, size: 36);
-        var banner = Box(canvas, "Banner", 540, 1840, 1080, 160).AddComponent<Image>();
-        banner.Color = Rgba.Hex("#EFE3CC");
-        banner.RaycastTarget = false;
     }
 }

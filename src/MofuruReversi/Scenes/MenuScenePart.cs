@@ -265,19 +265,24 @@ public sealed class MenuScenePart : IScenePart
             ?? throw new InvalidOperationException("the match part builds before the menus");
     }
 
+    private const float MenuRowPitch = 150;
+    private const float MenuHeight = 830;
+
     private static void BuildMenu(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "Menu", 820, 680, out var card);
+        var dialog = Dialog(canvas, "Menu", 820, MenuHeight, out var card);
         const float cx = 410;
         CardTitle(card, "メニュー");
         var view = dialog.AddComponent<MenuView>();
         view.TitleBackButton = PillButton(card, "TitleBackButton", Localize.Tr("タイトルにもどる"), cx, 260, 640);
-        view.SoundSettingsButton = PillButton(card, "SoundSettingsButton", Localize.Tr("サウンド設定"), cx, 410, 640, primary: false);
-        view.UndoButton = PillButton(card, "UndoButton", Localize.Tr("待った"), cx, 410, 640, primary: false);
-        view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 410, 640, primary: false);
-        view.UndoButton.GameObject.SetActive(false);
+        view.UndoButton = PillButton(card, "UndoButton", Localize.Tr("待った"), cx, 260 + MenuRowPitch, 640, primary: false);
+        view.SoundSettingsButton = PillButton(card, "SoundSettingsButton", Localize.Tr("サウンド設定"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
+        view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
         view.SuspendButton.GameObject.SetActive(false);
-        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 570, NarrowButton, primary: false);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 260 + 2 * MenuRowPitch + 160, NarrowButton, primary: false);
+        view.Card = card.RectTransform;
+        view.RowsBelowUndo = [view.SoundSettingsButton.GameObject.RectTransform!, view.CloseButton.GameObject.RectTransform!];
+        view.RowPitch = MenuRowPitch;
         dialog.AddComponent<MenuPresenter>();
         Keys(dialog, view.CloseButton, view.TitleBackButton);
     }
@@ -285,12 +290,12 @@ public sealed class MenuScenePart : IScenePart
     private static void BuildTitleBack(GameObject canvas)
     {
         // As tall as the menu card it opens over, and wider, so none of the menu shows round its edges.
-        var dialog = Dialog(canvas, "TitleBack", 860, 680, out var card);
+        var dialog = Dialog(canvas, "TitleBack", 860, MenuHeight, out var card);
         var view = dialog.AddComponent<TitleBackView>();
-        view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 240, 760, 220).GameObject;
-        view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 240, 760, 220).GameObject;
-        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 550, 340);
-        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 550, 340, primary: false);
+        view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 300, 760, 260).GameObject;
+        view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 300, 760, 260).GameObject;
+        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 650, 340);
+        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 650, 340, primary: false);
         dialog.AddComponent<TitleBackPresenter>();
         Keys(dialog, view.NoButton, view.YesButton);
     }

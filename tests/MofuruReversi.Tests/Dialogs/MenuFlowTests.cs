@@ -273,7 +273,9 @@ public sealed class MenuFlowTests
         rig.Click(HeaderMenuButton);
         Assert.Equal(SoundConstants.SE_TapButton, rig.Sounds[^1]);
         Assert.True(rig.IsShown(Menu));
-        Assert.False(rig.Find(Menu + "/Card/UndoButton").ActiveSelf);
+        // Offline the take-back is offered, but there is nothing to take back yet.
+        Assert.True(rig.Find(Menu + "/Card/UndoButton").ActiveSelf);
+        Assert.False(rig.ButtonAt(Menu + "/Card/UndoButton").Interactable);
         Assert.False(rig.Find(Menu + "/Card/SuspendButton").ActiveSelf);
         // The match goes on under the menu: the computer still makes its opening move.
         Assert.True(rig.WaitFor(() => rig.Board.turn == Player.Light));
