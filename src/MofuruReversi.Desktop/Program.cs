@@ -30,7 +30,7 @@ public static class Program
             Console.Error.WriteLine($"The game stopped: {(e.ExceptionObject as Exception)?.Message}; details are in {logFile?.Path ?? "the log"}.");
         };
         if (options.DumpArtDirectory is { } dir) return DumpArt(dir, loggerFactory);
-<<<<<<< HEAD
+        if (options.AutoTestClients is not null || options.WebSocketProbe) return Automation.HeadlessAutoTest.Run(options, loggerFactory);
         if (DisplayCheck.Problem() is { } noDisplay) return Fail(logger, noDisplay, null);
         DisplayCheck.KeepToRealDisplays();
         try
@@ -75,14 +75,6 @@ public static class Program
         logger.LogError(cause, "{Message}", message);
         Console.Error.WriteLine(message);
         return 1;
-=======
-        if (options.AutoTestClients is not null || options.WebSocketProbe) return Automation.HeadlessAutoTest.Run(options, loggerFactory);
-        // Without --data-dir the saves go to MOFURU_DATA_DIR or the player's data folder, never to memory.
-        options.App.DataDirectory ??= Framework.SaveDataLocation.ResolveDataDirectory([], Environment.GetEnvironmentVariable);
-        using var game = new MofuruGame(options, loggerFactory, started);
-        game.Run();
-        return game.ExitCode;
->>>>>>> main
     }
 
     private static int DumpArt(string dir, ILoggerFactory loggerFactory)
