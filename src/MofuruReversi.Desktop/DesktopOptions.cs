@@ -33,6 +33,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Start fullscreen (F11 or Alt+Enter toggles it in the window).</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Run this many automatic test clients against the match server, without a window.</summary>
     public int? AutoTestClients { get; set; }
 
@@ -56,6 +59,7 @@ public sealed class DesktopOptions
           --control-stdin                take automation commands on standard input
                                          (capture PATH | layout PATH | quit)
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
+          --fullscreen                   start fullscreen (F11 or Alt+Enter toggles it)
           --set Section:Key=value        configuration override (repeatable)
           --autotest [N]                 developers: N automatic clients (default 100, one a
                                          second) play the match server, no window; waits are
@@ -127,6 +131,9 @@ public sealed class DesktopOptions
                     break;
                 case "--control-stdin":
                     o.ControlStdin = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
                     break;
                 case "--window":
                     if (Next() is { } ws)

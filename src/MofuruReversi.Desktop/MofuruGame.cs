@@ -26,6 +26,9 @@ public sealed class MofuruGame : Game
     public const string WindowTitle = "Mofuru Reversi";
     private const int DefaultWidth = 540, DefaultHeight = 960;
 
+    /// <summary>The smallest window: the smallest text (36 canvas units) is still 12 pixels tall.</summary>
+    public const int MinWindowWidth = 360, MinWindowHeight = 640;
+
     private readonly DesktopOptions _options;
     private readonly ILoggerFactory _loggerFactory;
     private readonly ILogger _logger;
@@ -46,6 +49,8 @@ public sealed class MofuruGame : Game
     private bool _captured;
     private bool _layoutWritten;
     private bool _resizing;
+    private bool _fullscreen;
+    private Rectangle _windowed;
     private bool _exiting;
 
     public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted)
@@ -64,6 +69,9 @@ public sealed class MofuruGame : Game
             _placement = WindowPlacement.Load(_placementPath);
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
+        w = Math.Max(w, MinWindowWidth);
+        h = Math.Max(h, MinWindowHeight);
+        _windowed = new Rectangle(_placement?.X ?? 0, _placement?.Y ?? 0, w, h);
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -90,7 +98,9 @@ public sealed class MofuruGame : Game
         long t0 = Stopwatch.GetTimestamp();
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
-        _input = new DesktopInput(SdlEventWatch.TryStart());
+        SetMinimumSize(MinWindowWidth, MinWindowHeight);
+        _input = new DesktopInput(SdlEventWatch.TryStart()) { ToggleFullscreen = ToggleFullscreen };
+        if (_placement is { Fullscreen: true } || _options.Fullscreen) SetFullscreen(true);
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
 
@@ -195,13 +205,21 @@ public sealed class MofuruGame : Game
 
     private Letterbox Box => Letterbox.For(Width, Height);
 
+    /// <summary>The game lays itself out for the canvas the window shows now.</summary>
+    private Letterbox SyncedBox()
+    {
+        var box = Box;
+        _host?.Screen.SetWidth(box.CanvasWidth);
+        return box;
+    }
+
     private double Elapsed => Stopwatch.GetElapsedTime(_mainStarted).TotalSeconds;
 
     protected override void Update(GameTime gameTime)
     {
         if (_host is null || _exiting) return;
         _stats.BeginSection();
-        _input.Poll(_host.Input, Box, MouseState, KeyboardState);
+        _input.Poll(_host.Input, SyncedBox(), MouseState, KeyboardState);
         _host.Tick(gameTime.ElapsedGameTime);
         _audio!.Update();
         if (_stats.Frames > 0) _renderer!.Sprites.UploadOne();
@@ -214,7 +232,7 @@ public sealed class MofuruGame : Game
     {
         if (_host is null || _renderer is null) return;
         _stats.BeginSection();
-        _renderer.Draw(_host.SceneManager, Box, Elapsed);
+        _renderer.Draw(_host.SceneManager, SyncedBox(), Elapsed);
         _stats.EndSection();
         _stats.EndFrame(Stopwatch.GetElapsedTime(_mainStarted));
         if (_stats.Frames == 1) _logger.LogInformation("first frame after {Ms:F0} ms", _stats.FirstFrameMs);
@@ -265,7 +283,7 @@ public sealed class MofuruGame : Game
     {
         try
         {
-            LayoutReport.Write(path, _host!, Box);
+            LayoutReport.Write(path, _host!, SyncedBox());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -276,7 +294,7 @@ public sealed class MofuruGame : Game
     }
 
     private bool CapturePng(string path) =>
-        _renderer is not null && _host is not null && _renderer.CapturePng(_host.SceneManager, Box, Elapsed, path);
+        _renderer is not null && _host is not null && _renderer.CapturePng(_host.SceneManager, SyncedBox(), Elapsed, path);
 
     private void OnResized()
     {
@@ -288,7 +306,47 @@ public sealed class MofuruGame : Game
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
         _resizing = false;
+        if (!_fullscreen) _windowed = new Rectangle(Window.Position.X, Window.Position.Y, b.Width, b.Height);
     }
+
+    /// <summary>F11 and Alt+Enter: fullscreen on the window's display, or back to the window as it was.</summary>
+    private void ToggleFullscreen() => SetFullscreen(!_fullscreen);
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        _resizing = true;
+        if (on)
+        {
+            _windowed = new Rectangle(Window.Position.X, Window.Position.Y, Width, Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
+        }
+        _graphics.ApplyChanges();
+        _fullscreen = on;
+        if (!on) Window.Position = new Point(_windowed.X, _windowed.Y);
+        _resizing = false;
+        _logger.LogInformation("fullscreen {State}: {Width}x{Height}", on ? "on" : "off", Width, Height);
+    }
+
+    private void SetMinimumSize(int w, int h)
+    {
+        var set = Input.SdlLibrary.Export("SDL_SetWindowMinimumSize");
+        if (set == IntPtr.Zero || Window.Handle == IntPtr.Zero) return;
+        System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetWindowMinimumSizeFn>(set)(Window.Handle, w, h);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate void SetWindowMinimumSizeFn(IntPtr window, int minWidth, int minHeight);
 
     private void OnQuit()
     {
@@ -303,7 +361,10 @@ public sealed class MofuruGame : Game
         if (_placementPath is not null && _graphics.GraphicsDevice is not null)
         {
             var pos = Window.Position;
-            new WindowPlacement(pos.X, pos.Y, Width, Height).Save(_placementPath);
+            var placement = _fullscreen
+                ? new WindowPlacement(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, Fullscreen: true)
+                : new WindowPlacement(pos.X, pos.Y, Width, Height);
+            placement.Save(_placementPath);
         }
         if (_options.StatsPath is { } stats)
         {

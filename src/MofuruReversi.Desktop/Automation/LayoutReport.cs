@@ -72,7 +72,8 @@ internal static class LayoutReport
             host.SceneManager.CollectActive(images);
             w.WriteStartArray("pictures");
             foreach (var img in images)
-                if (img.Sprite is { } sprite) Entry(w, img.GameObject.Path, sprite);
+                if (img.Texture is { } texture) Entry(w, img.GameObject.Path, texture.Name);
+                else if (img.Sprite is { } sprite) Entry(w, img.GameObject.Path, sprite);
             w.WriteEndArray();
 
             var texts = new List<Text>();

@@ -125,6 +125,15 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
             }
         }
 
+        public float Volume
+        {
+            get => _released ? 0f : instance.Volume;
+            set
+            {
+                if (!_released) instance.Volume = Math.Clamp(value, 0f, 1f);
+            }
+        }
+
         public void Stop()
         {
             if (!_released) instance.Stop();

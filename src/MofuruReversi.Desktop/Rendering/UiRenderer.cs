@@ -40,7 +40,7 @@ internal sealed class UiRenderer
     {
         _windowScale = box.Scale;
         _timeSeconds = timeSeconds;
-        var full = new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var full = new UiRect(0, 0, box.CanvasWidth, Canvas.ReferenceHeight);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -53,7 +53,7 @@ internal sealed class UiRenderer
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var rt = o.RectTransform;
-        var layout = rt is null ? parentLayout : Layout(rt, parentLayout);
+        var layout = rt is null ? parentLayout : rt.LayoutIn(parentLayout);
         if (rt is not null)
         {
             opacity *= rt.Opacity;
@@ -103,24 +103,27 @@ internal sealed class UiRenderer
         var kids = o.Children;
         for (int i = 0; i < kids.Count; i++) DrawObject(batch, kids[i], layout, a, b, opacity, greyed);
         _caretLabel = caretBefore;
+        if (button is { Enabled: true, IsFocused: true, Interactable: true }) DrawFocusRing(batch, o, drawn, a, opacity);
     }
 
-    private static UiRect Layout(RectTransform rt, UiRect parent)
+    /// <summary>The keyboard focus: a dark ring a little outside the button's shape.</summary>
+    private void DrawFocusRing(SpriteBatch batch, GameObject o, UiRect r, float a, float opacity)
     {
-        float x0 = parent.X + rt.AnchorMin.X * parent.Width + rt.OffsetMin.X;
-        float y0 = parent.Y + rt.AnchorMin.Y * parent.Height + rt.OffsetMin.Y;
-        float x1 = parent.X + rt.AnchorMax.X * parent.Width + rt.OffsetMax.X;
-        float y1 = parent.Y + rt.AnchorMax.Y * parent.Height + rt.OffsetMax.Y;
-        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        float gap = FocusGap * a, width = MathF.Max(2f, FocusWidth * a);
+        float radius = o.GetComponent<Image>() is { } img ? img.CornerRadius * a + gap : gap;
+        _shapes.Outline(batch, r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap, radius, width, Xna.Premultiplied(FocusColor, opacity));
     }
+
+    private const float FocusGap = 10f, FocusWidth = 6f;
+    private static readonly Rgba FocusColor = Rgba.Hex("#2F6FB5");
 
     private void DrawImage(SpriteBatch batch, Image img, UiRect r, float a, float opacity, (bool Greyed, bool Hovered, bool Pressed) state)
     {
         var color = img.Color;
-        if (img.Sprite is { } name)
+        if (img.Texture is not null || img.Sprite is not null)
         {
             var variant = state.Greyed ? SpriteVariant.Greyed : state.Hovered ? SpriteVariant.Lightened : SpriteVariant.Normal;
-            var tex = _sprites.Get(name, variant);
+            var tex = img.Texture is { } downloaded ? _sprites.Get(downloaded) : _sprites.Get(img.Sprite!, variant);
             if (state.Pressed) color = color.Darken(0.1f);
             float x = r.X, y = r.Y, w = r.Width, h = r.Height;
             if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)

@@ -14,7 +14,7 @@ public sealed class MenuPresenter : Component, IMatchMenu
     private MenuView _view = null!;
     private TitleBackPresenter _titleBackPresenter = null!;
 
-    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter)
+    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter? soundSettings = null)
     {
         _view = view;
         _titleBackPresenter = titleBackPresenter;
@@ -35,8 +35,12 @@ public sealed class MenuPresenter : Component, IMatchMenu
             // Back to the board, to see the position the take-back restored.
             Hide();
         }).AddTo(this);
-        // The sound settings button carries no screen yet: it stays visibly unavailable.
-        _view.SoundSettingsButton.Interactable = false;
+        _view.SoundSettingsButton.Interactable = soundSettings is not null;
+        _view.SoundSettingsButton.OnClick.Subscribe(_ =>
+        {
+            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            soundSettings?.Show();
+        }).AddTo(this);
     }
 
     public void Show()

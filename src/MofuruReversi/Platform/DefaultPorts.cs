@@ -58,10 +58,17 @@ public sealed class SilentAudioOutput : IAudioOutput
     /// <summary>Every start, in order.</summary>
     public IReadOnlyList<(string Clip, bool Loop, string? Group)> Played => _played;
 
+    /// <summary>The voice of each start, in the same order as <see cref="Played"/>.</summary>
+    public IReadOnlyList<IAudioVoice> Voices => _voices;
+
+    private readonly List<IAudioVoice> _voices = new();
+
     public IAudioVoice Play(AudioClip clip, bool loop, string? group)
     {
         _played.Add((clip.Name, loop, group));
-        return new Voice(_time, clip, loop);
+        var voice = new Voice(_time, clip, loop);
+        _voices.Add(voice);
+        return voice;
     }
 
     private sealed class Voice : IAudioVoice
@@ -79,6 +86,7 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
 
         public bool Loop { get; set; }
+        public float Volume { get; set; } = 1f;
         public bool IsPlaying => !_stopped && (Loop || _pausedAt is not null || _time.GetUtcNow() < _end);
 
         public bool Paused

@@ -91,6 +91,9 @@ public sealed class GameHost : IDisposable
 
     public InputSystem Input { get; }
 
+    /// <summary>The canvas shape the window shows: portrait, or wide with the board at the left.</summary>
+    public ScreenLayout Screen { get; } = new();
+
     public LoopFrameProvider FrameProvider { get; }
 
     public SingletonRegistry Singletons { get; }

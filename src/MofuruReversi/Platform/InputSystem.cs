@@ -10,7 +10,7 @@ public enum PointerKind { Move, Down, Up, Leave }
 /// <summary>A pointer event in canvas units (1080 × 1920, origin top-left).</summary>
 public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z }
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M }
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
@@ -104,6 +104,8 @@ public sealed class InputSystem
                 return;
             }
             if (k.Key == GameKey.Enter) { Focus(null); }
+            // A letter typed into the field is text, not a shortcut.
+            if (k.Key is GameKey.P or GameKey.M && !k.Control) return;
         }
         _onKey.OnNext(k);
     }
@@ -125,9 +127,13 @@ public sealed class InputSystem
         SetHovered3D(hit3D);
         switch (e.Kind)
         {
+            case PointerKind.Move:
+                if (_pressed is IPointerDragHandler dragged) dragged.OnPointerDrag(e.Position);
+                break;
             case PointerKind.Down:
                 _pressed = target;
                 _pressed3D = hit3D;
+                if (target is IPointerDragHandler grabbed) grabbed.OnPointerDrag(e.Position);
                 if (target is Button b && b.Interactable) b.IsPressed = true;
                 if (target is not InputField) Focus(null);
                 break;
@@ -189,6 +195,7 @@ public sealed class InputSystem
             if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } b) return b;
             if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true } f) return f;
             if (o.GetComponent<IPointerClickHandler>() is { } h && h is Component { IsActiveAndEnabled: true }) return h;
+            if (o.GetComponent<IPointerDragHandler>() is { } d && d is Component { IsActiveAndEnabled: true }) return d;
         }
         return null;
     }

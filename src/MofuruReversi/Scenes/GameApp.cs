@@ -19,6 +19,8 @@ public static class GameApp
         new MatchScenePart(),
         new MenuScenePart(),
         new AdScenePart(),
+        new SoundSettingsScenePart(),
+        new OutreachScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -44,6 +46,10 @@ public static class GameApp
             sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
+        services.TryAddSingleton(sp => Framework.OwnAd.HouseAdSettings.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
+        services.TryAddSingleton(sp => Framework.SupportLinks.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
         AddSaveData(services, options);
         AddAds(services, options);
     }
@@ -84,6 +90,7 @@ public static class GameApp
             return () => SaveDataManager.Require(host);
         });
         services.AddSingleton<Life>();
+        services.AddSingleton<SoundSettings>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
@@ -98,6 +105,7 @@ public static class GameApp
         var host = new GameHost(hostOptions);
         host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
+        host.SceneManager.Register(new SupportScene());
         return host;
     }
 

@@ -29,6 +29,7 @@ public sealed class MatchScenePart : IScenePart
     private static readonly Rgba SquareB = Rgba.Hex("#2F8052");
     private static readonly Rgba GridLine = Rgba.Hex("#1E5234");
     private static readonly Rgba Highlight = Rgba.Hex("#FFE08A");
+    private static readonly Rgba KeyCursor = Rgba.Hex("#F29B4B");
     private static readonly Rgba Wood = Rgba.Hex("#8A5A2B");
     private static readonly Rgba WoodTop = Rgba.Hex("#B07A43");
     private static readonly Rgba DarkDisk = Rgba.Hex("#1F1F24");
@@ -43,8 +44,9 @@ public sealed class MatchScenePart : IScenePart
         root.SetActive(false);
         var manager = root.AddComponent<ReversiGameManager>();
         var presenter = root.AddComponent<ReversiPresenter>();
+        var cursor = root.AddComponent<BoardCursor>();
 
-        BuildCamera(root);
+        var camera = BuildCamera(root);
         manager.squares = BuildBoard(root, out var disks);
         manager.diskParent = disks;
         manager.disk = DiskPrefab();
@@ -54,6 +56,7 @@ public sealed class MatchScenePart : IScenePart
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
         canvas.RectTransform!.Stretch();
         BuildHeader(canvas, presenter);
+        cursor.PassButton = presenter.passButton;
         BuildPassNotice(canvas);
         var mascot = BuildMascot(canvas);
 
@@ -61,6 +64,12 @@ public sealed class MatchScenePart : IScenePart
         resultCanvas.AddComponent<Canvas>().SortOrder = ResultCanvasSortOrder;
         resultCanvas.RectTransform!.Stretch();
         BuildResult(resultCanvas, mascot);
+
+        var wide = new GameObject("MatchLayout").AddComponent<MatchWideLayout>();
+        wide.BoardCamera = camera;
+        wide.PortraitBoardViewport = BoardViewport;
+        wide.PortraitFieldOfView = camera.FieldOfViewDegrees;
+        wide.CanvasNames.UnionWith([canvas.Name, AdScenePart.BannerCanvasName, Advertising.TestAdNetwork.BannerObjectName]);
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)
@@ -122,7 +131,7 @@ public sealed class MatchScenePart : IScenePart
     private static void Bind<T>(IServiceCollection services, Scene scene) where T : class =>
         services.AddSingleton(scene.FindComponent<T>() ?? throw new InvalidOperationException($"the match has no {typeof(T).Name}"));
 
-    private static void BuildCamera(GameObject root)
+    private static Camera BuildCamera(GameObject root)
     {
         var o = new GameObject("BoardCamera", root);
         var camera = o.AddComponent<Camera>();
@@ -133,6 +142,7 @@ public sealed class MatchScenePart : IScenePart
         float tilt = 15 * MathF.PI / 180;
         o.Transform.LocalPosition = new Vector3(0, distance * MathF.Cos(tilt), distance * MathF.Sin(tilt));
         camera.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        return camera;
     }
 
     private static Square[] BuildBoard(GameObject root, out GameObject disks)
@@ -203,6 +213,7 @@ public sealed class MatchScenePart : IScenePart
         square.SetCoordinates(x, z);
         square.pointedMaterial = new Material("square_pointed", Blend(felt, Rgba.White, 0.35f));
         square.highlightedMaterial = new Material("square_highlighted", Blend(felt, Highlight, 0.55f));
+        square.cursorMaterial = new Material("square_cursor", Blend(felt, KeyCursor, 0.8f));
         return square;
     }
 

@@ -47,7 +47,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--window", "10x10")]
     [InlineData("--set", "novalue")]
     [InlineData("--level")]
-    [InlineData("--fullscreen")]
+    [InlineData("--kiosk")]
     [InlineData("--data-dir", "")]
     [InlineData("--capture", " ")]
     [InlineData("--layout", "")]
