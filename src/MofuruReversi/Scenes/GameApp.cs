@@ -18,6 +18,9 @@ public static class GameApp
         new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
+        new MatchingScenePart(),
+        new RoomScenePart(),
+        new NoticeScenePart(),
         new AdScenePart(),
         new SoundSettingsScenePart(),
         new OutreachScenePart(),
@@ -30,6 +33,7 @@ public static class GameApp
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
+        services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.
         // Bad overrides turn online play off with a reason; they never stop the game from starting.
         if (services.Any(d => d.ServiceType == typeof(Online.NetworkConfig)))

@@ -42,9 +42,8 @@ public sealed class MenuFlowTests
         Assert.False(rig.IsShown(TitleHeader));
         Assert.True(rig.IsShown(MenuScenePart.TitleSceneName + "/Background"));
         Assert.True(MusicPlaying(rig));
-        // The online path is someone else's to open; its button is there, not yet usable.
         Assert.True(rig.Find(OnlineButton).ActiveInHierarchy);
-        Assert.False(rig.ButtonAt(OnlineButton).Interactable);
+        Assert.True(rig.ButtonAt(OnlineButton).Interactable);
     }
 
     [Theory]
