@@ -145,6 +145,8 @@ public sealed class OnlineFailureFlowTests
         Assert.False(creator.IsShown(ModeDialog));
         Assert.True(creator.IsShown(Notice)); // nobody closes it: its asker is gone
 
+        // The leave request has reached the server before the stranger tries.
+        creator.Sync();
         stranger.EnterRoom(roomId);
         Pump(() => stranger.IsShown(Error), "the not-exists error", stranger, creator);
         Assert.Equal("ルームID " + roomId + " のルームは存在しません", stranger.TextAt(ErrorText));

@@ -30,8 +30,9 @@ public sealed class OnlineGame : IDisposable
 
     public static OnlineGame Start(int port, string language = "ja", float rating = 1500, params string[] configuration)
     {
+        // No interstitial is ready, so leaving a match goes straight to the title.
         var rig = MatchRig.Start(QuickMatchKind.None, language: language,
-            configuration: [$"NetworkConfig:DevelopmentServerPort={port}", .. configuration]);
+            configuration: [$"NetworkConfig:DevelopmentServerPort={port}", "TestAds:FailInterstitialLoads=true", .. configuration]);
         using (rig.Host.Enter()) SaveDataManager.Require(rig.Host).SaveOnlineRating(rating);
         return new OnlineGame(rig);
     }
@@ -98,6 +99,19 @@ public sealed class OnlineGame : IDisposable
         Focus(RoomIdInput);
         Type(roomId);
         Click(EnterRoomOk);
+    }
+
+    /// <summary>
+    /// A round trip to the server: it answers each connection in order, so once the room listing
+    /// is back, everything this game sent before has been handled.
+    /// </summary>
+    public void Sync()
+    {
+        var reversi = Service<ReversiClient>();
+        int answers = 0;
+        using var counting = R3.ObservableSubscribeExtensions.Subscribe(reversi.OnResponseRoomInfo, _ => answers++);
+        using (Rig.Host.Enter()) reversi.RequestRoomInfo();
+        Pump(() => answers > 0, "the room listing", this);
     }
 
     /// <summary>Types <paramref name="text"/> into the focused field as the keyboard would.</summary>
