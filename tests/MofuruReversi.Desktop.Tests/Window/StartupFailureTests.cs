@@ -49,6 +49,9 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
             Wrapper: "mount -t tmpfs none /usr/share/fonts && mount -t tmpfs none /usr/local/share/fonts && exec \"$@\""),
     ];
 
+    /// <summary>What the sound, display and GL libraries print on their own; not the game's lines.</summary>
+    private static readonly string[] NativeNoise = ["ALSA lib", "error: XDG_RUNTIME_DIR", "AL lib", "Xlib", "MESA", "libEGL", "libGL", "pci id"];
+
     [WindowFact]
     public void Each_failed_start_says_what_to_do_in_one_line_exits_non_zero_and_leaves_the_files_alone()
     {
@@ -68,7 +71,7 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
             var before = Snapshot(dir);
             var (exit, stdout, stderr, elapsed) = RunGame(display, dir, c, data);
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.StartsWith("error: XDG_RUNTIME_DIR", StringComparison.Ordinal))
+                .Where(l => !NativeNoise.Any(n => l.StartsWith(n, StringComparison.OrdinalIgnoreCase)))
                 .ToList();
             var problems = new List<string>();
             if (exit != c.Exit) problems.Add($"exit {exit}, not {c.Exit}");
