@@ -49,7 +49,7 @@ public sealed class AdScenePart : IScenePart
         Label(card, "TitleText", Localize.Tr("ライフ回復"), 450, 100, 820, 100, size: TitleSize, bold: true);
         Picture(card, "Heart", SpriteNames.HeartFull, 450, 230, 110, 110);
         var view = dialog.AddComponent<RewardVideoOfferView>();
-        view.MessageText = Label(card, "MessageText", "", 450, 390, 800, 160, maxLines: 3);
+        view.MessageText = Label(card, "MessageText", "", 450, 385, 800, 180, maxLines: 3);
         view.RestText = Label(card, "RestText", "", 450, 510, 800, 60, size: SmallSize);
         view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 250, 650, 340);
         view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 650, 650, 340, primary: false);
