@@ -25,7 +25,7 @@ public sealed class MatchingScenePart : IScenePart
     {
         var canvas = OnlineCanvas(scene);
         BuildMatchingDialog(canvas);
-        BuildWaitRandomMatching(canvas);
+        BuildWaitRandomMatching(canvas).timeoutTimeMSec = options.RandomMatchingTimeoutMilliseconds;
         BuildTimeout(canvas);
     }
 
@@ -69,7 +69,7 @@ public sealed class MatchingScenePart : IScenePart
         Keys(dialog, view.BackButton, view.RandomMatchingButton);
     }
 
-    private static void BuildWaitRandomMatching(GameObject canvas)
+    private static WaitRandomMatchingDialogPresenter BuildWaitRandomMatching(GameObject canvas)
     {
         var dialog = Dialog(canvas, "WaitRandomMatchingDialog", 900, 760, out var card, centerY: 860);
         const float cx = 450;
@@ -81,7 +81,7 @@ public sealed class MatchingScenePart : IScenePart
         view.ContentText = Label(card, "ContentText", "", cx, 490, 800, 90, bold: true);
         view.EnglishLine = EnglishLine(card, 585, 800);
         view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), cx, 670, NarrowButton);
-        dialog.AddComponent<WaitRandomMatchingDialogPresenter>();
+        return dialog.AddComponent<WaitRandomMatchingDialogPresenter>();
     }
 
     private static void BuildTimeout(GameObject canvas)
