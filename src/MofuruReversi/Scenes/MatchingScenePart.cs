@@ -71,7 +71,7 @@ public sealed class MatchingScenePart : IScenePart
 
     private static WaitRandomMatchingDialogPresenter BuildWaitRandomMatching(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "WaitRandomMatchingDialog", 900, 760, out var card, centerY: 860);
+        var dialog = Dialog(canvas, "WaitRandomMatchingDialog", 900, 680, out var card, centerY: 860);
         const float cx = 450;
         var mascots = Box(card, "Mascot", cx, 250, 320, 320);
         var janken = mascots.AddComponent<JankenImagesContainer>();
@@ -80,7 +80,8 @@ public sealed class MatchingScenePart : IScenePart
         var view = dialog.AddComponent<WaitRandomMatchingDialogView>();
         view.ContentText = Label(card, "ContentText", "", cx, 490, 800, 90, bold: true);
         view.EnglishLine = EnglishLine(card, 585, 800);
-        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), cx, 670, NarrowButton);
+        // Switched off by its presenter: the wait cannot be cancelled.
+        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), cx, 600, NarrowButton);
         return dialog.AddComponent<WaitRandomMatchingDialogPresenter>();
     }
 

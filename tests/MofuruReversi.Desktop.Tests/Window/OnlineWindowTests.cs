@@ -143,17 +143,17 @@ public sealed class OnlineWindowTests : IDisposable
     [WindowFact]
     public Task In_Japanese_every_online_dialog_is_reached_and_saved() => EveryDialog("ja", new(
         "サーバーと接続しています", "通信中...", "ルームID abc のルームは存在しません", "ルームを破棄しますか", "対戦相手を探しています",
-        "サーバーと切断しました", null));
+        "サーバーとの接続が切れました", null));
 
     [WindowFact]
     public Task In_English_every_online_dialog_is_reached_and_saved() => EveryDialog("en", new(
         "Connecting to the server", "通信中...", "ルームID abc のルームは存在しません", "Close this room?", "対戦相手を探しています",
-        "サーバーと切断しました", "There is no room with the ID abc."));
+        "The connection to the server was lost.", "There is no room with the ID abc."));
 
     public sealed record Words(string Connecting, string Indicator, string NotExists, string Discard, string Searching,
         string Disconnected, string? NotExistsEnglish);
 
-    /// <summary>One window through every online dialog: connecting before the server is up, matching, the room dialogs and their notices, the random wait and its time-out, the lost server.</summary>
+    /// <summary>One window through every online dialog: connecting before the server is up, matching, the room dialogs and their notices, the random wait, the lost server, the time-out and its offline game.</summary>
     private async Task EveryDialog(string language, Words words)
     {
         int port = FreePort(), adminPort = FreePort();
@@ -194,21 +194,31 @@ public sealed class OnlineWindowTests : IDisposable
         w.Shot("online-discard");
         w.ClickAndReach(Notice + "YesButton", "the mode dialog after discarding", OnlineButton);
 
+        // Searching when the server goes away: the fatal error; its OK gives a fresh title.
         w.ClickAndReach(OnlineButton, "the matching dialog", Matching + "RandomMatchingButton");
         w.Click(Matching + "RandomMatchingButton");
-        layout = w.WaitFor("the random wait", l => Text(l, WaitRandom + "ContentText") == words.Searching);
+        w.WaitFor("the random wait", l => Text(l, WaitRandom + "ContentText") == words.Searching);
         Thread.Sleep(400);
         w.Shot("online-random-wait");
-        w.Reach("the time-out notice", TimeoutOk);
-        w.Shot("online-timeout");
-        w.Click(TimeoutOk);
-        w.WaitFor("the offline match", l => Highlighted(l).Count == 4);
-
         await server.KillAsync();
         layout = w.Reach("the lost-server error", ErrorCard + "OkButton");
         Assert.Equal(words.Disconnected, Text(layout, ErrorCard + "ContentText"));
         w.Shot("online-disconnected");
         w.ClickAndReach(ErrorCard + "OkButton", "a fresh title", StartButton);
+
+        // A search that times out: the offline game, which a server going away leaves alone.
+        using var second = await StartServer(port, adminPort);
+        w.ClickAndReach(StartButton, "the mode dialog", OnlineButton);
+        w.ClickAndReach(OnlineButton, "the matching dialog", Matching + "RandomMatchingButton");
+        w.Click(Matching + "RandomMatchingButton");
+        w.Reach("the time-out notice", TimeoutOk);
+        w.Shot("online-timeout");
+        w.Click(TimeoutOk);
+        w.WaitFor("the offline match", l => Highlighted(l).Count == 4);
+        await second.KillAsync();
+        Thread.Sleep(1500);
+        Assert.Null(Find(w.Layout(), ErrorCard + "OkButton"));
+        Assert.Equal(4, Highlighted(w.Layout()).Count);
         AssertShots(w);
     }
 
