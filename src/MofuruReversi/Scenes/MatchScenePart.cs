@@ -254,17 +254,17 @@ public sealed class MatchScenePart : IScenePart
         root.AddComponent<LastMoveMark>().Mark = mark;
     }
 
-    /// <summary>A plate over the middle of the board that says when a side must pass or has passed.</summary>
+    /// <summary>A plate between the board and the mascot that says when a side must pass or has passed; it hides no square.</summary>
     private static void BuildPassNotice(GameObject canvas)
     {
-        var holder = Box(canvas, "PassNotice", 540, 760, 1080, 160);
-        var plate = Box(holder, "Plate", 540, 80, 860, 140);
+        var holder = Box(canvas, "PassNotice", 540, 1272, 1080, 120);
+        var plate = Box(holder, "Plate", 540, 60, 820, 100);
         var fill = plate.AddComponent<Image>();
-        fill.Color = Rgba.Hex("#4A3426").WithAlpha(0.9f);
-        fill.CornerRadius = 70;
+        fill.Color = Rgba.Hex("#4A3426").WithAlpha(0.92f);
+        fill.CornerRadius = 50;
         fill.ShadowOffset = 6;
         fill.RaycastTarget = false;
-        var label = Label(plate, "MessageText", "", 430, 70, 780, 110, size: 52, bold: true, color: Rgba.White);
+        var label = Label(plate, "MessageText", "", 410, 50, 770, 80, size: 44, bold: true, color: Rgba.White);
         plate.SetActive(false);
         var notice = holder.AddComponent<PassNotice>();
         notice.Plate = plate;
@@ -293,8 +293,9 @@ public sealed class MatchScenePart : IScenePart
         presenter._blackYou.SetActive(false);
         presenter._whiteYou.SetActive(false);
 
-        // The buttons' zone at the right edge, set off by a faint rule.
-        var rule = Box(header, "Divider", 752, 80, 4, 100).AddComponent<Image>();
+        // The buttons' zone at the right edge, set off by a faint rule that leaves with the buttons.
+        var zone = Box(header, "ButtonZone", 752, 80, 4, 100);
+        var rule = Stretch(zone, "Divider").AddComponent<Image>();
         rule.Color = TextColor.WithAlpha(0.18f);
         rule.CornerRadius = 2;
         rule.RaycastTarget = false;
@@ -310,6 +311,9 @@ public sealed class MatchScenePart : IScenePart
         view.PassButton = pass;
         header.AddComponent<HeaderMenuPresenter>();
         header.AddComponent<UndoKey>();
+        var follow = zone.AddComponent<ShownWith>();
+        follow.Other = pass.GameObject;
+        follow.Target = rule.GameObject;
     }
 
     private static Image BuildMascot(GameObject canvas)

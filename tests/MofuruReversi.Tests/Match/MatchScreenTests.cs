@@ -25,7 +25,7 @@ public sealed class MatchScreenTests
 
     [Theory]
     [InlineData("ja", "パスです", "コンピュータはパスしました")]
-    [InlineData("en", "You have no move: pass", "The CPU had no move and passed")]
+    [InlineData("en", "You have no move: pass", "The CPU passed: no move")]
     public void Against_the_computer_the_notice_says_when_the_person_must_pass_and_when_the_computer_passed(
         string language, string mustPass, string computerPassed)
     {
@@ -72,6 +72,24 @@ public sealed class MatchScreenTests
         Assert.Null(NoticeText(match)); // the opponent's turn: not ours to pass
         OnlineMatch.Server(match, online, ReversiClient.ProtocolName_NotifyReversiPassCommand, "0");
         Assert.Equal("あいてはパスしました", NoticeText(match));
+    }
+
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void Every_pass_message_fits_its_plate_on_one_line(string language)
+    {
+        using var rig = MatchRig.Start(QuickMatchKind.TwoPlayers, language: language);
+        var label = rig.Find(Notice + "/MessageText").GetRequiredComponent<Text>();
+        var box = label.RectTransform.LayoutRect;
+        string[] keys = [PassNotice.MustPassKey, PassNotice.ComputerPassedKey, PassNotice.OpponentPassedKey, PassNotice.BlackPassedKey, PassNotice.WhitePassedKey];
+        using (rig.Host.Enter())
+            foreach (var key in keys)
+            {
+                var text = MofuruReversi.Framework.Localize.Tr(key);
+                Assert.NotEqual(language == "en", text == key); // translated in English, as is in Japanese
+                Assert.True(TextFit.Fits(text, label.FontSize, label.Bold, box.Width, box.Height, 1), $"'{text}' does not fit {box.Width}×{box.Height}");
+            }
     }
 
     public static TheoryData<QuickMatchKind, int, string, string> Moods => new()
@@ -134,8 +152,12 @@ public sealed class MatchScreenTests
     public void The_final_board_says_how_to_go_back_and_the_hint_leaves_with_it(string language, string hint)
     {
         using var rig = MatchRig.Start(QuickMatchKind.PlayBlack, language: language);
+        Assert.True(rig.IsShown(Header + "/ButtonZone/Divider"));
         rig.Load(Fixtures.Full(40));
         rig.Run(TimeSpan.FromSeconds(2.2));
+        // The header's buttons are gone, and the rule that set them off with them.
+        Assert.False(rig.IsShown(PassButton));
+        Assert.False(rig.IsShown(Header + "/ButtonZone/Divider"));
         rig.Click(Window + "/BoardButton");
         rig.Tick();
         Assert.True(rig.IsShown(ResultBoard + "/Hint"));
