@@ -196,7 +196,19 @@ public sealed class OnlineWindowTests : IDisposable
         w.ClickAndReach(Matching + "EnterRoomButton", "the entry dialog", EnterRoom + "EnterRoomButton");
         w.Shot("online-enter-room");
         w.TypeInto("RoomIdInput", "abc");
-        w.Keys("Return");
+        // With the server held still, the sent request waits for its answer: back is greyed out meanwhile.
+        server.Pause();
+        try
+        {
+            w.Keys("Return");
+            w.WaitFor("back unresponsive while the answer is due", l => Find(l, EnterRoom + "BackButton") is { Interactable: false });
+            Thread.Sleep(200);
+            w.Shot("online-enter-pending");
+        }
+        finally
+        {
+            server.Resume();
+        }
         layout = w.Reach("the not-exists error", ErrorCard + "OkButton");
         Assert.Equal(words.NotExists, Text(layout, ErrorCard + "ContentText"));
         Assert.Equal(words.NotExistsEnglish, Text(layout, ErrorCard + "EnglishLine"));
