@@ -72,6 +72,13 @@ internal sealed class Mouse
         SystemTools.Run("xdotool", _env, "click", "1");
     }
 
+    /// <summary>Gives the window the keyboard focus, as a click on another window would take it away.</summary>
+    public void FocusWindow()
+    {
+        var id = WindowId() ?? throw new InvalidOperationException($"the window '{_title}' is gone");
+        SystemTools.Run("xdotool", _env, "windowfocus", "--sync", id);
+    }
+
     /// <summary>
     /// Real key strokes ("ctrl+v", "Return") through the X server. With no window manager the
     /// keyboard follows the pointer, so the pointer is put over (<paramref name="x"/>, <paramref name="y"/>) first.

@@ -84,6 +84,8 @@ internal sealed class OnlineWindow : IDisposable
         _mouse.Type(field.X, field.Y, text);
     }
 
+    public void Focus() => _mouse.FocusWindow();
+
     /// <summary>Keys with the pointer over the window's middle.</summary>
     public void Keys(params string[] keys) => _mouse.Keys(270, 480, keys);
 

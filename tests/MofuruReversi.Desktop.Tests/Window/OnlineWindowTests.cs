@@ -105,7 +105,28 @@ public sealed class OnlineWindowTests : IDisposable
         creator.Shot("online-maintenance");
         joiner.Shot("online-maintenance");
         Assert.Equal("The server is under maintenance. Please wait a while.", Text(joiner.Layout(), MaintenanceCard + "EnglishLine"));
+
+        // The keyboard focus going to the other window is the app's pause; coming back, its resume.
+        creator.Focus();
+        joiner.Focus();
+        creator.Focus();
+        PauseLines(creator, "pause=True", "pause=False");
+        PauseLines(joiner, "pause=False", "pause=True");
         AssertShots(creator, joiner);
+    }
+
+    /// <summary>The game's log shows a pause line ending <paramref name="first"/>, and after it one ending <paramref name="then"/>.</summary>
+    private static void PauseLines(OnlineWindow w, string first, string then)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            var lines = w.Log.Split('\n').Where(l => l.Contains("OnApplicationPause | pause=", StringComparison.Ordinal)).ToList();
+            int at = lines.FindLastIndex(l => l.EndsWith(first, StringComparison.Ordinal));
+            if (at >= 0 && lines.Skip(at + 1).Any(l => l.EndsWith(then, StringComparison.Ordinal))) return;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"no {first} then {then} in:\n{string.Join('\n', lines)}");
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>Both windows play: on its own turn each clicks its first highlighted square, or the pass button.</summary>
