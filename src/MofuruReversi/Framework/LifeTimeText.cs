@@ -3,9 +3,10 @@ using System.Globalization;
 namespace MofuruReversi.Framework;
 
 /// <summary>
-/// The text form of the last life recovery. Written culture-independently with its UTC offset,
-/// so neither a change of the system's culture nor of its time zone can make it unreadable
-/// or shift it; the culture's own date-time text, as older saves hold it, is still read.
+/// The text form of a stored local time (the last life recovery, the last house-ad display).
+/// Written culture-independently with its UTC offset, so neither a change of the system's
+/// culture nor of its time zone can make it unreadable or shift it; the culture's own
+/// date-time text, as older saves hold it, is still read.
 /// </summary>
 internal static class LifeTimeText
 {

@@ -111,5 +111,12 @@ internal sealed class XvfbDisplay : IDisposable
             }
         }
         _process.Dispose();
+        // A killed server leaves its lock and socket behind; left there, they use up the display numbers.
+        foreach (var f in new[] { $"/tmp/.X{Number}-lock", $"/tmp/.X11-unix/X{Number}" })
+        {
+            try { File.Delete(f); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -134,6 +134,31 @@ public sealed class HouseAdTests
         Assert.Contains("bundle_identifier=com.mofuru.reversi%26os%3DiOS%20test&os=Unknown&lang=English", rig.HouseAdClient().GetAppInfoUrl());
     }
 
+    [Fact]
+    public async Task Developer_mode_shows_every_record_asks_as_another_os_and_asks_again_on_its_button()
+    {
+        using var service = await HouseAdService.StartAsync(HouseAdService.App(Memory, isOpen: "0", startCount: "9", displayTime: "600"));
+        var settings = Outreach.HouseAdAt(service.Url);
+        using var rig = Outreach.Start(new MofuruReversi.Framework.OwnAd.HouseAdSettings
+        {
+            BundleIdentifier = settings.BundleIdentifier,
+            LocalServerUrl = settings.LocalServerUrl,
+            IsDebugMode = true,
+            DebugOS = "Android",
+        });
+        rig.AwaitHouseAd();
+        Assert.True(Shown(rig));
+        Assert.Contains("&os=Android&", rig.HouseAdClient().GetAppInfoUrl());
+        Assert.Equal("接続先:Local", rig.TextAt(Outreach.Canvas + "/OwnAd/Dialog/Card/DebugRemoteText"));
+        rig.Click(Outreach.HouseAdNo);
+        Assert.False(Shown(rig));
+
+        rig.Click(Outreach.Canvas + "/DebugRequestButton");
+        rig.AwaitHouseAd();
+        Assert.True(Shown(rig), "shown again at once, whatever the minutes");
+        Assert.Equal(1, rig.Preference(OwnAdClient.HouseAd_LaunchAppCountKey));
+    }
+
     public static TheoryData<string, bool> StoredTimes => new()
     {
         // The clock reads 12:00 on 1 January 2026; the record asks for 5 minutes.
