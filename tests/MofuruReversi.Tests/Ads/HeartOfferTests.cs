@@ -43,7 +43,7 @@ public class HeartOfferTests
     public static TheoryData<string, string, string> Languages => new()
     {
         { "ja", "ライフが回復しました", "今日はあと7回見られます" },
-        { "en", "A heart has been restored.", "7 more videos today" },
+        { "en", "A heart has been restored.", "Videos left today: 7" },
     };
 
     [Theory]
