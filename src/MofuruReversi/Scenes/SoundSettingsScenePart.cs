@@ -16,7 +16,7 @@ public sealed class SoundSettingsScenePart : IScenePart
     public const int SortOrder = 300;
     public const string DialogPath = "SoundSettingsCanvas/SoundSettings";
 
-    private const float CardWidth = 900, CardHeight = 900;
+    private const float CardWidth = 900, CardHeight = 1040;
     private const float TrackWidth = 440, TrackHeight = 28, StepButton = 110;
 
     public void Build(Scene scene, GameAppOptions options)
@@ -26,20 +26,20 @@ public sealed class SoundSettingsScenePart : IScenePart
         Label(card, "TitleText", Localize.Tr("サウンド設定"), CardWidth / 2, 100, CardWidth - 80, 100, size: TitleSize, bold: true);
         var view = dialog.AddComponent<SoundSettingsView>();
 
-        Row(card, "Music", Localize.Tr("おんがく"), 250, out var music, out var musicDown, out var musicUp, out var musicValue);
+        Row(card, "Music", Localize.Tr("おんがく"), 220, out var music, out var musicDown, out var musicUp, out var musicValue);
         view.MusicSlider = music;
         view.MusicDown = musicDown;
         view.MusicUp = musicUp;
         view.MusicValue = musicValue;
-        Row(card, "Effects", Localize.Tr("こうかおん"), 450, out var effects, out var effectsDown, out var effectsUp, out var effectsValue);
+        Row(card, "Effects", Localize.Tr("こうかおん"), 480, out var effects, out var effectsDown, out var effectsUp, out var effectsValue);
         view.EffectsSlider = effects;
         view.EffectsDown = effectsDown;
         view.EffectsUp = effectsUp;
         view.EffectsValue = effectsValue;
 
-        view.MuteButton = PillButton(card, "MuteButton", Localize.Tr("ミュート（Mキー）"), CardWidth / 2 - 90, 640, 560, primary: false);
-        view.MuteState = Label(card, "MuteState", "", CardWidth / 2 + 290, 640, 180, 90, bold: true);
-        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), CardWidth / 2, 800, 420, primary: false);
+        view.MuteButton = PillButton(card, "MuteButton", Localize.Tr("ミュート（Mキー）"), CardWidth / 2 - 90, 760, 560, primary: false);
+        view.MuteState = Label(card, "MuteState", "", CardWidth / 2 + 290, 760, 180, 90, bold: true);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), CardWidth / 2, 930, 420, primary: false);
         dialog.AddComponent<SoundSettingsPresenter>();
         Keys(dialog, view.CloseButton, view.CloseButton);
     }
@@ -49,7 +49,7 @@ public sealed class SoundSettingsScenePart : IScenePart
     {
         Label(card, name + "Caption", caption, 260, y, 420, 80, align: TextAlign.MiddleLeft);
         value = Label(card, name + "Value", "", CardWidth - 200, y, 200, 80, bold: true, align: TextAlign.MiddleRight);
-        float row = y + 100;
+        float row = y + 110;
         down = PillButton(card, name + "Down", "−", 110, row, StepButton, h: StepButton);
         up = PillButton(card, name + "Up", "+", CardWidth - 110, row, StepButton, h: StepButton);
         // The track catches presses over a taller band than it shows, so it is easy to hit.

@@ -66,4 +66,19 @@ internal sealed class Mouse
         MoveTo(x, y);
         SystemTools.Run("xdotool", _env, "click", "1");
     }
+
+    /// <summary>A real key press (X keysym names, e.g. "m", "F11", "alt+Return") into the window, which takes the focus first.</summary>
+    public void Key(string keys)
+    {
+        var id = WindowId() ?? throw new InvalidOperationException($"the window '{_title}' is gone");
+        try
+        {
+            SystemTools.Run("xdotool", _env, "windowfocus", "--sync", id);
+        }
+        catch (InvalidOperationException)
+        {
+            // Without a window manager the focus may already follow the pointer; the key still goes to the window under it.
+        }
+        SystemTools.Run("xdotool", _env, "key", "--clearmodifiers", keys);
+    }
 }

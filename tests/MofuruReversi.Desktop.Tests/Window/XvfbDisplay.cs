@@ -17,13 +17,14 @@ internal sealed class XvfbDisplay : IDisposable
 
     public string Name => ":" + Number;
 
-    public static XvfbDisplay Start()
+    public static XvfbDisplay Start(int width = 1280, int height = 1024)
     {
+        string screen = $"{width}x{height}x24";
         for (int n = 90 + Random.Shared.Next(60); n < 400; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { ":" + n, "-screen", "0", screen, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
