@@ -61,6 +61,7 @@ public sealed class DesktopOptions
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
           --fullscreen                   start fullscreen (F11 or Alt+Enter toggles it)
           --set Section:Key=value        configuration override (repeatable)
+          --debug-overlay                developer overlays: server environment, connection state, game start
           --autotest [N]                 developers: N automatic clients (default 100, one a
                                          second) play the match server, no window; waits are
                                          --set AutoTest:RequestCommandTimeMergin=SECONDS etc.
@@ -131,6 +132,9 @@ public sealed class DesktopOptions
                     break;
                 case "--control-stdin":
                     o.ControlStdin = true;
+                    break;
+                case "--debug-overlay":
+                    o.App.IsDebugMode = true;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

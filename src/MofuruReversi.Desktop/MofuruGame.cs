@@ -136,6 +136,28 @@ public sealed class MofuruGame : Game
             Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
     }
 
+    private bool _paused;
+
+    // Losing the focus or being minimized is the desktop's pause; getting it back is the resume.
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        SetPaused(true);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        SetPaused(false);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (_host is null || paused == _paused) return;
+        _paused = paused;
+        _host.Pause(paused);
+    }
+
     private void BindPorts(IServiceCollection services)
     {
         services.AddSingleton<IAudioOutput>(_audio!);

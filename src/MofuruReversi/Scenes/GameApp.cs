@@ -18,8 +18,12 @@ public static class GameApp
         new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
+        new MatchingScenePart(),
+        new RoomScenePart(),
+        new NoticeScenePart(),
         new AdScenePart(),
         new SoundSettingsScenePart(),
+        new OutreachScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -29,6 +33,7 @@ public static class GameApp
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
+        services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.
         // Bad overrides turn online play off with a reason; they never stop the game from starting.
         if (services.Any(d => d.ServiceType == typeof(Online.NetworkConfig)))
@@ -45,6 +50,10 @@ public static class GameApp
             sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
+        services.TryAddSingleton(sp => Framework.OwnAd.HouseAdSettings.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
+        services.TryAddSingleton(sp => Framework.SupportLinks.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
         AddSaveData(services, options);
         AddAds(services, options);
     }
@@ -98,6 +107,7 @@ public static class GameApp
         var host = new GameHost(hostOptions);
         host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
+        host.SceneManager.Register(new SupportScene());
         return host;
     }
 

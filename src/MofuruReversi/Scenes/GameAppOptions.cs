@@ -21,6 +21,9 @@ public sealed class GameAppOptions
     /// </summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>The developer overlays (connection state, game start): off in the product.</summary>
+    public bool IsDebugMode { get; set; }
+
     /// <summary>Extra configuration overrides ("Section:Key=value"), e.g. the server address.</summary>
     public IReadOnlyList<string> ConfigurationArgs { get; set; } = Array.Empty<string>();
 

@@ -21,6 +21,9 @@ public sealed class MatchScenePart : IScenePart
     /// <summary>The canvas region the board camera draws into.</summary>
     public static readonly UiRect BoardViewport = new(60, 220, 960, 1080);
 
+    /// <summary>The turn badge's box, centred in the header's score zone.</summary>
+    public const float TurnBadgeWidth = 340, TurnBadgeHeight = 150, ScoreCenterX = 374;
+
     public const int MatchCanvasSortOrder = 0;
     public const int ResultCanvasSortOrder = 10;
 
@@ -274,27 +277,33 @@ public sealed class MatchScenePart : IScenePart
     private static void BuildHeader(GameObject canvas, ReversiPresenter presenter)
     {
         var header = Box(canvas, "Header", 540, 90, 1080, 180);
-        const float row = 80;
+        const float row = 72;
 
-        // Left to right: black icon and count, the turn badge, white count and icon, pass, menu.
-        Picture(header, "BlackIcon", SpriteNames.DiskBlack, 56, row, 72, 72);
-        presenter.darkDiskCountText = Label(header, "BlackCount", "2", 172, row, 150, 120, size: 96, bold: true);
-        presenter._blackYou = Picture(header, "BlackYou", SpriteNames.MarkerYou, 134, 158, 150, 40).GameObject;
+        // The score zone: each count and its disk mirror the other about the turn badge.
+        const float c = ScoreCenterX, countOffset = 243, iconOffset = 342;
+        Picture(header, "BlackIcon", SpriteNames.DiskBlack, c - iconOffset, row, 56, 56);
+        presenter.darkDiskCountText = Label(header, "BlackCount", "2", c - countOffset, row, 130, 120, size: 96, bold: true);
+        presenter._blackYou = Picture(header, "BlackYou", SpriteNames.MarkerYou, c - countOffset, 152, 130, 50).GameObject;
 
-        var badge = Picture(header, "TurnBadge", SpriteNames.TurnYouJp, 395, row, 290, 120);
+        var badge = Picture(header, "TurnBadge", SpriteNames.TurnYouJp, c, 80, TurnBadgeWidth, TurnBadgeHeight);
         badge.GameObject.SetActive(false);
         badge.GameObject.AddComponent<TurnUIView>()._turnImage = badge;
         badge.GameObject.AddComponent<TurnUIPresenter>();
 
-        presenter.lightDiskCountText = Label(header, "WhiteCount", "2", 620, row, 150, 120, size: 96, bold: true);
-        Picture(header, "WhiteIcon", SpriteNames.DiskWhite, 732, row, 72, 72);
-        presenter._whiteYou = Picture(header, "WhiteYou", SpriteNames.MarkerYou, 658, 158, 150, 40).GameObject;
+        presenter.lightDiskCountText = Label(header, "WhiteCount", "2", c + countOffset, row, 130, 120, size: 96, bold: true);
+        Picture(header, "WhiteIcon", SpriteNames.DiskWhite, c + iconOffset, row, 56, 56);
+        presenter._whiteYou = Picture(header, "WhiteYou", SpriteNames.MarkerYou, c + countOffset, 152, 130, 50).GameObject;
         presenter._blackYou.SetActive(false);
         presenter._whiteYou.SetActive(false);
 
-        var pass = PillButton(header, "PassButton", Localize.Tr("パス"), 862, row, 164);
+        // The buttons' zone at the right edge, set off by a faint rule.
+        var rule = Box(header, "Divider", 752, 80, 4, 100).AddComponent<Image>();
+        rule.Color = TextColor.WithAlpha(0.18f);
+        rule.CornerRadius = 2;
+        rule.RaycastTarget = false;
+        var pass = PillButton(header, "PassButton", Localize.Tr("パス"), 848, 80, 160);
         pass.Interactable = false;
-        var menu = PillButton(header, "MenuButton", "", 1012, row, 120);
+        var menu = PillButton(header, "MenuButton", "", 1004, 80, 120);
         menu.GameObject.Find("Label")!.SetActive(false);
         Picture(menu.GameObject, "Icon", SpriteNames.IconMenu, 60, 60, 64, 64);
         presenter.passButton = pass;

@@ -11,7 +11,7 @@ namespace MofuruReversi.Scenes;
 /// <summary>
 /// The way from the title to a match and back: the title scene (camera, light, background),
 /// the title with its header and version label, the mode, move and level dialogs, the
-/// statistics overlay, the developer information, the match host, and the in-match menu with
+/// statistics overlay, the match host, and the in-match menu with
 /// its title-back confirmation. Dialogs are white cards over a dim layer, on canvases above
 /// the match's.
 /// </summary>
@@ -43,7 +43,6 @@ public sealed class MenuScenePart : IScenePart
         BuildLevelWindow(dialogs);
         BuildLevelSelectionDialog(dialogs);
         BuildStats(dialogs);
-        BuildDeveloperInfo(dialogs);
 
         var matchMenus = CanvasRoot("MatchMenuCanvas", MatchMenuSortOrder);
         BuildMatchHost(matchMenus, scene);
@@ -68,8 +67,6 @@ public sealed class MenuScenePart : IScenePart
         Bind<LevelSelectionDialogView>(services, scene);
         Bind<LevelSelectionDialogPresenter>(services, scene);
         Bind<StatsPresenter>(services, scene);
-        Bind<DeveloperInfoView>(services, scene);
-        Bind<DeveloperInfoPresenter>(services, scene);
         Bind<OfflineGameView>(services, scene);
         Bind<OfflineGamePresenter>(services, scene);
         Bind<MenuView>(services, scene);
@@ -223,7 +220,8 @@ public sealed class MenuScenePart : IScenePart
         Keys(dialog, view.BackButton);
     }
 
-    private static void BuildStats(GameObject canvas)
+    /// <summary>The statistics overlay (the support screen has one too).</summary>
+    internal static void BuildStats(GameObject canvas)
     {
         var dialog = Dialog(canvas, "StatsDialog", 900, 760, out var card);
         CardTitle(card, "オンラインのせいせき");
@@ -241,18 +239,6 @@ public sealed class MenuScenePart : IScenePart
         view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 650, NarrowButton, primary: false);
         dialog.AddComponent<StatsPresenter>();
         Keys(dialog, view.CloseButton, view.CloseButton);
-    }
-
-    private static void BuildDeveloperInfo(GameObject canvas)
-    {
-        var dialog = Dialog(canvas, "DeveloperInfo", 900, 700, out var card);
-        CardTitle(card, "開発者情報");
-        Label(card, "Team", Localize.Tr("もふるリバーシ 開発チーム"), 450, 230, 800, 80);
-        Label(card, "Contact", Localize.Tr("ご意見・ご感想はサポート画面のお問い合わせからどうぞ。"), 450, 380, 800, 180, size: SmallSize, maxLines: 3);
-        var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 590, NarrowButton, primary: false);
-        dialog.AddComponent<DeveloperInfoView>().CloseButton = close;
-        dialog.AddComponent<DeveloperInfoPresenter>();
-        Keys(dialog, close, close);
     }
 
     private static void BuildMatchHost(GameObject canvas, Scene scene)

@@ -48,7 +48,7 @@ internal static class GameScreen
     }
 
     /// <summary>The active button whose path ends with <paramref name="pathEnd"/>, or null.</summary>
-    public static Spot? ButtonEndingWith(JsonElement layout, string pathEnd)
+    public static Spot? ButtonAt(JsonElement layout, string pathEnd)
     {
         foreach (var b in layout.GetProperty("buttons").EnumerateArray())
             if (b.GetProperty("path").GetString()!.EndsWith(pathEnd, StringComparison.Ordinal))

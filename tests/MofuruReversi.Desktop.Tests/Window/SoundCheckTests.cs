@@ -113,9 +113,9 @@ public sealed class SoundCheckTests : IDisposable
     /// <summary>Waits for the button to be on screen and pressable (and its dialog settled), then clicks it.</summary>
     private void ClickWhenShown(GameProcess game, Mouse mouse, string pathEnd)
     {
-        var layout = game.WaitFor(_tmp, l => ButtonEndingWith(l, pathEnd) is { Interactable: true }, TimeSpan.FromSeconds(30), pathEnd);
+        var layout = game.WaitFor(_tmp, l => ButtonAt(l, pathEnd) is { Interactable: true }, TimeSpan.FromSeconds(30), pathEnd);
         Thread.Sleep(250);
-        var spot = ButtonEndingWith(game.Layout(_tmp), pathEnd)!.Value;
+        var spot = ButtonAt(game.Layout(_tmp), pathEnd)!.Value;
         mouse.Click(spot.X, spot.Y);
         Thread.Sleep(100);
     }

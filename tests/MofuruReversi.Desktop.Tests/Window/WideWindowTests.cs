@@ -42,8 +42,8 @@ public sealed class WideWindowTests : IDisposable
             CheckWideArrangement(layout);
             PlayByClicks(game, keys, 2);
             ClickButton(game, keys, "Header/MenuButton");
-            layout = game.WaitFor(_tmp, l => ButtonEndingWith(l, "Menu/Card/CloseButton") is { Interactable: true }, StepTimeout, "the menu in fullscreen");
-            Assert.Equal(ScreenWidth / 2.0, ButtonEndingWith(layout, "Menu/Card/CloseButton")!.Value.X, 1.0); // dialogs stand in the middle
+            layout = game.WaitFor(_tmp, l => ButtonAt(l, "Menu/Card/CloseButton") is { Interactable: true }, StepTimeout, "the menu in fullscreen");
+            Assert.Equal(ScreenWidth / 2.0, ButtonAt(layout, "Menu/Card/CloseButton")!.Value.X, 1.0); // dialogs stand in the middle
             Thread.Sleep(300);
             game.Capture(Path.Combine(RepoPaths.Screenshots, "fullscreen-menu-en.png"));
             ClickButton(game, keys, "Menu/Card/CloseButton");
@@ -80,7 +80,7 @@ public sealed class WideWindowTests : IDisposable
         double boardRight = squares.Max(s => s.X), boardTop = squares.Min(s => s.Y), boardBottom = squares.Max(s => s.Y);
         Assert.True(boardRight < w * 0.6, $"the board reaches x = {boardRight} of {w}");
         Assert.True(boardBottom - boardTop > h * 0.55, $"the board spans only {boardBottom - boardTop} px of {h}");
-        var menu = ButtonEndingWith(layout, "Header/MenuButton")!.Value;
+        var menu = ButtonAt(layout, "Header/MenuButton")!.Value;
         Assert.True(menu.X > boardRight && menu.X < w && menu.Y < h / 2.0, $"the menu button is at ({menu.X}, {menu.Y})");
     }
 
@@ -99,8 +99,8 @@ public sealed class WideWindowTests : IDisposable
 
     private void ClickButton(GameProcess game, Mouse mouse, string pathEnd)
     {
-        var spot = game.WaitFor(_tmp, l => ButtonEndingWith(l, pathEnd) is { Interactable: true }, StepTimeout, pathEnd);
-        var b = ButtonEndingWith(spot, pathEnd)!.Value;
+        var spot = game.WaitFor(_tmp, l => ButtonAt(l, pathEnd) is { Interactable: true }, StepTimeout, pathEnd);
+        var b = ButtonAt(spot, pathEnd)!.Value;
         mouse.Click(b.X, b.Y);
     }
 
