@@ -9,7 +9,7 @@ namespace MofuruReversi.Scenes;
 
 /// <summary>
 /// The sound settings dialog, on a canvas of its own above the menus, so both the in-match menu
-/// and the title's screens can open it.
+/// and the title's support screen can open it.
 /// </summary>
 public sealed class SoundSettingsScenePart : IScenePart
 {
@@ -19,7 +19,10 @@ public sealed class SoundSettingsScenePart : IScenePart
     private const float CardWidth = 900, CardHeight = 1040;
     private const float TrackWidth = 440, TrackHeight = 28, StepButton = 110;
 
-    public void Build(Scene scene, GameAppOptions options)
+    public void Build(Scene scene, GameAppOptions options) => BuildDialog();
+
+    /// <summary>Builds the dialog (switched off) in the scene being built and returns it.</summary>
+    public static SoundSettingsPresenter BuildDialog()
     {
         var canvas = CanvasRoot("SoundSettingsCanvas", SortOrder);
         var dialog = Dialog(canvas, "SoundSettings", CardWidth, CardHeight, out var card);
@@ -40,8 +43,9 @@ public sealed class SoundSettingsScenePart : IScenePart
         view.MuteButton = PillButton(card, "MuteButton", Localize.Tr("ミュート（Mキー）"), CardWidth / 2 - 90, 760, 560, primary: false);
         view.MuteState = Label(card, "MuteState", "", CardWidth / 2 + 290, 760, 180, 90, bold: true);
         view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), CardWidth / 2, 930, 420, primary: false);
-        dialog.AddComponent<SoundSettingsPresenter>();
+        var presenter = dialog.AddComponent<SoundSettingsPresenter>();
         Keys(dialog, view.CloseButton, view.CloseButton);
+        return presenter;
     }
 
     /// <summary>Caption and value above; −, the slider and + below.</summary>
@@ -78,7 +82,9 @@ public sealed class SoundSettingsScenePart : IScenePart
         slider.Knob = knob.GameObject;
     }
 
-    public void InstallBindings(IServiceCollection services, Scene scene)
+    public void InstallBindings(IServiceCollection services, Scene scene) => Bind(services, scene);
+
+    public static void Bind(IServiceCollection services, Scene scene)
     {
         services.AddSingleton(scene.FindComponent<SoundSettingsView>()!);
         services.AddSingleton(scene.FindComponent<SoundSettingsPresenter>()!);

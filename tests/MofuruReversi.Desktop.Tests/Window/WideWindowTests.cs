@@ -22,7 +22,7 @@ public sealed class WideWindowTests : IDisposable
         using var display = XvfbDisplay.Start(ScreenWidth, ScreenHeight);
         var env = GameEnvironment.For(display, _tmp);
         // A player who left the window at 1280 × 720.
-        var placement = Path.Combine(_tmp, "config", "mofuru-reversi", "window.json");
+        var placement = Path.Combine(_tmp, "config", "MofuruReversi", "window.json");
         Directory.CreateDirectory(Path.GetDirectoryName(placement)!);
         File.WriteAllText(placement, """{"X":0,"Y":0,"Width":1280,"Height":720}""");
         string[] args = ["--quick-match", "black", "--level", "1", "--lang", "en", "--data-dir", Path.Combine(_tmp, "save")];
