@@ -134,8 +134,12 @@ public sealed class MatchScreenTests
     public void The_final_board_says_how_to_go_back_and_the_hint_leaves_with_it(string language, string hint)
     {
         using var rig = MatchRig.Start(QuickMatchKind.PlayBlack, language: language);
+        Assert.True(rig.IsShown(Header + "/ButtonZone/Divider"));
         rig.Load(Fixtures.Full(40));
         rig.Run(TimeSpan.FromSeconds(2.2));
+        // The header's buttons are gone, and the rule that set them off with them.
+        Assert.False(rig.IsShown(PassButton));
+        Assert.False(rig.IsShown(Header + "/ButtonZone/Divider"));
         rig.Click(Window + "/BoardButton");
         rig.Tick();
         Assert.True(rig.IsShown(ResultBoard + "/Hint"));
