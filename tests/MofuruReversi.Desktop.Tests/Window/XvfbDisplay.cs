@@ -20,9 +20,10 @@ internal sealed class XvfbDisplay : IDisposable
     public static XvfbDisplay Start(int width = 1280, int height = 1024)
     {
         string screen = $"{width}x{height}x24";
-        for (int n = 90 + Random.Shared.Next(60); n < 400; n++)
+        for (int n = 90 + Random.Shared.Next(60); n < 1000; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock left by a display that was killed outright is stale: Xvfb takes the number over.
+            if (LockHolder(n) is { } holder && IsAlive(holder)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", screen, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -32,7 +33,7 @@ internal sealed class XvfbDisplay : IDisposable
             var deadline = Stopwatch.StartNew();
             while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(p, n);
+                if (LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) return new XvfbDisplay(p, n);
                 Thread.Sleep(50);
             }
             if (!p.HasExited) p.Kill();
@@ -41,13 +42,42 @@ internal sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("no free X display number for Xvfb");
     }
 
+    /// <summary>The process id in the display's lock file, if there is one.</summary>
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsAlive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         try
         {
             if (!_process.HasExited)
             {
-                _process.Kill();
+                // Asked to stop, the server removes its lock and socket; killed outright it leaves them behind.
+                using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                    term?.WaitForExit(2000);
+                if (!_process.WaitForExit(5000)) _process.Kill();
                 _process.WaitForExit(5000);
             }
         }
