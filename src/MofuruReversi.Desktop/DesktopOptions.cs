@@ -62,6 +62,7 @@ public sealed class DesktopOptions
           --fullscreen                   start fullscreen (F11 or Alt+Enter toggles it)
           --set Section:Key=value        configuration override (repeatable)
           --debug-overlay                developer overlays: server environment, connection state, game start
+          --matching-timeout SECONDS     how long a random-matching search waits (default 180)
           --autotest [N]                 developers: N automatic clients (default 100, one a
                                          second) play the match server, no window; waits are
                                          --set AutoTest:RequestCommandTimeMergin=SECONDS etc.
@@ -135,6 +136,14 @@ public sealed class DesktopOptions
                     break;
                 case "--debug-overlay":
                     o.App.IsDebugMode = true;
+                    break;
+                case "--matching-timeout":
+                    if (Next() is { } mt)
+                    {
+                        if (double.TryParse(mt, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds is > 0 and <= 86400)
+                            o.App.RandomMatchingTimeoutMilliseconds = (int)(seconds * 1000);
+                        else err = $"--matching-timeout takes a number of seconds up to 86400, not '{mt}'";
+                    }
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

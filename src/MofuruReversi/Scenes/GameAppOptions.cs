@@ -21,6 +21,9 @@ public sealed class GameAppOptions
     /// </summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>How long a random-matching search may take before the offline game is offered.</summary>
+    public int RandomMatchingTimeoutMilliseconds { get; set; } = 180000;
+
     /// <summary>The developer overlays (connection state, game start): off in the product.</summary>
     public bool IsDebugMode { get; set; }
 

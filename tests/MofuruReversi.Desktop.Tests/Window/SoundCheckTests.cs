@@ -65,8 +65,7 @@ public sealed class SoundCheckTests : IDisposable
             double lower = RecordRms(pulse, "lower.wav");
             Assert.True(lower > Silence && lower < titleLevel * 0.5,
                 $"at 20 % the music should be about a quarter as loud as at 80 %: RMS {lower:F4} against {titleLevel:F4}");
-            m.MoveTo(270, 300);
-            m.Key("m");
+            m.Keys(270, 300, "m");
             Thread.Sleep(300);
             double muted = RecordRms(pulse, "muted.wav");
             Assert.True(muted < Silence, $"muted, yet RMS {muted:F4}");

@@ -36,8 +36,7 @@ public sealed class WideWindowTests : IDisposable
             PlayByClicks(game, keys, 2);
             game.Capture(Path.Combine(RepoPaths.Screenshots, "wide-match-clicks-en.png"));
 
-            keys.MoveTo(640, 360);
-            keys.Key("F11");
+            keys.Keys(640, 360, "F11");
             layout = game.WaitFor(_tmp, l => WindowSize(l) == (ScreenWidth, ScreenHeight), StepTimeout, "fullscreen after F11");
             CheckWideArrangement(layout);
             PlayByClicks(game, keys, 2);
@@ -56,8 +55,7 @@ public sealed class WideWindowTests : IDisposable
             var keys = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
             var layout = PlayersTurn(game);
             Assert.Equal((ScreenWidth, ScreenHeight), WindowSize(layout));
-            keys.MoveTo(800, 450);
-            keys.Key("alt+Return");
+            keys.Keys(800, 450, "alt+Return");
             layout = game.WaitFor(_tmp, l => WindowSize(l) == (1280, 720), StepTimeout, "the window again after Alt+Enter");
             CheckWideArrangement(layout);
             PlayByClicks(game, keys, 1);
