@@ -362,7 +362,8 @@ public sealed class MatchScenePart : IScenePart
         dim.Color = new Rgba(0, 0, 0, 115);
         var weather = Stretch(window, "Weather");
         view.Weather = weather.AddComponent<ResultWeather>();
-        view.Weather.Build(weather);
+        // Over the dimmed board only: the mascot and its bubble stay clear to read.
+        view.Weather.Build(weather, bottom: ResultDimBottom);
         view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
         const float pairWidth = 460;

@@ -123,8 +123,10 @@ public sealed class MatchScreenTests
         var before = pieces.Select(p => p.RectTransform!.LayoutRect.Center.Y).ToList();
         rig.Run(TimeSpan.FromMilliseconds(100));
         var after = pieces.Select(p => p.RectTransform!.LayoutRect.Center.Y).ToList();
-        Assert.All(before.Zip(after), ba => Assert.True(ba.Second > ba.First || ba.Second < ba.First - 1500, $"{ba.First} → {ba.Second}"));
+        Assert.All(before.Zip(after), ba => Assert.True(ba.Second > ba.First || ba.Second < ba.First - 1000, $"{ba.First} → {ba.Second}"));
         Assert.Contains(before.Zip(after), ba => ba.Second > ba.First + 10);
+        // Only over the dimmed board: the mascot and its bubble stay clear.
+        Assert.All(after, y => Assert.True(y <= MatchScenePart.ResultDimBottom, $"a piece at {y}"));
     }
 
     [Theory]
