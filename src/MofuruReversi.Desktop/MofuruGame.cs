@@ -335,6 +335,10 @@ public sealed class MofuruGame : Game
     /// <summary>F11 and Alt+Enter: fullscreen on the window's display, or back to the window as it was.</summary>
     private void ToggleFullscreen() => SetFullscreen(!_fullscreen);
 
+    /// <summary>
+    /// Fullscreen as a borderless window over the whole display the window is on: it needs no
+    /// mode switch and no window manager, and leaving it gives back the window as it was.
+    /// </summary>
     private void SetFullscreen(bool on)
     {
         if (on == _fullscreen) return;
@@ -342,24 +346,57 @@ public sealed class MofuruGame : Game
         if (on)
         {
             _windowed = new Rectangle(Window.Position.X, Window.Position.Y, Width, Height);
-            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
-            _graphics.HardwareModeSwitch = false;
-            _graphics.PreferredBackBufferWidth = mode.Width;
-            _graphics.PreferredBackBufferHeight = mode.Height;
-            _graphics.IsFullScreen = true;
+            var screen = DisplayBounds();
+            Window.IsBorderless = true;
+            _graphics.PreferredBackBufferWidth = screen.Width;
+            _graphics.PreferredBackBufferHeight = screen.Height;
+            _graphics.ApplyChanges();
+            Window.Position = screen.Location;
         }
         else
         {
-            _graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowed.Width;
             _graphics.PreferredBackBufferHeight = _windowed.Height;
+            _graphics.ApplyChanges();
+            Window.Position = new Point(_windowed.X, _windowed.Y);
         }
-        _graphics.ApplyChanges();
         _fullscreen = on;
-        if (!on) Window.Position = new Point(_windowed.X, _windowed.Y);
         _resizing = false;
         _logger.LogInformation("fullscreen {State}: {Width}x{Height}", on ? "on" : "off", Width, Height);
     }
+
+    /// <summary>The bounds of the display the window is on (the adapter's mode when SDL cannot say).</summary>
+    private Rectangle DisplayBounds()
+    {
+        var index = Input.SdlLibrary.Export("SDL_GetWindowDisplayIndex");
+        var bounds = Input.SdlLibrary.Export("SDL_GetDisplayBounds");
+        if (index != IntPtr.Zero && bounds != IntPtr.Zero && Window.Handle != IntPtr.Zero)
+        {
+            int display = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetWindowDisplayIndexFn>(index)(Window.Handle);
+            var rect = new int[4];
+            var handle = System.Runtime.InteropServices.GCHandle.Alloc(rect, System.Runtime.InteropServices.GCHandleType.Pinned);
+            try
+            {
+                if (display >= 0
+                    && System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetDisplayBoundsFn>(bounds)(display, handle.AddrOfPinnedObject()) == 0
+                    && rect[2] > 0 && rect[3] > 0)
+                    return new Rectangle(rect[0], rect[1], rect[2], rect[3]);
+            }
+            finally
+            {
+                handle.Free();
+            }
+        }
+        var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+        return new Rectangle(0, 0, mode.Width, mode.Height);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate int GetWindowDisplayIndexFn(IntPtr window);
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate int GetDisplayBoundsFn(int displayIndex, IntPtr rect);
 
     private void SetMinimumSize(int w, int h)
     {

@@ -23,6 +23,7 @@ public sealed class MatchWideLayout : Component
 
     private readonly List<GameObject> _arranged = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<GameObject> _containers = new();
     private int _arrangedVersion = -1;
 
     public Camera? BoardCamera { get; set; }
@@ -31,7 +32,10 @@ public sealed class MatchWideLayout : Component
 
     public float PortraitFieldOfView { get; set; }
 
-    /// <summary>Names of the canvases whose children are arranged (the match's, the banner strip, a banner ad's).</summary>
+    /// <summary>Objects of the match whose children are arranged (the match canvas, the result's layers).</summary>
+    public List<GameObject> Containers { get; } = new();
+
+    /// <summary>Names of canvases whose children are arranged while they are up (the banner strip, a banner ad).</summary>
     public HashSet<string> CanvasNames { get; } = new(StringComparer.Ordinal);
 
     protected internal override void Awake()
@@ -48,14 +52,23 @@ public sealed class MatchWideLayout : Component
         if (_arrangedVersion != Host.Screen.Version || ChildrenChanged()) Arrange();
     }
 
+    /// <summary>The objects whose children are arranged now: the fixed ones and the named canvases that are up.</summary>
+    private List<GameObject> CollectContainers()
+    {
+        _containers.Clear();
+        _containers.AddRange(Containers);
+        Host.SceneManager.CollectActiveCanvases(_canvases);
+        foreach (var canvas in _canvases)
+            if (CanvasNames.Contains(canvas.GameObject.Name)) _containers.Add(canvas.GameObject);
+        return _containers;
+    }
+
     private bool ChildrenChanged()
     {
-        Host.SceneManager.CollectActiveCanvases(_canvases);
         int n = 0;
-        foreach (var canvas in _canvases)
+        foreach (var container in CollectContainers())
         {
-            if (!CanvasNames.Contains(canvas.GameObject.Name)) continue;
-            var kids = canvas.GameObject.Children;
+            var kids = container.Children;
             for (int i = 0; i < kids.Count; i++, n++)
                 if (n >= _arranged.Count || !ReferenceEquals(_arranged[n], kids[i])) return true;
         }
@@ -76,11 +89,9 @@ public sealed class MatchWideLayout : Component
         var boardFrom = PortraitBoardViewport;
         var boardTo = WideBoardViewport;
         float k = boardTo.Height / boardFrom.Height;
-        Host.SceneManager.CollectActiveCanvases(_canvases);
-        foreach (var canvas in _canvases)
+        foreach (var container in CollectContainers())
         {
-            if (!CanvasNames.Contains(canvas.GameObject.Name)) continue;
-            foreach (var child in canvas.GameObject.Children)
+            foreach (var child in container.Children)
             {
                 _arranged.Add(child);
                 if (child.RectTransform is not { } rt) continue;
@@ -88,9 +99,19 @@ public sealed class MatchWideLayout : Component
                 // Full-screen layers (dims, touch areas) stretch over the wide canvas by themselves.
                 if (!box) continue;
                 rt.KeepsToColumn = false;
+                rt.WideGrow = Vector2.Zero;
                 var c = (rt.OffsetMin + rt.OffsetMax) / 2;
                 if (c.Y >= boardFrom.Y - 20 && c.Y < boardFrom.Bottom + 20)
-                    rt.WideShift = boardTo.Center + (c - boardFrom.Center) * k - c;
+                {
+                    if (rt.Size.X >= Canvas.ReferenceWidth)
+                    {
+                        // A layer as wide as the portrait screen (a dim over the board) covers the whole board side.
+                        rt.WideShift = new Vector2(ColumnLeft / 2, boardTo.Center.Y + (c.Y - boardFrom.Center.Y) * k) - c;
+                        rt.WideGrow = new Vector2(ColumnLeft - rt.Size.X, rt.Size.Y * (k - 1));
+                    }
+                    // Along the board's height, keeping rows of buttons together across it.
+                    else rt.WideShift = boardTo.Center + (c - boardFrom.Center) * new Vector2(1, k) - c;
+                }
                 else if (c.Y < boardFrom.Y)
                     rt.WideShift = new Vector2(columnShift, HeaderDrop);
                 else if (c.Y < 1720)

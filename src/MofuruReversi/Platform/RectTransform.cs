@@ -44,6 +44,9 @@ public sealed class RectTransform
     /// <summary>Added to the layout in the wide layout only.</summary>
     public Vector2 WideShift { get; set; }
 
+    /// <summary>Added to the size, about the centre, in the wide layout only.</summary>
+    public Vector2 WideGrow { get; set; }
+
     /// <summary>Opacity multiplied down the tree.</summary>
     public float Opacity { get; set; } = 1f;
 
@@ -94,10 +97,10 @@ public sealed class RectTransform
         float y1 = parent.Y + AnchorMax.Y * parent.Height + OffsetMax.Y;
         if (wide)
         {
-            x0 += WideShift.X;
-            x1 += WideShift.X;
-            y0 += WideShift.Y;
-            y1 += WideShift.Y;
+            x0 += WideShift.X - WideGrow.X / 2;
+            x1 += WideShift.X + WideGrow.X / 2;
+            y0 += WideShift.Y - WideGrow.Y / 2;
+            y1 += WideShift.Y + WideGrow.Y / 2;
         }
         return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }

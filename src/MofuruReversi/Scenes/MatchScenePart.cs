@@ -72,7 +72,10 @@ public sealed class MatchScenePart : IScenePart
         wide.BoardCamera = camera;
         wide.PortraitBoardViewport = BoardViewport;
         wide.PortraitFieldOfView = camera.FieldOfViewDegrees;
-        wide.CanvasNames.UnionWith([canvas.Name, AdScenePart.BannerCanvasName, Advertising.TestAdNetwork.BannerObjectName]);
+        wide.Containers.Add(canvas);
+        wide.Containers.Add(resultCanvas.Find("ResultScreen/ResultWindow")!);
+        wide.Containers.Add(resultCanvas.Find("ResultBoard")!);
+        wide.CanvasNames.UnionWith([AdScenePart.BannerCanvasName, Advertising.TestAdNetwork.BannerObjectName]);
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)

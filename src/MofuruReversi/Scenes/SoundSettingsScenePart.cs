@@ -9,39 +9,43 @@ namespace MofuruReversi.Scenes;
 
 /// <summary>
 /// The sound settings dialog, on a canvas of its own above the menus, so both the in-match menu
-/// and the title's screens can open it.
+/// and the title's support screen can open it.
 /// </summary>
 public sealed class SoundSettingsScenePart : IScenePart
 {
     public const int SortOrder = 300;
     public const string DialogPath = "SoundSettingsCanvas/SoundSettings";
 
-    private const float CardWidth = 900, CardHeight = 900;
+    private const float CardWidth = 900, CardHeight = 1040;
     private const float TrackWidth = 440, TrackHeight = 28, StepButton = 110;
 
-    public void Build(Scene scene, GameAppOptions options)
+    public void Build(Scene scene, GameAppOptions options) => BuildDialog();
+
+    /// <summary>Builds the dialog (switched off) in the scene being built and returns it.</summary>
+    public static SoundSettingsPresenter BuildDialog()
     {
         var canvas = CanvasRoot("SoundSettingsCanvas", SortOrder);
         var dialog = Dialog(canvas, "SoundSettings", CardWidth, CardHeight, out var card);
         Label(card, "TitleText", Localize.Tr("サウンド設定"), CardWidth / 2, 100, CardWidth - 80, 100, size: TitleSize, bold: true);
         var view = dialog.AddComponent<SoundSettingsView>();
 
-        Row(card, "Music", Localize.Tr("おんがく"), 250, out var music, out var musicDown, out var musicUp, out var musicValue);
+        Row(card, "Music", Localize.Tr("おんがく"), 220, out var music, out var musicDown, out var musicUp, out var musicValue);
         view.MusicSlider = music;
         view.MusicDown = musicDown;
         view.MusicUp = musicUp;
         view.MusicValue = musicValue;
-        Row(card, "Effects", Localize.Tr("こうかおん"), 450, out var effects, out var effectsDown, out var effectsUp, out var effectsValue);
+        Row(card, "Effects", Localize.Tr("こうかおん"), 480, out var effects, out var effectsDown, out var effectsUp, out var effectsValue);
         view.EffectsSlider = effects;
         view.EffectsDown = effectsDown;
         view.EffectsUp = effectsUp;
         view.EffectsValue = effectsValue;
 
-        view.MuteButton = PillButton(card, "MuteButton", Localize.Tr("ミュート（Mキー）"), CardWidth / 2 - 90, 640, 560, primary: false);
-        view.MuteState = Label(card, "MuteState", "", CardWidth / 2 + 290, 640, 180, 90, bold: true);
-        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), CardWidth / 2, 800, 420, primary: false);
-        dialog.AddComponent<SoundSettingsPresenter>();
+        view.MuteButton = PillButton(card, "MuteButton", Localize.Tr("ミュート（Mキー）"), CardWidth / 2 - 90, 760, 560, primary: false);
+        view.MuteState = Label(card, "MuteState", "", CardWidth / 2 + 290, 760, 180, 90, bold: true);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), CardWidth / 2, 930, 420, primary: false);
+        var presenter = dialog.AddComponent<SoundSettingsPresenter>();
         Keys(dialog, view.CloseButton, view.CloseButton);
+        return presenter;
     }
 
     /// <summary>Caption and value above; −, the slider and + below.</summary>
@@ -49,7 +53,7 @@ public sealed class SoundSettingsScenePart : IScenePart
     {
         Label(card, name + "Caption", caption, 260, y, 420, 80, align: TextAlign.MiddleLeft);
         value = Label(card, name + "Value", "", CardWidth - 200, y, 200, 80, bold: true, align: TextAlign.MiddleRight);
-        float row = y + 100;
+        float row = y + 110;
         down = PillButton(card, name + "Down", "−", 110, row, StepButton, h: StepButton);
         up = PillButton(card, name + "Up", "+", CardWidth - 110, row, StepButton, h: StepButton);
         // The track catches presses over a taller band than it shows, so it is easy to hit.
@@ -78,7 +82,9 @@ public sealed class SoundSettingsScenePart : IScenePart
         slider.Knob = knob.GameObject;
     }
 
-    public void InstallBindings(IServiceCollection services, Scene scene)
+    public void InstallBindings(IServiceCollection services, Scene scene) => Bind(services, scene);
+
+    public static void Bind(IServiceCollection services, Scene scene)
     {
         services.AddSingleton(scene.FindComponent<SoundSettingsView>()!);
         services.AddSingleton(scene.FindComponent<SoundSettingsPresenter>()!);

@@ -3,6 +3,7 @@ using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
+using R3;
 using static MofuruReversi.Scenes.DialogFactory;
 using static MofuruReversi.Scenes.UiFactory;
 
@@ -50,7 +51,7 @@ public sealed class SupportScene : SceneContent
         view.SupportButton = Row("SupportButton", "お問い合わせ");
         view.LicenseButton = Row("LicenseButton", "ライセンス");
         view.PrivacyButton = Row("PrivacyButton", "プライバシーポリシー");
-        // The row under these is kept free for one more entry.
+        var soundButton = Row("SoundSettingsButton", "サウンド設定");
 
         var share = PillButton(root, "ShareButton", Localize.Tr("画面をほぞん"), 300, 1560, 420, primary: false);
         var shareDone = Label(root, "ShareDoneText", Localize.Tr("image.png にほぞんしました"), 300, 1640, 520, 50, size: SmallSize);
@@ -63,6 +64,12 @@ public sealed class SupportScene : SceneContent
         var dialogs = CanvasRoot("DialogCanvas", MenuScenePart.DialogSortOrder);
         MenuScenePart.BuildStats(dialogs);
         BuildDeveloperInfo(dialogs);
+        var sound = SoundSettingsScenePart.BuildDialog();
+        soundButton.OnClick.Subscribe(_ =>
+        {
+            SoundManager.InstanceFor(soundButton.Host)?.PlaySE(SoundConstants.SE_TapButton);
+            sound.Show();
+        });
 
         Keys(root, view.BackButton);
         new GameObject("DialogKeyRouter").AddComponent<DialogKeyRouter>();
@@ -75,6 +82,7 @@ public sealed class SupportScene : SceneContent
         services.AddSingleton(scene.FindComponent<DeveloperInfoPresenter>()!);
         services.AddSingleton(scene.FindComponent<SupportSceneView>()!);
         services.AddSingleton(scene.FindComponent<SupportScenePresenter>()!);
+        SoundSettingsScenePart.Bind(services, scene);
     }
 
     /// <summary>Who makes the game, with the privacy policy and the licence a tap away.</summary>

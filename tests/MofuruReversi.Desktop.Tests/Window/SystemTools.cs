@@ -34,6 +34,11 @@ internal static class SystemTools
 /// A test that needs a virtual display and mouse automation. It is skipped only where they are
 /// missing and cannot be installed (not root); as root, scripts/setup-system.sh installs them.
 /// </summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
+}
+
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()

@@ -15,13 +15,13 @@ public sealed class TitleFlowSmokeTests : IDisposable
     /// <summary>The texts and pictures each screen shows in one language.</summary>
     public sealed record Words(
         string Code, string Logo, string Start, string ModeTitle, string VsComputer, string MoveTitle, string First,
-        string LevelTitle, string MenuTitle, string TitleBack, string Caption, string Yes, string No);
+        string LevelTitle, string MenuTitle, string TitleBack, string Caption, string Yes, string No, string Sound);
 
     private static readonly Words Japanese = new("ja", "logo_jp", "スタート", "あそびかたをえらんでね", "コンピュータとたいせん",
-        "先手か後手をえらんでね", "先手（くろ）", "レベルをえらんでね", "メニュー", "タイトルにもどる", "caption_titleback_jp", "はい", "いいえ");
+        "先手か後手をえらんでね", "先手（くろ）", "レベルをえらんでね", "メニュー", "タイトルにもどる", "caption_titleback_jp", "はい", "いいえ", "サウンド設定");
 
     private static readonly Words English = new("en", "logo_en", "START", "How do you want to play?", "vs Computer",
-        "Move first or second?", "First (Black)", "Choose a level", "Menu", "Back to title", "caption_titleback_en", "Yes", "No");
+        "Move first or second?", "First (Black)", "Choose a level", "Menu", "Back to title", "caption_titleback_en", "Yes", "No", "Sound settings");
 
     private const string Title = "TitleCanvas/Title/";
     private const string ModeDialog = "DialogCanvas/ModeDialog/Card/";
@@ -29,6 +29,7 @@ public sealed class TitleFlowSmokeTests : IDisposable
     private const string LevelWindow = "DialogCanvas/LevelWindow/Card/";
     private const string MatchMenu = "MatchMenuCanvas/Menu/Card/";
     private const string TitleBackDialog = "MatchMenuCanvas/TitleBack/Card/";
+    private const string SoundDialog = "SoundSettingsCanvas/SoundSettings/Card/";
 
     private static readonly TimeSpan StepTimeout = ScreenFlow.StepTimeout;
 
@@ -40,13 +41,20 @@ public sealed class TitleFlowSmokeTests : IDisposable
     [WindowFact]
     public void In_English_the_title_leads_by_clicks_to_a_match_and_back() => TitleToMatchAndBack(English);
 
-    private void TitleToMatchAndBack(Words w)
+    [WindowFact]
+    public void In_a_wide_window_in_Japanese_the_same_way_works_by_clicks() => TitleToMatchAndBack(Japanese, 1280, 720);
+
+    [WindowFact]
+    public void In_a_wide_window_in_English_the_same_way_works_by_clicks() => TitleToMatchAndBack(English, 1280, 720);
+
+    private void TitleToMatchAndBack(Words w, int width = 540, int height = 960)
     {
         using var display = XvfbDisplay.Start();
         using var game = new GameProcess(GameEnvironment.For(display, _tmp),
-            "--window", "540x960", "--lang", w.Code, "--data-dir", Path.Combine(_tmp, "save"));
+            "--window", $"{width}x{height}", "--lang", w.Code, "--data-dir", Path.Combine(_tmp, "save"));
         var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
-        var flow = new ScreenFlow(game, mouse, _tmp, w.Code);
+        bool wide = width > height;
+        var flow = new ScreenFlow(game, mouse, _tmp, (wide ? "wide-" : "") + w.Code);
 
         var layout = flow.Reach("the title", TimeSpan.FromSeconds(40), Title + "StartButton");
         Assert.Equal(w.Logo, Picture(layout, "Title/Logo"));
@@ -58,6 +66,7 @@ public sealed class TitleFlowSmokeTests : IDisposable
         Assert.Equal(w.ModeTitle, Text(layout, ModeDialog + "TitleText"));
         Assert.Equal(w.VsComputer, Text(layout, ModeDialog + "OffilineButton/Label"));
         Assert.Null(ButtonAt(layout, Title + "StartButton"));
+        Assert.Equal(width / 2.0, ButtonAt(layout, ModeDialog + "OffilineButton")!.Value.X, 1.0); // dialogs stand in the middle
         flow.Shot("mode");
 
         layout = flow.ClickAndReach(ModeDialog + "OffilineButton", "the move dialog", MoveDialog + "FirstButton", MoveDialog + "SecondButton");
@@ -87,6 +96,13 @@ public sealed class TitleFlowSmokeTests : IDisposable
         Assert.Equal(w.MenuTitle, Text(layout, MatchMenu + "TitleText"));
         Assert.Equal(w.TitleBack, Text(layout, MatchMenu + "TitleBackButton/Label"));
         flow.Shot("menu");
+
+        layout = flow.ClickAndReach(MatchMenu + "SoundSettingsButton", "the sound settings", SoundDialog + "MusicUp", SoundDialog + "CloseButton");
+        Assert.Equal(w.Sound, Text(layout, SoundDialog + "TitleText"));
+        Assert.Equal("80%", Text(layout, SoundDialog + "MusicValue"));
+        flow.Shot("sound");
+        flow.Click(SoundDialog + "CloseButton");
+        flow.Reach("the menu after the sound settings", StepTimeout, MatchMenu + "TitleBackButton");
 
         layout = flow.ClickAndReach(MatchMenu + "TitleBackButton", "the title-back confirmation", TitleBackDialog + "YesButton", TitleBackDialog + "NoButton");
         Assert.Equal(w.Caption, PictureStartingWith(layout, "caption_titleback_"));
@@ -129,7 +145,7 @@ public sealed class TitleFlowSmokeTests : IDisposable
         Assert.Equal(0, game.ExitCode);
         foreach (var name in flow.Shots)
         {
-            Assert.Equal((540, 960), PngSize(name));
+            Assert.Equal((width, height), PngSize(name));
             Assert.True(new FileInfo(name).Length > 20_000, $"{name} is suspiciously small (blank?)");
         }
     }

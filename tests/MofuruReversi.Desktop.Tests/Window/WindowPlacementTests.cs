@@ -32,7 +32,7 @@ public sealed class WindowPlacementTests : IDisposable
     public void The_file_lives_in_the_players_config_folder()
     {
         var path = WindowPlacement.DefaultPath();
-        Assert.EndsWith(Path.Combine("mofuru-reversi", "window.json"), path);
+        Assert.EndsWith(Path.Combine("MofuruReversi", "window.json"), path);
         if (OperatingSystem.IsLinux())
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

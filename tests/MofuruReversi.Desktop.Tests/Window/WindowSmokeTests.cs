@@ -14,12 +14,14 @@ public sealed class WindowSmokeTests : IDisposable
 
 
 
-    [WindowFact]
-    public void A_whole_match_against_the_computer_is_played_with_real_clicks()
+    [WindowTheory]
+    [InlineData(540, 960, "ja", "")]
+    [InlineData(1280, 720, "en", "-wide-en")] // the wide layout
+    public void A_whole_match_against_the_computer_is_played_with_real_clicks(int width, int height, string language, string suffix)
     {
         using var display = XvfbDisplay.Start();
         using var game = new GameProcess(GameEnvironment.For(display, _tmp),
-            "--quick-match", "black", "--level", "3", "--window", "540x960", "--lang", "ja", "--data-dir", Path.Combine(_tmp, "save"));
+            "--quick-match", "black", "--level", "3", "--window", $"{width}x{height}", "--lang", language, "--data-dir", Path.Combine(_tmp, "save"));
         var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
         var shots = RepoPaths.Screenshots;
 
@@ -28,7 +30,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(4, Disks(layout));
         Assert.Equal(4, Highlighted(layout).Count);
         Assert.Equal(64, Pickables(layout).Count);
-        game.Capture(Path.Combine(shots, "match-start.png"));
+        game.Capture(Path.Combine(shots, $"match-start{suffix}.png"));
 
         int moves = 0, passes = 0;
         var clock = Stopwatch.StartNew();
@@ -67,19 +69,19 @@ public sealed class WindowSmokeTests : IDisposable
             if (moves == 4)
             {
                 Thread.Sleep(600); // let the turn-over finish
-                game.Capture(Path.Combine(shots, "after-moves.png"));
+                game.Capture(Path.Combine(shots, $"after-moves{suffix}.png"));
                 Assert.True(Disks(after) >= 8, "four moves each way put at least eight disks on the board");
             }
         }
         Assert.True(result is not null, $"the match did not end in time after {moves} moves:\n{layout}");
         Assert.True(moves >= 5, $"only {moves} moves were played");
         Thread.Sleep(500);
-        game.Capture(Path.Combine(shots, "result.png"));
+        game.Capture(Path.Combine(shots, $"result{suffix}.png"));
 
-        foreach (var name in new[] { "match-start.png", "after-moves.png", "result.png" })
+        foreach (var name in new[] { $"match-start{suffix}.png", $"after-moves{suffix}.png", $"result{suffix}.png" })
         {
             var file = Path.Combine(shots, name);
-            Assert.Equal((540, 960), PngSize(file));
+            Assert.Equal((width, height), PngSize(file));
             Assert.True(new FileInfo(file).Length > 40_000, $"{name} is suspiciously small (blank?)");
         }
         Assert.True(game.Quit(TimeSpan.FromSeconds(20)), "the game did not quit");

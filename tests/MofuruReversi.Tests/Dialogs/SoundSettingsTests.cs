@@ -4,6 +4,8 @@ using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Framework;
 using MofuruReversi.Tests.Match;
+using OutreachRig = MofuruReversi.Tests.Outreach.Outreach;
+using MofuruReversi.Tests.Outreach;
 using static MofuruReversi.Tests.Dialogs.Menus;
 
 namespace MofuruReversi.Tests.Dialogs;
@@ -119,5 +121,26 @@ public sealed class SoundSettingsTests
         rig.Tick();
         Assert.Equal("0%", rig.TextAt(Card + "EffectsValue")); // released: moving no longer drags
         Assert.Equal("Off", rig.TextAt(Card + "MuteState"));
+    }
+
+    [Fact]
+    public void The_support_screen_opens_the_same_settings()
+    {
+        using var rig = OutreachRig.Start(OutreachRig.HouseAdAt(OutreachRig.NobodyListening()));
+        rig.AwaitHouseAd();
+        rig.Click(OutreachRig.SupportButton);
+        rig.Tick();
+        Assert.Equal(SupportScene.SceneName, rig.Scene.Name);
+        rig.Click(SupportScene.CanvasName + "/Support/Buttons/SoundSettingsButton");
+        rig.Run(TimeSpan.FromMilliseconds(300));
+        Assert.True(rig.IsShown(Dialog));
+        rig.Click(Card + "MusicDown");
+        rig.Click(Card + "MuteButton");
+        var settings = rig.Host.AppServices.GetRequiredService<SoundSettings>();
+        Assert.Equal((0.7f, true), (settings.MusicVolume, settings.Muted));
+        Assert.Equal(("70%", "On"), (rig.TextAt(Card + "MusicValue"), rig.TextAt(Card + "MuteState"))); // this rig plays in English
+        rig.Key(GameKey.Escape);                                    // Esc closes the dialog, not the screen
+        Assert.False(rig.IsShown(Dialog));
+        Assert.Equal(SupportScene.SceneName, rig.Scene.Name);
     }
 }
