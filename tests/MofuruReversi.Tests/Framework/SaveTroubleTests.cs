@@ -13,49 +13,7 @@ public sealed class SaveTroubleTests
     private const string LifeText = TitleHeader + "/Life/LifeText";
     private const string Notice = SaveNoticeScenePart.CardPath;
 
-    /// <summary>A store whose writes fail like a full disk while <see cref="Full"/> is set.</summary>
-    private sealed class Disk(ISaveStore inner) : ISaveStore
-    {
-        public bool Full { get; set; }
-
-        public int FailedWrites { get; private set; }
-
-        public bool HasKey(string key) => inner.HasKey(key);
-
-        public bool TryGetInt(string key, out int value) => inner.TryGetInt(key, out value);
-
-        public bool TryGetFloat(string key, out float value) => inner.TryGetFloat(key, out value);
-
-        public bool TryGetString(string key, out string value) => inner.TryGetString(key, out value);
-
-        public bool TryGetBool(string key, out bool value) => inner.TryGetBool(key, out value);
-
-        public void SetInt(string key, int value) => Write(() => inner.SetInt(key, value));
-
-        public void SetFloat(string key, float value) => Write(() => inner.SetFloat(key, value));
-
-        public void SetString(string key, string value) => Write(() => inner.SetString(key, value));
-
-        public void SetBool(string key, bool value) => Write(() => inner.SetBool(key, value));
-
-        public void DeleteKey(string key) => Write(() => inner.DeleteKey(key));
-
-        public void RunAtomically(Action writes) => inner.RunAtomically(writes);
-
-        public void Dispose() => inner.Dispose();
-
-        private void Write(Action write)
-        {
-            if (Full)
-            {
-                FailedWrites++;
-                throw new IOException("No space left on device");
-            }
-            write();
-        }
-    }
-
-    private static (MatchRig Rig, Disk Disk) AtTitleWithLife(int life, TimeSpan sinceLastRecovery, bool full)
+    private static (MatchRig Rig, FailingSaveStore Disk) AtTitleWithLife(int life, TimeSpan sinceLastRecovery, bool full)
     {
         var inner = SqliteSaveStore.OpenInMemory();
         var start = new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
@@ -63,7 +21,7 @@ public sealed class SaveTroubleTests
         inner.SetInt(SaveDataManager.RecordType_Life, life);
         inner.SetString(SaveDataManager.RecordType_LifeLastRecoverTime, (start - sinceLastRecovery).ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         inner.SetFloat(SaveDataManager.RecordType_OnlineRating, SaveDataManager.InitialRating);
-        var disk = new Disk(inner) { Full = full };
+        var disk = new FailingSaveStore(inner) { Full = full };
         var rig = MatchRig.Start(QuickMatchKind.None, appServices: s =>
             s.AddSingleton<ISaveStore>(sp => new GuardedSaveStore(disk, sp.GetRequiredService<SaveHealth>())));
         return (rig, disk);
