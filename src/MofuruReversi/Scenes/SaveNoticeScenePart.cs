@@ -16,8 +16,8 @@ public sealed class SaveNoticeScenePart : IScenePart
     {
         var root = DialogFactory.CanvasRoot("SaveNoticeCanvas", SortOrder);
         var notice = Stretch(root, "SaveNotice");
-        const float w = 1000, h = 260;
-        var card = Box(notice, "Card", Canvas.ReferenceWidth / 2, 1740 - h / 2, w, h);
+        const float w = 1040, h = 300;
+        var card = Box(notice, "Card", Canvas.ReferenceWidth / 2, 1755 - h / 2, w, h);
         var image = card.AddComponent<Image>();
         image.Color = Rgba.White;
         image.CornerRadius = DialogFactory.CardRadius;
@@ -25,8 +25,8 @@ public sealed class SaveNoticeScenePart : IScenePart
         image.OutlineWidth = 4;
         image.ShadowOffset = 8;
         image.ShadowColor = Rgba.Black.WithAlpha(0.2f);
-        Label(card, "Message", Localize.Tr(SaveTroubleNotice.Message), w / 2, 85, w - 80, 130, DialogFactory.SmallSize, maxLines: 3);
-        var ok = PillButton(card, "OkButton", "OK", w / 2, h - 65, 300, h: 96);
+        Label(card, "Message", Localize.Tr(SaveTroubleNotice.Message), w / 2, 90, w - 60, 150, DialogFactory.SmallSize, maxLines: 3);
+        var ok = PillButton(card, "OkButton", "OK", w / 2, h - 80, 300);
         var presenter = notice.AddComponent<SaveTroubleNotice>();
         presenter.Card = card;
         presenter.OkButton = ok;

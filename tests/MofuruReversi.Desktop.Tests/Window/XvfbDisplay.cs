@@ -21,7 +21,9 @@ internal sealed class XvfbDisplay : IDisposable
     {
         for (int n = 90 + Random.Shared.Next(60); n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A number is taken while the server that locked it lives; a lock left by a dead one
+            // is taken over (the server itself clears it).
+            if (File.Exists($"/tmp/.X{n}-lock") && LockHolderAlive($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -40,13 +42,30 @@ internal sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("no free X display number for Xvfb");
     }
 
+    private static bool LockHolderAlive(string lockFile)
+    {
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            return Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         try
         {
             if (!_process.HasExited)
             {
-                _process.Kill();
+                // Asked to stop, the server removes its lock and socket; killed, it would leave them.
+                if (kill(_process.Id, 15) != 0 || !_process.WaitForExit(3000)) _process.Kill();
                 _process.WaitForExit(5000);
             }
         }
