@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using MofuruReversi.Platform;
 
 namespace MofuruReversi.Framework;
 
@@ -48,6 +49,9 @@ public sealed class Life
         _lastRecoveryTime = lastRecoveryTime;
     }
 
+    // Every change below is saved first and shown after: a save that fails (SaveFailedException,
+    // already reported) leaves the hearts as they are on disk, and the next call tries again.
+
     public bool UseActionPoint(int usePoint)
     {
         if (Point < usePoint)
@@ -55,63 +59,91 @@ public sealed class Life
             return false;
         }
 
-        var saveData = SaveData;
-        var spent = false;
-        saveData.RunAtomically(() =>
+        if (Point - usePoint < 0)
         {
-            if (Point >= MaxPoint)
-            {
-                // Spending from full starts the first recovery interval now.
-                _lastRecoveryTime = Now;
-                saveData.SaveLifeLastRecoverTime(_lastRecoveryTime);
-            }
+            _logger.LogError("UseActionPoint() : Point is minus");
+            Point = 0;
+            return false;
+        }
 
-            Point -= usePoint;
-            if (Point < 0)
+        var saveData = SaveData;
+        var now = Now;
+        // Spending from full starts the first recovery interval now.
+        var fromFull = Point >= MaxPoint;
+        try
+        {
+            saveData.RunAtomically(() =>
             {
-                _logger.LogError("UseActionPoint() : Point is minus");
-                Point = 0;
-                return;
-            }
+                if (fromFull)
+                {
+                    saveData.SaveLifeLastRecoverTime(now);
+                }
 
-            saveData.ConsumeLife(usePoint);
-            spent = true;
-        });
-        return spent;
+                saveData.ConsumeLife(usePoint);
+            });
+        }
+        catch (SaveFailedException)
+        {
+            return false;
+        }
+
+        if (fromFull)
+        {
+            _lastRecoveryTime = now;
+        }
+
+        Point -= usePoint;
+        return true;
     }
 
     public bool RecoverActionPoint(int recoverPoint)
     {
-        if (Point < 0)
+        try
         {
-            Point = 1;
-            SaveData.SaveLife(1);
+            if (Point < 0)
+            {
+                SaveData.SaveLife(1);
+                Point = 1;
+                return false;
+            }
+
+            if (Point + recoverPoint < MaxPoint)
+            {
+                SaveData.RecoverLife(recoverPoint);
+                Point += recoverPoint;
+                return true;
+            }
+        }
+        catch (SaveFailedException)
+        {
             return false;
         }
 
-        Point += recoverPoint;
-        if (Point < MaxPoint)
-        {
-            SaveData.RecoverLife(recoverPoint);
-        }
-        else
-        {
-            RecoveryAllPoint();
-        }
-
-        return true;
+        return TryRecoverAll();
     }
 
-    public void RecoveryAllPoint()
+    public void RecoveryAllPoint() => TryRecoverAll();
+
+    private bool TryRecoverAll()
     {
         var saveData = SaveData;
-        Point = MaxPoint;
-        _lastRecoveryTime = Now;
-        saveData.RunAtomically(() =>
+        var now = Now;
+        try
         {
-            saveData.SaveLife(Point);
-            saveData.SaveLifeLastRecoverTime(_lastRecoveryTime);
-        });
+            saveData.RunAtomically(() =>
+            {
+                saveData.SaveLife(MaxPoint);
+                saveData.SaveLifeLastRecoverTime(now);
+            });
+        }
+        catch (SaveFailedException)
+        {
+            return false;
+        }
+
+        Point = MaxPoint;
+        _lastRecoveryTime = now;
+        return true;
     }
 
     public void UpdateActionPointStatus()
@@ -122,40 +154,51 @@ public sealed class Life
         }
 
         var now = Now;
-        if (_lastRecoveryTime > now)
+        try
         {
-            // The clock went back: count the interval from now rather than wait until the
-            // clock reaches a moment that may be days away.
-            _lastRecoveryTime = now;
-            SaveData.SaveLifeLastRecoverTime(now);
-        }
-
-        var elapsed = (now - _lastRecoveryTime).TotalSeconds;
-        if (elapsed > RecoveryUnitSeconds)
-        {
-            var saveData = SaveData;
-            // One transaction, so a heart and the moment it was counted from are never saved apart.
-            saveData.RunAtomically(() =>
+            if (_lastRecoveryTime > now)
             {
+                // The clock went back: count the interval from now rather than wait until the
+                // clock reaches a moment that may be days away.
+                SaveData.SaveLifeLastRecoverTime(now);
+                _lastRecoveryTime = now;
+            }
+
+            var elapsed = (now - _lastRecoveryTime).TotalSeconds;
+            if (elapsed > RecoveryUnitSeconds)
+            {
+                var point = Point;
+                var last = _lastRecoveryTime;
                 while (elapsed > RecoveryUnitSeconds)
                 {
-                    if (Point >= MaxPoint)
+                    if (point >= MaxPoint)
                     {
-                        _lastRecoveryTime = now;
-                        saveData.SaveLifeLastRecoverTime(now);
+                        last = now;
                         break;
                     }
 
-                    _lastRecoveryTime = _lastRecoveryTime.AddSeconds(RecoveryUnitSeconds);
-                    Point++;
-                    saveData.SaveLife(Point);
+                    last = last.AddSeconds(RecoveryUnitSeconds);
+                    point++;
                     elapsed -= RecoveryUnitSeconds;
-                    saveData.SaveLifeLastRecoverTime(_lastRecoveryTime);
                 }
-            });
-        }
 
-        _restRecoveryTime = RecoveryUnitSeconds - elapsed;
+                var saveData = SaveData;
+                // One transaction, so a heart and the moment it was counted from are never saved apart.
+                saveData.RunAtomically(() =>
+                {
+                    saveData.SaveLife(point);
+                    saveData.SaveLifeLastRecoverTime(last);
+                });
+                Point = point;
+                _lastRecoveryTime = last;
+            }
+
+            _restRecoveryTime = RecoveryUnitSeconds - elapsed;
+        }
+        catch (SaveFailedException)
+        {
+            // Shown as stored; tried again on a later call.
+        }
     }
 
     public string GetRestRecoveryTimeLabel()

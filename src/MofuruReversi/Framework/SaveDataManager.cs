@@ -78,6 +78,13 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     {
         if (Store.TryGetInt(RecordType_Life, out var life))
         {
+            // An edited or damaged value must not show as "x-5" or as more hearts than there can be.
+            if (life is < 0 or > GameConstants.LifeMaxNum)
+            {
+                _logger.LogWarning("life {Life} is out of range; taken as {Clamped}", life, Math.Clamp(life, 0, GameConstants.LifeMaxNum));
+                return Math.Clamp(life, 0, GameConstants.LifeMaxNum);
+            }
+
             return life;
         }
 

@@ -67,6 +67,10 @@ public sealed class GameLoop
         for (int i = 0; i < 100_000 && _queue.TryDequeue(out var w); i++)
         {
             try { w.Callback(w.State); }
+            catch (SaveFailedException)
+            {
+                // Already told where the save failed.
+            }
             catch (Exception e) when (!_host.RethrowComponentExceptions)
             {
                 _host.LoggerFactory.CreateLogger("Platform.GameLoop").LogError(e, "main-thread work failed");

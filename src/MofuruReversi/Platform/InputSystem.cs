@@ -85,6 +85,10 @@ public sealed class InputSystem
                     case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
                 }
             }
+            catch (SaveFailedException)
+            {
+                // Already told where the save failed.
+            }
             catch (Exception ex) when (!_host.RethrowComponentExceptions)
             {
                 // Like a failing component: one broken handler costs its own input, never the game.

@@ -158,6 +158,10 @@ internal sealed class Lifecycle
     private void Guard(Component c, Action<Component> step, string what)
     {
         try { step(c); }
+        catch (SaveFailedException)
+        {
+            // Already told (log and notice) where the save failed; the component goes on next frame.
+        }
         catch (Exception e) when (!_host.RethrowComponentExceptions)
         {
             // One broken component must not stop the frame for every other one.

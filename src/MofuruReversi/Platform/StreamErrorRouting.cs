@@ -17,6 +17,8 @@ internal static class StreamErrorRouting
         if (Interlocked.Exchange(ref _installed, 1) == 1) return;
         ObservableSystem.RegisterUnhandledExceptionHandler(static e =>
         {
+            // Already told where the save failed.
+            if (e is SaveFailedException) return;
             if (GameHost.CurrentOrNull is { } host)
                 host.LoggerFactory.CreateLogger("Platform.Streams").LogError(e, "a subscriber failed");
             else

@@ -24,6 +24,7 @@ public static class GameApp
         new AdScenePart(),
         new SoundSettingsScenePart(),
         new OutreachScenePart(),
+        new SaveNoticeScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -79,8 +80,10 @@ public static class GameApp
         {
             // Both files are opened and checked together, before any screen reads them (see Start).
             var files = new Lazy<(SqliteSaveStore Save, SqliteSaveStore Preferences)>(() => SaveFilesStartup.Open(folder));
-            services.TryAddSingleton<ISaveStore>(_ => files.Value.Save);
-            services.TryAddSingleton<IPreferencesStore>(_ => files.Value.Preferences);
+            // Every write goes through the guard: a save that fails later is reported once and
+            // the caller keeps what is on disk.
+            services.TryAddSingleton<ISaveStore>(sp => new GuardedSaveStore(files.Value.Save, sp.GetRequiredService<SaveHealth>()));
+            services.TryAddSingleton<IPreferencesStore>(sp => new GuardedSaveStore(files.Value.Preferences, sp.GetRequiredService<SaveHealth>()));
         }
         else
         {
@@ -93,6 +96,7 @@ public static class GameApp
             var host = sp.GetRequiredService<GameHost>();
             return () => SaveDataManager.Require(host);
         });
+        services.TryAddSingleton<SaveHealth>();
         services.AddSingleton<Life>();
         services.AddSingleton<SoundSettings>();
     }

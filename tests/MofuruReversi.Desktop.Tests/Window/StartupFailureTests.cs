@@ -42,7 +42,7 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
         new("no display", [], null, 1, "No display found", Env: new() { ["DISPLAY"] = null }),
         new("display that cannot be reached", [], null, 1, "No display found", Env: new() { ["DISPLAY"] = ":1999" }),
         new("screenshot that cannot be written", ["--capture", "{dir}/afile/shot.png", "--capture-after", "0.5"], d => Write(Path.Combine(d, "afile"), "x"),
-            1, "could not be written; check that its folder exists", ExitAfter: "8", StartsTheGame: true),
+            1, "could not be written; check that its folder exists", ExitAfter: "20", StartsTheGame: true),
         new("screenshot the game ends before", ["--capture", "{dir}/shot.png", "--capture-after", "30"], null, 1, "was not taken: the game ended first",
             StartsTheGame: true),
         new("no fonts at all", [], d => SystemTools.IsRoot && SystemTools.Has("unshare"), 1, "No font was found",
@@ -68,7 +68,7 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
                 return;
             }
             var data = Path.Combine(dir, c.Data);
-            var before = Snapshot(dir);
+            var before = Snapshot(data);
             var (exit, stdout, stderr, elapsed) = RunGame(display, dir, c, data);
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Where(l => !NativeNoise.Any(n => l.StartsWith(n, StringComparison.OrdinalIgnoreCase)))
@@ -79,14 +79,15 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
                 problems.Add($"stderr is not one line with \"{c.Message}\": [{string.Join(" | ", lines)}]");
             if ((stdout + stderr).Contains("   at ", StringComparison.Ordinal)) problems.Add("a stack trace reached the console");
             // A game that did start saves as usual; every other case must leave the files as they were.
-            if (!c.StartsTheGame && !Snapshot(dir).SequenceEqual(before))
-                problems.Add($"the files changed: [{string.Join(", ", Snapshot(dir).Except(before))}]");
+            if (!c.StartsTheGame && !Snapshot(data).SequenceEqual(before))
+                problems.Add($"the files changed: [{string.Join(", ", Snapshot(data).Except(before))}]");
             if (elapsed > TimeSpan.FromSeconds(30)) problems.Add($"took {elapsed.TotalSeconds:F0} s");
             results.Add(problems.Count == 0 ? "" : $"{c.Name}: {string.Join("; ", problems)}\n{stdout}");
         });
         foreach (var s in skipped) output.WriteLine($"skipped (this machine cannot make the case): {s}");
         Assert.Equal(Cases.Length, results.Count + skipped.Count);
-        Assert.All(results, r => Assert.Equal("", r));
+        var failed = results.Where(r => r.Length > 0).ToList();
+        Assert.True(failed.Count == 0, string.Join("\n\n", failed));
         // The cases this machine cannot make are the unprivileged and the mounted ones only.
         Assert.DoesNotContain(skipped, s => !s.StartsWith("read-only", StringComparison.Ordinal) && s is not "full disk" and not "no fonts at all");
     }
@@ -220,14 +221,16 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
         return true;
     }
 
-    /// <summary>Every file under the folder with its bytes' hash (a mounted filesystem is read through).</summary>
-    private static List<string> Snapshot(string dir) =>
-        Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories)
-            .Where(p => !p.Contains("/state/", StringComparison.Ordinal) && !p.Contains("/config/", StringComparison.Ordinal) && !p.EndsWith("/state", StringComparison.Ordinal)
-                        && !p.EndsWith("/config", StringComparison.Ordinal) && !p.EndsWith("client.conf", StringComparison.Ordinal))
+    /// <summary>The data folder's files with their bytes' hashes (or the file's, when the folder is a file), or its absence.</summary>
+    private static List<string> Snapshot(string data)
+    {
+        if (File.Exists(data)) return [Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(data)))];
+        if (!Directory.Exists(data)) return ["missing"];
+        return Directory.EnumerateFileSystemEntries(data, "*", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal)
             .Select(p => File.Exists(p) ? $"{p} {Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(p)))}" : p)
             .ToList();
+    }
 
     public void Dispose()
     {

@@ -2,9 +2,13 @@ using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;
 
-/// <summary>Passes everything to a real store but fails like a full disk when one key is written.</summary>
-public sealed class FailingSaveStore(ISaveStore inner, string failOnKey) : ISaveStore
+/// <summary>Passes everything to a real store but fails like a full disk when one key is written, or every key while <see cref="Full"/>.</summary>
+public sealed class FailingSaveStore(ISaveStore inner, string? failOnKey = null) : ISaveStore
 {
+    public bool Full { get; set; }
+
+    public int FailedWrites { get; private set; }
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public bool TryGetInt(string key, out int value) => inner.TryGetInt(key, out value);
@@ -34,8 +38,9 @@ public sealed class FailingSaveStore(ISaveStore inner, string failOnKey) : ISave
 
     private void Write(string key, Action write)
     {
-        if (key == failOnKey)
+        if (Full || key == failOnKey)
         {
+            FailedWrites++;
             throw new IOException($"disk full while writing {key}");
         }
 

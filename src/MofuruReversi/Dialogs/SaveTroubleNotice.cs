@@ -1,0 +1,44 @@
+using MofuruReversi.Framework;
+using MofuruReversi.Match;
+using MofuruReversi.Platform;
+using R3;
+
+namespace MofuruReversi.Dialogs;
+
+/// <summary>
+/// Tells the player, once per run of failed saves, that the game could not be saved and will
+/// try again by itself. A card that leaves the rest of the screen usable.
+/// </summary>
+public sealed class SaveTroubleNotice : Component
+{
+    public const string Message = "セーブできませんでした。ディスクの空きと書き込みの権限を確かめてください。直れば自動で保存を再開します。";
+
+    private SaveHealth _health = null!;
+
+    public GameObject Card { get; set; } = null!;
+
+    public Button OkButton { get; set; } = null!;
+
+    private void Construct(SaveHealth health) => _health = health;
+
+    protected internal override void Awake()
+    {
+        Card.SetActive(false);
+        OkButton.OnClick.Subscribe(_ =>
+        {
+            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            Card.SetActive(false);
+        }).AddTo(this);
+        _health.OnTrouble.Subscribe(_ => Tell()).AddTo(this);
+        _health.OnRecovered.Subscribe(_ => Card.SetActive(false)).AddTo(this);
+        // A run of failures that began before this scene (the last match's result) is told here.
+        if (_health.IsFailing) Tell();
+    }
+
+    private void Tell()
+    {
+        if (_health.Told) return;
+        _health.Told = true;
+        Card.SetActive(true);
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
+using MofuruReversi.Platform;
+using static MofuruReversi.Scenes.UiFactory;
+
+namespace MofuruReversi.Scenes;
+
+/// <summary>The notice that a save failed: a card just above the banner (the hearts at the top stay in view), over the dialogs, under the developer overlays.</summary>
+public sealed class SaveNoticeScenePart : IScenePart
+{
+    public const int SortOrder = 350;
+    public const string CardPath = "SaveNoticeCanvas/SaveNotice/Card";
+
+    public void Build(Scene scene, GameAppOptions options)
+    {
+        var root = DialogFactory.CanvasRoot("SaveNoticeCanvas", SortOrder);
+        var notice = Stretch(root, "SaveNotice");
+        const float w = 1040, h = 300;
+        var card = Box(notice, "Card", Canvas.ReferenceWidth / 2, 1755 - h / 2, w, h);
+        var image = card.AddComponent<Image>();
+        image.Color = Rgba.White;
+        image.CornerRadius = DialogFactory.CardRadius;
+        image.OutlineColor = Primary;
+        image.OutlineWidth = 4;
+        image.ShadowOffset = 8;
+        image.ShadowColor = Rgba.Black.WithAlpha(0.2f);
+        Label(card, "Message", Localize.Tr(SaveTroubleNotice.Message), w / 2, 90, w - 60, 150, DialogFactory.SmallSize, maxLines: 3);
+        var ok = PillButton(card, "OkButton", "OK", w / 2, h - 80, 300);
+        var presenter = notice.AddComponent<SaveTroubleNotice>();
+        presenter.Card = card;
+        presenter.OkButton = ok;
+    }
+
+    public void InstallBindings(IServiceCollection services, Scene scene)
+    {
+    }
+}
