@@ -56,14 +56,17 @@ public sealed class MofuruGame : Game
         _mainStarted = mainStarted;
         // Fonts and pictures are prepared on worker threads while the window and GL context come up.
         _fontsLoading = Task.Run(() => FontSet.Load(new FontLocator(), loggerFactory.CreateLogger("Desktop.Fonts")));
-        _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default));
-        _studio.Start(Math.Clamp(Environment.ProcessorCount - 2, 1, 4));
         if (options.WindowSize is null)
         {
             _placementPath = WindowPlacement.DefaultPath();
             _placement = WindowPlacement.Load(_placementPath);
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
+        var canvas = Letterbox.For(w, h).CanvasRect;
+        _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default),
+            new ArtCache(ArtCache.DefaultDirectory(Environment.GetEnvironmentVariable), ArtCache.PainterBuild),
+            ((int)MathF.Ceiling(canvas.Width), (int)MathF.Ceiling(canvas.Height)));
+        _studio.Start(Math.Clamp(Environment.ProcessorCount - 2, 1, 4));
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,

@@ -63,7 +63,7 @@ internal sealed class FrameRenderer : IDisposable
         _device.ScissorRectangle = scissor;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
         // The paper under everything: the background picture stretched over the canvas.
-        var paper = Sprites.Get(Scenes.SpriteNames.Background);
+        var paper = Sprites.Get(Scenes.SpriteNames.Background, SpriteVariant.Normal, canvas.Width, canvas.Height);
         _batch.Draw(paper, new Vector2(canvas.X, canvas.Y), null, Color.White, 0, Vector2.Zero,
             new Vector2(canvas.Width / paper.Width, canvas.Height / paper.Height), SpriteEffects.None, 0);
         _ui.Draw(_batch, box, int.MinValue, 0, timeSeconds);

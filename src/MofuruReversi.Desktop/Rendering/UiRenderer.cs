@@ -120,7 +120,7 @@ internal sealed class UiRenderer
         if (img.Sprite is { } name)
         {
             var variant = state.Greyed ? SpriteVariant.Greyed : state.Hovered ? SpriteVariant.Lightened : SpriteVariant.Normal;
-            var tex = _sprites.Get(name, variant);
+            var tex = _sprites.Get(name, variant, r.Width, r.Height);
             if (state.Pressed) color = color.Darken(0.1f);
             float x = r.X, y = r.Y, w = r.Width, h = r.Height;
             if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
