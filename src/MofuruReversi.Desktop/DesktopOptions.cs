@@ -51,6 +51,7 @@ public sealed class DesktopOptions
                                          (capture PATH | layout PATH | quit)
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
           --set Section:Key=value        configuration override (repeatable)
+          --still                        the mascot rests instead of bobbing
         """;
 
     /// <summary>Parses the arguments; a message for the first bad one, else null.</summary>
@@ -142,6 +143,9 @@ public sealed class DesktopOptions
                         if (demo is "board" or "gallery" or "dialog") o.Demo = demo;
                         else err = $"--demo takes board, gallery or dialog, not '{demo}'";
                     }
+                    break;
+                case "--still":
+                    o.App.StillMascot = true;
                     break;
                 case "--dump-art":
                     if (Next() is { } da) o.DumpArtDirectory = Path.GetFullPath(da);

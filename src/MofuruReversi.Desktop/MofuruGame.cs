@@ -47,6 +47,11 @@ public sealed class MofuruGame : Game
     private bool _layoutWritten;
     private bool _resizing;
     private bool _exiting;
+    private readonly FramePacer _pacer = new();
+    private SdlEventWatch? _events;
+    private bool _settled;
+    private bool _changed = true;
+    private TimeSpan? _lastTick;
 
     public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted)
     {
@@ -75,8 +80,10 @@ public sealed class MofuruGame : Game
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = true,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        // The loop paces itself (FramePacer): MonoGame's fixed step spins through the last
+        // milliseconds of every frame, and its inactive sleep would come on top of ours.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
@@ -93,7 +100,11 @@ public sealed class MofuruGame : Game
         long t0 = Stopwatch.GetTimestamp();
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
-        _input = new DesktopInput(SdlEventWatch.TryStart());
+        _events = SdlEventWatch.TryStart();
+        _input = new DesktopInput(_events);
+        // Without a compositor the window's image can be lost when it is uncovered or refocused: draw it again.
+        Activated += (_, _) => OnFocusChanged(true);
+        Deactivated += (_, _) => OnFocusChanged(false);
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
 
@@ -152,13 +163,33 @@ public sealed class MofuruGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (_host is null || _exiting) return;
+        var wait = _pacer.Wait(Stopwatch.GetElapsedTime(_mainStarted), _changed, IsActive);
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        var elapsed = Stopwatch.GetElapsedTime(_mainStarted);
+        var delta = _lastTick is { } last ? elapsed - last : gameTime.ElapsedGameTime;
+        _lastTick = elapsed;
         _stats.BeginSection();
         _input.Poll(_host.Input, Box, MouseState, KeyboardState);
-        _host.Tick(gameTime.ElapsedGameTime);
+        _host.Tick(delta);
         _audio!.Update();
-        if (_stats.Frames > 0) _renderer!.Sprites.UploadOne();
+        if (_stats.Frames > 0 && !_settled && !_renderer!.Sprites.UploadOne() && _renderer.Sprites.AllUploaded)
+        {
+            _settled = true;
+            MemorySettle.Now();
+        }
         _stats.EndSection();
         Automate();
+        if (_exiting) return;
+        if (_events?.TakeExposed() == true) _renderer!.Invalidate();
+        _stats.BeginSection();
+        // Nothing on screen changed: leave the window's image as it is and skip drawing.
+        _changed = _renderer!.Prepare(_host.SceneManager, Box, Elapsed);
+        _stats.EndSection();
+        if (!_changed)
+        {
+            _stats.EndFrame(elapsed, drawn: false);
+            SuppressDraw();
+        }
         base.Update(gameTime);
     }
 
@@ -166,9 +197,9 @@ public sealed class MofuruGame : Game
     {
         if (_host is null || _renderer is null) return;
         _stats.BeginSection();
-        _renderer.Draw(_host.SceneManager, Box, Elapsed);
+        _renderer.Present(Box);
         _stats.EndSection();
-        _stats.EndFrame(Stopwatch.GetElapsedTime(_mainStarted));
+        _stats.EndFrame(Stopwatch.GetElapsedTime(_mainStarted), drawn: true);
         if (_stats.Frames == 1) _logger.LogInformation("first frame after {Ms:F0} ms", _stats.FirstFrameMs);
         base.Draw(gameTime);
     }
@@ -223,6 +254,12 @@ public sealed class MofuruGame : Game
 
     private bool CapturePng(string path) =>
         _renderer is not null && _host is not null && _renderer.CapturePng(_host.SceneManager, Box, Elapsed, path);
+
+    private void OnFocusChanged(bool focused)
+    {
+        _renderer?.Invalidate();
+        _logger.LogInformation(focused ? "window focused" : "window unfocused: at most {Fps} frames a second", (int)(1 / FramePacer.InactiveInterval.TotalSeconds));
+    }
 
     private void OnResized()
     {

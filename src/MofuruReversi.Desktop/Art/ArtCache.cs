@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace MofuruReversi.Desktop.Art;
@@ -15,7 +15,7 @@ namespace MofuruReversi.Desktop.Art;
 public sealed class ArtCache
 {
     private const uint Magic = 0x3150494D; // "MIP1"
-    private const int HeaderSize = 4 + 4 + 4 + 4 + 8 + 32;
+    private const int HeaderSize = 4 + 4 + 4 + 4 + 8 + 8;
 
     private readonly string _directory;
     private readonly string _painterKey;
@@ -65,6 +65,9 @@ public sealed class ArtCache
         return chain;
     }
 
+    /// <summary>Whether an entry is there (not whether it checks out: that is seen when it is read).</summary>
+    public bool Contains(string name, string extraKey, (int Width, int Height)? size = null) => File.Exists(PathFor(name, extraKey, size));
+
     /// <summary>Stores a picture; a failure to write only costs the next start a repaint.</summary>
     public bool TryStore(string name, string extraKey, MipChain chain, bool sized = false)
     {
@@ -93,7 +96,7 @@ public sealed class ArtCache
     /// </summary>
     public string PathFor(string name, string extraKey, (int Width, int Height)? size)
     {
-        var key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(_painterKey + "\n" + extraKey)))[..16].ToLowerInvariant();
+        var key = Checksum([Encoding.UTF8.GetBytes(_painterKey + "\n" + extraKey)]).ToString("x16");
         return Path.Combine(_directory, size is { } s ? $"{name}.{s.Width}x{s.Height}.{key}.mip" : $"{name}.{key}.mip");
     }
 
@@ -101,15 +104,13 @@ public sealed class ArtCache
     {
         long raw = 0;
         foreach (var l in chain.Levels) raw += l.Length;
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var l in chain.Levels) hash.AppendData(l);
         Span<byte> header = stackalloc byte[HeaderSize];
         BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(header[4..], chain.Width);
         BinaryPrimitives.WriteInt32LittleEndian(header[8..], chain.Height);
         BinaryPrimitives.WriteInt32LittleEndian(header[12..], chain.Levels.Length);
         BinaryPrimitives.WriteInt64LittleEndian(header[16..], raw);
-        hash.GetHashAndReset().CopyTo(header[24..]);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[24..], Checksum(chain.Levels));
         output.Write(header);
         using var z = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true);
         foreach (var l in chain.Levels) z.Write(l);
@@ -145,10 +146,30 @@ public sealed class ArtCache
         {
             return null;
         }
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var l in data) hash.AppendData(l);
-        if (!hash.GetHashAndReset().AsSpan().SequenceEqual(header[24..])) return null;
+        if (Checksum(data) != BinaryPrimitives.ReadUInt64LittleEndian(header[24..])) return null;
         return MipChain.FromLevels(w, h, data);
+    }
+
+    /// <summary>
+    /// A 64-bit checksum of the bytes (multiply-rotate over 8-byte words, then a final mix): it is
+    /// there to notice damage, not to resist tampering, and needs no cryptography library.
+    /// </summary>
+    internal static ulong Checksum(byte[][] parts)
+    {
+        const ulong K1 = 0x9E3779B185EBCA87, K2 = 0xC2B2AE3D27D4EB4F;
+        ulong h = K2;
+        foreach (var part in parts)
+        {
+            var words = MemoryMarshal.Cast<byte, ulong>(part.AsSpan(0, part.Length & ~7));
+            foreach (var w in words) h = (ulong.RotateLeft(h ^ (w * K1), 31) * K2) + 0x165667B19E3779F9;
+            for (int i = part.Length & ~7; i < part.Length; i++) h = ulong.RotateLeft(h ^ (part[i] * K1), 11) * K2;
+            h ^= (ulong)part.Length;
+        }
+        h ^= h >> 33;
+        h *= K1;
+        h ^= h >> 29;
+        h *= K2;
+        return h ^ (h >> 32);
     }
 
     private static void TryDelete(string path)

@@ -27,8 +27,10 @@ public sealed class ArtStudio : IDisposable
     private readonly ConcurrentDictionary<string, Lazy<MipChain?>> _jobs = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(string, int, int), Lazy<MipChain>> _sized = new();
     private readonly ConcurrentQueue<string> _queue = new();
+    private readonly ConcurrentQueue<string> _later = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Task> _workers = new();
+    private readonly ConcurrentBag<Task> _storing = new();
     private int _painted, _loaded;
 
     /// <param name="initialCanvas">The first window's canvas size in pixels, for the pictures that follow the window.</param>
@@ -43,7 +45,9 @@ public sealed class ArtStudio : IDisposable
                 if (Artwork.FollowsWindow(name)) _ = SizedJob(name, size.Width, size.Height);
         }
         foreach (var name in FirstNeeded) Enqueue(name);
-        foreach (var name in Artwork.Names) Enqueue(name);
+        // The rest is only made sure of: painted into the cache when it is not there, and read back when a screen asks.
+        foreach (var name in Artwork.Names)
+            if (!_jobs.ContainsKey(name) && !Artwork.FollowsWindow(name)) _later.Enqueue(name);
     }
 
     public void Start(int workers)
@@ -53,6 +57,13 @@ public sealed class ArtStudio : IDisposable
     }
 
     public bool Done => _queue.IsEmpty && _workers.TrueForAll(static w => w.IsCompleted);
+
+    /// <summary>Waits for pictures still being written to the cache (tests, and a clean exit).</summary>
+    public void Flush(TimeSpan timeout)
+    {
+        try { Task.WaitAll(_workers.Concat(_storing).ToArray(), timeout); }
+        catch (AggregateException) { }
+    }
 
     /// <summary>Pictures painted so far, and pictures read from the cache.</summary>
     public (int Painted, int Loaded) Counts => (Volatile.Read(ref _painted), Volatile.Read(ref _loaded));
@@ -142,8 +153,8 @@ public sealed class ArtStudio : IDisposable
         }
         if (!Artwork.TryPaint(name, text, out var r)) return null;
         var chain = MipChain.From(r);
-        Interlocked.Increment(ref _painted);
-        _cache?.TryStore(name, key, chain);
+        // Stored off the path of whoever waits for the picture.
+        _storing.Add(Task.Run(() => Store(name, key, chain)));
         return chain;
     }
 
@@ -156,8 +167,7 @@ public sealed class ArtStudio : IDisposable
         }
         // Drawn at about its own size: no smaller levels needed.
         var chain = MipChain.From(Artwork.PaintSized(name, width, height), mipmaps: false);
-        Interlocked.Increment(ref _painted);
-        _cache?.TryStore(name, "", chain, sized: true);
+        _storing.Add(Task.Run(() => Store(name, "", chain, sized: true)));
         return chain;
     }
 
@@ -165,12 +175,25 @@ public sealed class ArtStudio : IDisposable
     {
         while (!_stop.IsCancellationRequested && _queue.TryDequeue(out var name))
             if (_jobs.TryGetValue(name, out var job)) _ = job.Value;
+        while (!_stop.IsCancellationRequested && _later.TryDequeue(out var name))
+        {
+            if (_jobs.ContainsKey(name)) continue; // asked for meanwhile
+            bool words = Artwork.UsesText(name);
+            var text = words ? _text.Result : TextPainter.None;
+            if (_cache is null || _cache.Contains(name, words ? text.Fingerprint : "")) continue;
+            if (Artwork.TryPaint(name, text, out var r)) Store(name, words ? text.Fingerprint : "", MipChain.From(r));
+        }
+    }
+
+    private void Store(string name, string key, MipChain chain, bool sized = false)
+    {
+        Interlocked.Increment(ref _painted);
+        _cache?.TryStore(name, key, chain, sized);
     }
 
     public void Dispose()
     {
         _stop.Cancel();
-        try { Task.WaitAll(_workers.ToArray(), TimeSpan.FromSeconds(3)); }
-        catch (AggregateException) { }
+        Flush(TimeSpan.FromSeconds(3));
     }
 }

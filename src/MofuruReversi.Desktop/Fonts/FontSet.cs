@@ -99,8 +99,9 @@ public sealed class FontSet : IDisposable
 
     private static FontSystem NewSystem() => new(new FontSystemSettings
     {
-        TextureWidth = 2048,
-        TextureHeight = 2048,
+        // A page holds every glyph a screen shows at its sizes; a further page is added only when one fills.
+        TextureWidth = 1024,
+        TextureHeight = 1024,
         PremultiplyAlpha = true,
         KernelWidth = 0,
         KernelHeight = 0,

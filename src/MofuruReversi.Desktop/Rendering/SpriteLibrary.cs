@@ -74,6 +74,9 @@ internal sealed class SpriteLibrary : IDisposable
         return tex;
     }
 
+    /// <summary>Whether every picture prepared ahead of need is uploaded.</summary>
+    public bool AllUploaded => _allUploaded;
+
     /// <summary>Uploads one picture the studio finished ahead of need; call once a frame.</summary>
     public bool UploadOne()
     {

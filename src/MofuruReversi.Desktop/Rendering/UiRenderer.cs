@@ -36,7 +36,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Draws the collected canvases whose sort order lies in [min, max).</summary>
-    public void Draw(SpriteBatch batch, Letterbox box, int minSortOrder, int maxSortOrder, double timeSeconds)
+    public void Draw(DrawList batch, Letterbox box, int minSortOrder, int maxSortOrder, double timeSeconds)
     {
         _windowScale = box.Scale;
         _timeSeconds = timeSeconds;
@@ -49,7 +49,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawObject(SpriteBatch batch, GameObject o, UiRect parentLayout, float a, Vector2 b, float opacity, bool greyed)
+    private void DrawObject(DrawList batch, GameObject o, UiRect parentLayout, float a, Vector2 b, float opacity, bool greyed)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var rt = o.RectTransform;
@@ -114,7 +114,7 @@ internal sealed class UiRenderer
         return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private void DrawImage(SpriteBatch batch, Image img, UiRect r, float a, float opacity, (bool Greyed, bool Hovered, bool Pressed) state)
+    private void DrawImage(DrawList batch, Image img, UiRect r, float a, float opacity, (bool Greyed, bool Hovered, bool Pressed) state)
     {
         var color = img.Color;
         if (img.Sprite is { } name)
@@ -163,7 +163,7 @@ internal sealed class UiRenderer
         return new Rgba(Mix(c.R, lum), Mix(c.G, lum), Mix(c.B, lum), c.A).Lighten(0.45f);
     }
 
-    private void DrawText(SpriteBatch batch, Text txt, UiRect layout, UiRect drawn, float a, float opacity, bool greyed)
+    private void DrawText(DrawList batch, Text txt, UiRect layout, UiRect drawn, float a, float opacity, bool greyed)
     {
         bool caret = ReferenceEquals(txt, _caretLabel);
         if ((txt.Value.Length == 0 || txt.Color.A == 0) && !caret) return;
