@@ -48,7 +48,7 @@ public sealed class DesktopOptions
           --stats PATH                   write frame measurements as JSON at exit
           --layout PATH                  write window-pixel centres of squares and buttons as JSON
           --control-stdin                take automation commands on standard input
-                                         (capture PATH | layout PATH | quit)
+                                         (capture PATH | layout PATH | frames | quit)
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
           --set Section:Key=value        configuration override (repeatable)
           --still                        the mascot rests instead of bobbing

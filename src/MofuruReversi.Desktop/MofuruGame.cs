@@ -50,6 +50,7 @@ public sealed class MofuruGame : Game
     private readonly FramePacer _pacer = new();
     private SdlEventWatch? _events;
     private bool _settled;
+    private long _skipped;
     private bool _changed = true;
     private TimeSpan? _lastTick;
 
@@ -188,6 +189,7 @@ public sealed class MofuruGame : Game
         if (!_changed)
         {
             _stats.EndFrame(elapsed, drawn: false);
+            _skipped++;
             SuppressDraw();
         }
         base.Update(gameTime);
@@ -226,6 +228,10 @@ public sealed class MofuruGame : Game
                     break;
                 case "layout" when argument.Length > 0:
                     ControlChannel.Reply(WriteLayout(Path.GetFullPath(argument)) ? $"ok layout {argument}" : $"error layout {argument}");
+                    break;
+                case "frames":
+                    // Frames drawn into the window and frames that found nothing changed (an idle window draws none).
+                    ControlChannel.Reply($"ok frames {_renderer?.Presented ?? 0} {_skipped}");
                     break;
                 case "quit" or "eof":
                     Exit();

@@ -15,7 +15,7 @@ namespace MofuruReversi.Desktop.Art;
 public sealed class ArtCache
 {
     private const uint Magic = 0x3150494D; // "MIP1"
-    private const int HeaderSize = 4 + 4 + 4 + 4 + 8 + 8;
+    private const int HeaderSize = 4 + 4 + 4 + 4 + 8 + 8 + 8; // magic, width, height, levels, pixel bytes, packed bytes, checksum
 
     private readonly string _directory;
     private readonly string _painterKey;
@@ -110,10 +110,14 @@ public sealed class ArtCache
         BinaryPrimitives.WriteInt32LittleEndian(header[8..], chain.Height);
         BinaryPrimitives.WriteInt32LittleEndian(header[12..], chain.Levels.Length);
         BinaryPrimitives.WriteInt64LittleEndian(header[16..], raw);
-        BinaryPrimitives.WriteUInt64LittleEndian(header[24..], Checksum(chain.Levels));
+        var packed = new MemoryStream();
+        using (var z = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            foreach (var l in chain.Levels) z.Write(l);
+        BinaryPrimitives.WriteInt64LittleEndian(header[24..], packed.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[32..], Checksum(chain.Levels));
         output.Write(header);
-        using var z = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true);
-        foreach (var l in chain.Levels) z.Write(l);
+        packed.Position = 0;
+        packed.CopyTo(output);
     }
 
     internal static MipChain? Decode(byte[] file, (int Width, int Height)? size)
@@ -125,6 +129,7 @@ public sealed class ArtCache
         int h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
         int levels = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
         long raw = BinaryPrimitives.ReadInt64LittleEndian(header[16..]);
+        if (BinaryPrimitives.ReadInt64LittleEndian(header[24..]) != file.Length - HeaderSize) return null; // cut short or run on
         if (w <= 0 || h <= 0 || w > 16384 || h > 16384 || levels < 1 || levels > 15) return null;
         if (size is { } want && (want.Width != w || want.Height != h)) return null;
         var sizes = MipChain.LevelSizes(w, h, levels);
@@ -146,7 +151,7 @@ public sealed class ArtCache
         {
             return null;
         }
-        if (Checksum(data) != BinaryPrimitives.ReadUInt64LittleEndian(header[24..])) return null;
+        if (Checksum(data) != BinaryPrimitives.ReadUInt64LittleEndian(header[32..])) return null;
         return MipChain.FromLevels(w, h, data);
     }
 

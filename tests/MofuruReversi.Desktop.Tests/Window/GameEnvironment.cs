@@ -12,6 +12,7 @@ internal static class GameEnvironment
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
             ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),
             ["XDG_DATA_HOME"] = Path.Combine(dir, "data"),
+            ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache"),
         };
         if (pulse is not null) env["PULSE_SERVER"] = pulse.ServerAddress;
         else
