@@ -8,6 +8,12 @@ if (args.Contains("--allocation"))
     return;
 }
 
+if (args.Contains("--perft"))
+{
+    PerftReport.Run(Console.Out, [9, 10, 11], runs: 7);
+    return;
+}
+
 // A job given on the command line (e.g. --job short) would replace the job a benchmark class sets
 // for itself (the save store's 1000 single-operation iterations, whose 99th percentile is the
 // point): such classes run apart, with the command line's job options left out.

@@ -1,5 +1,5 @@
 // Entry point: `node src/main.mjs` starts the server from the environment (HOST, PORT,
-// ADMIN_TOKEN, ADMIN_PORT, LOG_LEVEL, PING_INTERVAL, PING_TIMEOUT) and prints "listening on http://HOST:PORT" once ready.
+// ADMIN_TOKEN, ADMIN_PORT, LOG_LEVEL, PING_INTERVAL, PING_TIMEOUT, REVERSI_VERSION) and prints "listening on http://HOST:PORT" once ready.
 import { pathToFileURL } from 'node:url';
 import { startServer } from './server.mjs';
 import { createLogger } from './log.mjs';
@@ -31,6 +31,7 @@ async function main() {
     adminPort: portFrom(process.env.ADMIN_PORT, 3001),
     pingInterval: msFrom(process.env.PING_INTERVAL),
     pingTimeout: msFrom(process.env.PING_TIMEOUT),
+    reversiVersion: process.env.REVERSI_VERSION || undefined,
     log,
   });
   process.stdout.write(`listening on http://${host}:${server.port}\n`);

@@ -13,6 +13,7 @@ import {
   ENTER_ROOM_FAILED,
   JANKEN_COMMANDS,
   ProtocolDrop,
+  MAX_MEMBER_LENGTH,
   readObject,
   readMember,
   readInteger,
@@ -48,11 +49,12 @@ export class MatchService {
   #handlers;
   counters = { movesRelayed: 0, passesRelayed: 0, dropped: 0 };
 
-  constructor({ store = new MemoryMatchStore(), log }) {
+  /** `reversiVersion`: the Reversi protocol version that registrations must carry. */
+  constructor({ store = new MemoryMatchStore(), log, reversiVersion = '1' }) {
     this.#store = store;
     this.#log = log;
     this.#handlers = {
-      [Events.RequestReversiAddNewPlayer]: this.#register('1', Events.ResponseReversiAddNewPlayer),
+      [Events.RequestReversiAddNewPlayer]: this.#register(reversiVersion, Events.ResponseReversiAddNewPlayer),
       [Events.RequestAddNewPlayer]: this.#register('2', Events.ResponseAddNewPlayer),
       [Events.RequestMemoryAddNewPlayer]: this.#register('1', Events.ResponseMemoryAddNewPlayer),
       [Events.RequestRandomMatch]: this.#randomMatch,
@@ -114,7 +116,13 @@ export class MatchService {
         this.#log.info(`${player.id} registration refused: version ${quote(JSON.stringify(request.version) ?? 'missing')}`);
         return [toPlayer(player.id, responseEvent, Registration.VersionNotAccepted)];
       }
-      player.name = readMember(request, 'name');
+      // Answered, not dropped: a registration left unanswered keeps the app waiting for ever.
+      const { name } = request;
+      if (typeof name !== 'string' || name.length > MAX_MEMBER_LENGTH) {
+        this.#log.info(`${player.id} registration refused: name is missing, not text or longer than ${MAX_MEMBER_LENGTH}`);
+        return [toPlayer(player.id, responseEvent, Registration.NameNotAccepted)];
+      }
+      player.name = name;
       return [toPlayer(player.id, responseEvent, Registration.Accepted)];
     };
   }

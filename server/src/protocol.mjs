@@ -38,8 +38,8 @@ export const Events = Object.freeze({
 
 export const SIDE_NAMESPACE = '/janken_namespace';
 
-/** Registration result codes. */
-export const Registration = Object.freeze({ Accepted: 0, VersionNotAccepted: 1 });
+/** Registration result codes: a refused name gets its own code, so the app can say why. */
+export const Registration = Object.freeze({ Accepted: 0, VersionNotAccepted: 1, NameNotAccepted: 2 });
 
 /** The value sent in "ResponseEnterMatchingRoom": the client treats any value as "no such room". */
 export const ENTER_ROOM_FAILED = 1;
@@ -83,14 +83,26 @@ export function readInteger(args) {
   return arg;
 }
 
+// The game keeps these values as 32-bit integers and floats: a value they cannot hold would be
+// dropped by both game clients after the relay, and the two boards would part.
+const INT32_MIN = -(2 ** 31);
+const INT32_MAX = 2 ** 31 - 1;
 const checks = {
-  int: (v) => Number.isSafeInteger(v),
-  number: (v) => typeof v === 'number' && Number.isFinite(v),
+  int32: (v) => Number.isInteger(v) && v >= INT32_MIN && v <= INT32_MAX,
+  float32: (v) => typeof v === 'number' && Number.isFinite(Math.fround(v)),
+  square: (v) => Number.isInteger(v) && v >= 0 && v <= 7,
+  side: (v) => v === 0 || v === 1,
+};
+const wanted = {
+  int32: 'a 32-bit integer',
+  float32: 'a number a 32-bit float can hold',
+  square: 'a coordinate 0..7',
+  side: 'a side 0 or 1',
 };
 
 /**
  * The record carried as record text (a string holding the record's JSON) in the single
- * argument, checked against `fields` ({ name: 'int' | 'number' }). Returns a new object with
+ * argument, checked against `fields` ({ name: 'int32' | 'float32' | 'square' | 'side' }). Returns a new object with
  * exactly those members in that order, so whatever else a client put in is not passed on.
  */
 export function readRecord(args, fields) {
@@ -106,7 +118,7 @@ export function readRecord(args, fields) {
   if (!isPlainObject(parsed)) drop('record text is not a JSON object');
   const record = {};
   for (const [name, kind] of Object.entries(fields)) {
-    if (!checks[kind](parsed[name])) drop(`field "${name}" is missing or not ${kind === 'int' ? 'an integer' : 'a number'}`);
+    if (!checks[kind](parsed[name])) drop(`field "${name}" is missing or not ${wanted[kind]}`);
     record[name] = parsed[name];
   }
   return record;
@@ -117,9 +129,9 @@ export function recordText(record) {
   return JSON.stringify(record);
 }
 
-export const ReversiCommandFields = Object.freeze({ x: 'int', z: 'int', rating: 'number', turn: 'int' });
-export const MemoryCommandFields = Object.freeze({ turn: 'int', command: 'int', rating: 'number', remainCardNum: 'int' });
-export const RequestCommandDataFields = Object.freeze({ rating: 'number', command: 'int' });
+export const ReversiCommandFields = Object.freeze({ x: 'square', z: 'square', rating: 'float32', turn: 'side' });
+export const MemoryCommandFields = Object.freeze({ turn: 'side', command: 'int32', rating: 'float32', remainCardNum: 'int32' });
+export const RequestCommandDataFields = Object.freeze({ rating: 'float32', command: 'int32' });
 
 /** Rock-paper-scissors commands: rock, scissors, paper. */
 export const JANKEN_COMMANDS = Object.freeze([1, 2, 3]);

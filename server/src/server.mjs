@@ -16,11 +16,12 @@ const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanosec
  * Starts a server and resolves once it listens. Options: host (127.0.0.1), port (3000; 0 picks
  * a free one), adminToken (no token: no admin endpoint), adminPort (0 picks a free one),
  * log (a logger; default from LOG_LEVEL), store (the match state; in memory by default),
- * pingInterval and pingTimeout (ms; socket.io's defaults when not given).
+ * pingInterval and pingTimeout (ms; socket.io's defaults when not given), reversiVersion (the
+ * Reversi protocol version registrations must carry; '1').
  * Resolves to { host, port, adminPort, service, close() }.
  */
-export async function startServer({ host = '127.0.0.1', port = 3000, adminToken, adminPort = 0, log = createLogger(), store, pingInterval, pingTimeout } = {}) {
-  const service = new MatchService({ store, log });
+export async function startServer({ host = '127.0.0.1', port = 3000, adminToken, adminPort = 0, log = createLogger(), store, pingInterval, pingTimeout, reversiVersion } = {}) {
+  const service = new MatchService({ store, log, reversiVersion });
   const http = createServer((req, res) => {
     res.writeHead(404, { 'content-type': 'text/plain' });
     res.end('not found\n');

@@ -33,6 +33,15 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Start fullscreen (F11 or Alt+Enter toggles it in the window).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Run this many automatic test clients against the match server, without a window.</summary>
+    public int? AutoTestClients { get; set; }
+
+    /// <summary>Run the raw WebSocket probe of the local server, without a window.</summary>
+    public bool WebSocketProbe { get; set; }
+
     /// <summary>Write every picture as a PNG into this folder and exit (artwork review).</summary>
     public string? DumpArtDirectory { get; set; }
 
@@ -50,8 +59,15 @@ public sealed class DesktopOptions
           --control-stdin                take automation commands on standard input
                                          (capture PATH | layout PATH | frames | quit)
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
+          --fullscreen                   start fullscreen (F11 or Alt+Enter toggles it)
           --set Section:Key=value        configuration override (repeatable)
           --still                        the mascot rests instead of bobbing
+          --debug-overlay                developer overlays: server environment, connection state, game start
+          --autotest [N]                 developers: N automatic clients (default 100, one a
+                                         second) play the match server, no window; waits are
+                                         --set AutoTest:RequestCommandTimeMergin=SECONDS etc.
+          --wstest                       developers: raw WebSocket probe of the local server;
+                                         a line "s" on standard input sends a test text
         """;
 
     /// <summary>Parses the arguments; a message for the first bad one, else null.</summary>
@@ -118,6 +134,12 @@ public sealed class DesktopOptions
                 case "--control-stdin":
                     o.ControlStdin = true;
                     break;
+                case "--debug-overlay":
+                    o.App.IsDebugMode = true;
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
                 case "--window":
                     if (Next() is { } ws)
                     {
@@ -149,6 +171,18 @@ public sealed class DesktopOptions
                     break;
                 case "--dump-art":
                     if (Next() is { } da) o.DumpArtDirectory = Path.GetFullPath(da);
+                    break;
+                case "--autotest":
+                    o.AutoTestClients = 100;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string n = args[++i];
+                        if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count >= 1) o.AutoTestClients = count;
+                        else err = $"--autotest takes a number of clients, not '{n}'";
+                    }
+                    break;
+                case "--wstest":
+                    o.WebSocketProbe = true;
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

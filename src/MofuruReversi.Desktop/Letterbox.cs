@@ -4,20 +4,25 @@ using MofuruReversi.Platform;
 namespace MofuruReversi.Desktop;
 
 /// <summary>
-/// Where the 1080 × 1920 canvas sits in the window: as large as fits, centred, with bars on the
-/// two sides that are left over.
+/// Where the canvas sits in the window: as large as fits, centred, with bars on the two sides
+/// that are left over. The canvas is the portrait 1080 × 1920, or wider in a wide window
+/// (<see cref="ScreenLayout.WidthFor"/>).
 /// </summary>
-public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, int WindowWidth, int WindowHeight)
+public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, int WindowWidth, int WindowHeight,
+    float CanvasWidth = Canvas.ReferenceWidth)
 {
     public static Letterbox For(int windowWidth, int windowHeight)
     {
         int w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
-        float scale = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
-        return new Letterbox(scale, (w - Canvas.ReferenceWidth * scale) / 2f, (h - Canvas.ReferenceHeight * scale) / 2f, w, h);
+        float cw = ScreenLayout.WidthFor(w, h);
+        float scale = MathF.Min(w / cw, h / Canvas.ReferenceHeight);
+        return new Letterbox(scale, (w - cw * scale) / 2f, (h - Canvas.ReferenceHeight * scale) / 2f, w, h, cw);
     }
 
+    public bool IsWide => CanvasWidth > Canvas.ReferenceWidth;
+
     /// <summary>The canvas in window pixels.</summary>
-    public UiRect CanvasRect => new(OffsetX, OffsetY, Canvas.ReferenceWidth * Scale, Canvas.ReferenceHeight * Scale);
+    public UiRect CanvasRect => new(OffsetX, OffsetY, CanvasWidth * Scale, Canvas.ReferenceHeight * Scale);
 
     public Vector2 ToWindow(Vector2 canvas) => new(OffsetX + canvas.X * Scale, OffsetY + canvas.Y * Scale);
 
@@ -27,6 +32,6 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public Vector2? ToCanvas(Vector2 window)
     {
         var c = new Vector2((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
-        return c.X >= 0 && c.Y >= 0 && c.X < Canvas.ReferenceWidth && c.Y < Canvas.ReferenceHeight ? c : null;
+        return c.X >= 0 && c.Y >= 0 && c.X < CanvasWidth && c.Y < Canvas.ReferenceHeight ? c : null;
     }
 }

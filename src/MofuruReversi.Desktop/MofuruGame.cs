@@ -26,6 +26,9 @@ public sealed class MofuruGame : Game
     public const string WindowTitle = "Mofuru Reversi";
     private const int DefaultWidth = 540, DefaultHeight = 960;
 
+    /// <summary>The smallest window: the smallest text (36 canvas units) is still 12 pixels tall.</summary>
+    public const int MinWindowWidth = 360, MinWindowHeight = 640;
+
     private readonly DesktopOptions _options;
     private readonly ILoggerFactory _loggerFactory;
     private readonly ILogger _logger;
@@ -46,11 +49,14 @@ public sealed class MofuruGame : Game
     private bool _captured;
     private bool _layoutWritten;
     private bool _resizing;
+    private bool _fullscreen;
+    private Rectangle _windowed;
     private bool _exiting;
     private readonly FramePacer _pacer = new();
     private SdlEventWatch? _events;
     private bool _settled;
     private long _skipped;
+    private Letterbox _prepared;
     private bool _changed = true;
     private TimeSpan? _lastTick;
 
@@ -68,6 +74,9 @@ public sealed class MofuruGame : Game
             _placement = WindowPlacement.Load(_placementPath);
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
+        w = Math.Max(w, MinWindowWidth);
+        h = Math.Max(h, MinWindowHeight);
+        _windowed = new Rectangle(_placement?.X ?? 0, _placement?.Y ?? 0, w, h);
         var canvas = Letterbox.For(w, h).CanvasRect;
         _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default),
             new ArtCache(ArtCache.DefaultDirectory(Environment.GetEnvironmentVariable), ArtCache.PainterBuild),
@@ -102,7 +111,9 @@ public sealed class MofuruGame : Game
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
         _events = SdlEventWatch.TryStart();
-        _input = new DesktopInput(_events);
+        SetMinimumSize(MinWindowWidth, MinWindowHeight);
+        _input = new DesktopInput(_events) { ToggleFullscreen = ToggleFullscreen };
+        if (_placement is { Fullscreen: true } || _options.Fullscreen) SetFullscreen(true);
         // Without a compositor the window's image can be lost when it is uncovered or refocused: draw it again.
         Activated += (_, _) => OnFocusChanged(true);
         Deactivated += (_, _) => OnFocusChanged(false);
@@ -141,6 +152,28 @@ public sealed class MofuruGame : Game
             Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
     }
 
+    private bool _paused;
+
+    // Losing the focus or being minimized is the desktop's pause; getting it back is the resume.
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        SetPaused(true);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        SetPaused(false);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (_host is null || paused == _paused) return;
+        _paused = paused;
+        _host.Pause(paused);
+    }
+
     private void BindPorts(IServiceCollection services)
     {
         services.AddSingleton<IAudioOutput>(_audio!);
@@ -159,6 +192,14 @@ public sealed class MofuruGame : Game
 
     private Letterbox Box => Letterbox.For(Width, Height);
 
+    /// <summary>The game lays itself out for the canvas the window shows now.</summary>
+    private Letterbox SyncedBox()
+    {
+        var box = Box;
+        _host?.Screen.SetWidth(box.CanvasWidth);
+        return box;
+    }
+
     private double Elapsed => Stopwatch.GetElapsedTime(_mainStarted).TotalSeconds;
 
     protected override void Update(GameTime gameTime)
@@ -170,7 +211,7 @@ public sealed class MofuruGame : Game
         var delta = _lastTick is { } last ? elapsed - last : gameTime.ElapsedGameTime;
         _lastTick = elapsed;
         _stats.BeginSection();
-        _input.Poll(_host.Input, Box, MouseState, KeyboardState);
+        _input.Poll(_host.Input, SyncedBox(), MouseState, KeyboardState);
         _host.Tick(delta);
         _audio!.Update();
         if (_stats.Frames > 0 && !_settled && !_renderer!.Sprites.UploadOne() && _renderer.Sprites.AllUploaded)
@@ -184,7 +225,8 @@ public sealed class MofuruGame : Game
         if (_events?.TakeExposed() == true) _renderer!.Invalidate();
         _stats.BeginSection();
         // Nothing on screen changed: leave the window's image as it is and skip drawing.
-        _changed = _renderer!.Prepare(_host.SceneManager, Box, Elapsed);
+        _prepared = SyncedBox();
+        _changed = _renderer!.Prepare(_host.SceneManager, _prepared, Elapsed);
         _stats.EndSection();
         if (!_changed)
         {
@@ -199,7 +241,7 @@ public sealed class MofuruGame : Game
     {
         if (_host is null || _renderer is null) return;
         _stats.BeginSection();
-        _renderer.Present(Box);
+        _renderer.Present(_prepared);
         _stats.EndSection();
         _stats.EndFrame(Stopwatch.GetElapsedTime(_mainStarted), drawn: true);
         if (_stats.Frames == 1) _logger.LogInformation("first frame after {Ms:F0} ms", _stats.FirstFrameMs);
@@ -248,7 +290,7 @@ public sealed class MofuruGame : Game
     {
         try
         {
-            LayoutReport.Write(path, _host!, Box);
+            LayoutReport.Write(path, _host!, SyncedBox());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -259,7 +301,7 @@ public sealed class MofuruGame : Game
     }
 
     private bool CapturePng(string path) =>
-        _renderer is not null && _host is not null && _renderer.CapturePng(_host.SceneManager, Box, Elapsed, path);
+        _renderer is not null && _host is not null && _renderer.CapturePng(_host.SceneManager, SyncedBox(), Elapsed, path);
 
     private void OnFocusChanged(bool focused)
     {
@@ -277,7 +319,47 @@ public sealed class MofuruGame : Game
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
         _resizing = false;
+        if (!_fullscreen) _windowed = new Rectangle(Window.Position.X, Window.Position.Y, b.Width, b.Height);
     }
+
+    /// <summary>F11 and Alt+Enter: fullscreen on the window's display, or back to the window as it was.</summary>
+    private void ToggleFullscreen() => SetFullscreen(!_fullscreen);
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        _resizing = true;
+        if (on)
+        {
+            _windowed = new Rectangle(Window.Position.X, Window.Position.Y, Width, Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowed.Width;
+            _graphics.PreferredBackBufferHeight = _windowed.Height;
+        }
+        _graphics.ApplyChanges();
+        _fullscreen = on;
+        if (!on) Window.Position = new Point(_windowed.X, _windowed.Y);
+        _resizing = false;
+        _logger.LogInformation("fullscreen {State}: {Width}x{Height}", on ? "on" : "off", Width, Height);
+    }
+
+    private void SetMinimumSize(int w, int h)
+    {
+        var set = Input.SdlLibrary.Export("SDL_SetWindowMinimumSize");
+        if (set == IntPtr.Zero || Window.Handle == IntPtr.Zero) return;
+        System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetWindowMinimumSizeFn>(set)(Window.Handle, w, h);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private delegate void SetWindowMinimumSizeFn(IntPtr window, int minWidth, int minHeight);
 
     private void OnQuit()
     {
@@ -287,7 +369,10 @@ public sealed class MofuruGame : Game
         if (_placementPath is not null && _graphics.GraphicsDevice is not null)
         {
             var pos = Window.Position;
-            new WindowPlacement(pos.X, pos.Y, Width, Height).Save(_placementPath);
+            var placement = _fullscreen
+                ? new WindowPlacement(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height, Fullscreen: true)
+                : new WindowPlacement(pos.X, pos.Y, Width, Height);
+            placement.Save(_placementPath);
         }
         if (_options.StatsPath is { } stats)
         {

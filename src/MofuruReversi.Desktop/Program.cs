@@ -29,6 +29,7 @@ public static class Program
                 o.TimestampFormat = "HH:mm:ss.fff ";
             }));
         if (options.DumpArtDirectory is { } dir) return DumpArt(dir, loggerFactory);
+        if (options.AutoTestClients is not null || options.WebSocketProbe) return Automation.HeadlessAutoTest.Run(options, loggerFactory);
         // Without --data-dir the saves go to MOFURU_DATA_DIR or the player's data folder, never to memory.
         options.App.DataDirectory ??= Framework.SaveDataLocation.ResolveDataDirectory([], Environment.GetEnvironmentVariable);
         using var game = new MofuruGame(options, loggerFactory, started);

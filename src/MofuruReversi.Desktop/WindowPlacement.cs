@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 
 namespace MofuruReversi.Desktop;
 
-/// <summary>Where the window was and how big, remembered between launches.</summary>
-public sealed record WindowPlacement(int X, int Y, int Width, int Height)
+/// <summary>Where the window was and how big (as a window, also while fullscreen), remembered between launches.</summary>
+public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen = false)
 {
     public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
 

@@ -86,25 +86,4 @@ public static class ArtKit
     }
 
     public static Paint Solid(Col c) => (_, _) => c;
-
-    /// <summary>Confetti pieces (ribbons and dots) scattered over a region, from a fixed seed.</summary>
-    public static void Confetti(Raster r, float x0, float y0, float x1, float y1, int count, int seed, Func<float, float, bool>? keepOut = null)
-    {
-        var rng = new Random(seed);
-        Col[] colors = [Palette.Apricot, Palette.Sky, Palette.Mint, Palette.Lemon, Palette.Heart, Palette.Lilac];
-        for (int i = 0; i < count; i++)
-        {
-            float x = x0 + (float)rng.NextDouble() * (x1 - x0), y = y0 + (float)rng.NextDouble() * (y1 - y0);
-            if (keepOut is not null && keepOut(x, y)) continue;
-            var c = colors[rng.Next(colors.Length)];
-            float s = 7 + (float)rng.NextDouble() * 9;
-            Sdf piece = rng.Next(3) switch
-            {
-                0 => Raster.Circle(x, y, s * 0.45f),
-                1 => Raster.Rotate(Raster.RoundRect(x - s, y - s * 0.32f, 2 * s, s * 0.64f, s * 0.3f), x, y, (float)(rng.NextDouble() * MathF.PI)),
-                _ => Raster.Arc(x, y, s * 0.8f, (float)rng.NextDouble() * 6f, (float)rng.NextDouble() * 6f + 1.6f, s * 0.18f),
-            };
-            r.Fill(piece, c, x - 2 * s, y - 2 * s, x + 2 * s, y + 2 * s);
-        }
-    }
 }

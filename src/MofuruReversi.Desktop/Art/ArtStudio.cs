@@ -19,6 +19,7 @@ public sealed class ArtStudio : IDisposable
         Scenes.SpriteNames.HeartFull, Scenes.SpriteNames.HeartEmpty, Scenes.SpriteNames.SpeechBubble,
         Scenes.SpriteNames.DiskBlack, Scenes.SpriteNames.DiskWhite, Scenes.SpriteNames.MarkerYou,
         Scenes.SpriteNames.TurnYouJp, Scenes.SpriteNames.TurnCpuJp, Scenes.SpriteNames.TurnBlackJp, Scenes.SpriteNames.TurnWhiteJp,
+        Scenes.SpriteNames.TurnYouWhiteJp, Scenes.SpriteNames.TurnCpuWhiteJp,
         Scenes.SpriteNames.IconMenu,
     ];
 

@@ -8,10 +8,12 @@ public static class Artwork
     private static readonly Dictionary<string, Func<TextPainter, Raster>> Painters = new(StringComparer.Ordinal)
     {
         [SpriteNames.Background] = _ => BackgroundArt.Paper(),
-        [SpriteNames.TurnBlackJp] = tp => BadgeArt.Turn(tp, "くろのばん", "BLACK'S TURN", BadgeDisk.Dark, accent: false),
-        [SpriteNames.TurnWhiteJp] = tp => BadgeArt.Turn(tp, "しろのばん", "WHITE'S TURN", BadgeDisk.Light, accent: false),
-        [SpriteNames.TurnYouJp] = tp => BadgeArt.Turn(tp, "あなたのばん", "YOUR TURN", BadgeDisk.Both, accent: true),
-        [SpriteNames.TurnCpuJp] = tp => BadgeArt.Turn(tp, "コンピュータのばん", "CPU'S TURN", BadgeDisk.Both, accent: false),
+        [SpriteNames.TurnBlackJp] = tp => BadgeArt.Turn(tp, "くろのばん", "BLACK'S TURN", dark: true, yours: false),
+        [SpriteNames.TurnWhiteJp] = tp => BadgeArt.Turn(tp, "しろのばん", "WHITE'S TURN", dark: false, yours: false),
+        [SpriteNames.TurnYouJp] = tp => BadgeArt.Turn(tp, "あなたのばん", "YOUR TURN", dark: true, yours: true),
+        [SpriteNames.TurnYouWhiteJp] = tp => BadgeArt.Turn(tp, "あなたのばん", "YOUR TURN", dark: false, yours: true),
+        [SpriteNames.TurnCpuJp] = tp => BadgeArt.Turn(tp, "コンピュータのばん", "CPU'S TURN", dark: true, yours: false),
+        [SpriteNames.TurnCpuWhiteJp] = tp => BadgeArt.Turn(tp, "コンピュータのばん", "CPU'S TURN", dark: false, yours: false),
         [SpriteNames.ResultBlackWinJp] = tp => RibbonArt.Result(tp, "くろのかち", "BLACK WINS", RibbonMood.Win),
         [SpriteNames.ResultWhiteWinJp] = tp => RibbonArt.Result(tp, "しろのかち", "WHITE WINS", RibbonMood.Win),
         [SpriteNames.ResultYouWinJp] = tp => RibbonArt.Result(tp, "あなたのかち", "YOU WIN", RibbonMood.Win),
@@ -55,6 +57,7 @@ public static class Artwork
     private static readonly HashSet<string> WithText = new(StringComparer.Ordinal)
     {
         SpriteNames.TurnBlackJp, SpriteNames.TurnWhiteJp, SpriteNames.TurnYouJp, SpriteNames.TurnCpuJp,
+        SpriteNames.TurnYouWhiteJp, SpriteNames.TurnCpuWhiteJp,
         SpriteNames.ResultBlackWinJp, SpriteNames.ResultWhiteWinJp, SpriteNames.ResultYouWinJp, SpriteNames.ResultCpuWinJp, SpriteNames.ResultDrawJp,
         SpriteNames.ResultBlackWinEn, SpriteNames.ResultWhiteWinEn, SpriteNames.ResultYouWinEn, SpriteNames.ResultCpuWinEn, SpriteNames.ResultDrawEn,
         SpriteNames.MarkerYou, SpriteNames.LogoJp, SpriteNames.LogoEn, SpriteNames.IconSupport,

@@ -30,9 +30,9 @@ public static class BackgroundArt
             }
         });
         // A quiet polka pattern of tiny disks, the game's motif, barely darker than the paper;
-        // laid out on the 1080-wide reference canvas and scaled to the painted size.
+        // laid out on the 1920-high reference canvas (a wide window is only wider) and scaled to the painted size.
         var dot = new Col(0.85f, 0.66f, 0.45f, 0.10f);
-        float s = w / 1080f, step = 96 * s, radius = MathF.Max(1f, 7 * s), reach = radius + 3;
+        float s = h / 1920f, step = 96 * s, radius = MathF.Max(1f, 7 * s), reach = radius + 3;
         for (int row = 0; row * step < h + step; row++)
             for (int col = 0; col * step < w + step; col++)
             {

@@ -10,18 +10,15 @@ public static class DiskArt
         return r;
     }
 
-    /// <summary>A small apricot tag that says whose colour is the player's; wide, to sit under a count.</summary>
+    /// <summary>A small cocoa tag that says whose colour is the player's, pointing up at the count.</summary>
     public static Raster MarkerYou(TextPainter tp)
     {
-        var r = new Raster(300, 96);
-        var tag = Raster.RoundRect(14, 10, 272, 66, 33);
-        ArtKit.DropShadow(r, tag, 0, 5, 6, Palette.Shadow);
-        r.Fill(Raster.Grow(tag, 3), Col.White);
-        r.Fill(tag, Raster.Linear(0, 10, Palette.ApricotLight, 0, 76, Palette.Apricot));
-        // A small triangle pointing up at the count.
-        r.Fill(Raster.Polygon(new(46, 52), new(62, 26), new(78, 52)), Col.White);
-        ArtKit.Text(r, tp, "YOU", 50, true, 166, 43, ArtKit.Solid(Col.White), maxWidth: 170, tracking: 4,
-            shadowDy: 2, shadowColor: Palette.ApricotDeep.WithAlpha(0.8f));
+        // Drawn at 130 × 50 canvas units: four picture pixels to a window pixel at 540 × 960.
+        var r = new Raster(260, 100);
+        var tag = Raster.RoundRect(10, 18, 240, 74, 37);
+        ArtKit.DropShadow(r, tag, 0, 4, 5, Palette.Shadow);
+        r.Fill(Raster.Union(tag, Raster.Polygon(new(112, 20), new(130, 2), new(148, 20))), Palette.Cocoa);
+        ArtKit.Text(r, tp, "YOU", 78, true, 130, 55, ArtKit.Solid(Col.White), maxWidth: 210, tracking: 4);
         return r;
     }
 }

@@ -4,7 +4,7 @@ namespace MofuruReversi.Desktop.Art;
 
 public enum RibbonMood { Win, Lose, Draw }
 
-/// <summary>Result pictures: a ribbon banner with the result in large letters; confetti for a win, grey rain for a loss.</summary>
+/// <summary>Result pictures: a ribbon banner with the result in large letters; sparkles for a win and a draw (the confetti and the rain fall over the screen).</summary>
 public static class RibbonArt
 {
     public const int Width = 1040, Height = 440;
@@ -19,8 +19,6 @@ public static class RibbonArt
             RibbonMood.Lose => (Col.Hex("#AEB9CB"), Col.Hex("#8592A9"), Col.Hex("#5E6A80")),
             _ => (Col.Hex("#9FDCC0"), Col.Hex("#63B892"), Col.Hex("#3E8A67")),
         };
-
-        if (mood == RibbonMood.Lose) Rain(r);
 
         // Tails behind the band, folded at the inner edge.
         foreach (float side in stackalloc float[] { -1, 1 })
@@ -55,8 +53,6 @@ public static class RibbonArt
 
         if (mood == RibbonMood.Win)
         {
-            ArtKit.Confetti(r, 20, 10, Width - 20, bandTop - 6, 70, 11);
-            ArtKit.Confetti(r, 20, bandBottom + 50, Width - 20, Height - 8, 50, 23);
             MascotArt.Sparkle(r, 190, 96, 22, Palette.Lemon);
             MascotArt.Sparkle(r, 860, 80, 26, Palette.Lemon);
             MascotArt.Sparkle(r, 520, 42, 16, Col.White);
@@ -68,29 +64,5 @@ public static class RibbonArt
             MascotArt.Sparkle(r, 520, 400, 14, Palette.Mint);
         }
         return r;
-    }
-
-    /// <summary>A gentle rain of grey dots falling in columns.</summary>
-    private static void Rain(Raster r)
-    {
-        var rng = new Random(5);
-        for (int i = 0; i < 46; i++)
-        {
-            float x = 40 + (float)rng.NextDouble() * (Width - 80);
-            float y0 = 6 + (float)rng.NextDouble() * 60;
-            int drops = 2 + rng.Next(3);
-            for (int d = 0; d < drops; d++)
-            {
-                float y = y0 + d * 30;
-                if (y > 136) break;
-                float rad = 5.5f - d * 1.2f;
-                r.Fill(Raster.Circle(x, y, rad), new Col(0.55f, 0.58f, 0.64f, 0.55f - d * 0.12f));
-            }
-        }
-        for (int i = 0; i < 28; i++)
-        {
-            float x = 40 + (float)rng.NextDouble() * (Width - 80), y = 372 + (float)rng.NextDouble() * 56;
-            r.Fill(Raster.Circle(x, y, 3 + (float)rng.NextDouble() * 3), new Col(0.55f, 0.58f, 0.64f, 0.35f));
-        }
     }
 }

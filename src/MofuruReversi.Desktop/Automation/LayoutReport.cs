@@ -7,7 +7,7 @@ namespace MofuruReversi.Desktop.Automation;
 /// <summary>
 /// What the window shows and where, for tests that play with real mouse events: the window-pixel
 /// centre of every pickable 3-D object (board squares, with the material they show) and of every
-/// active button, worked out with the camera's own projection and the letterbox; the pictures and
+/// active button and text field, worked out with the camera's own projection and the letterbox; the pictures and
 /// texts on screen; the number of disks.
 /// </summary>
 internal static class LayoutReport
@@ -68,11 +68,31 @@ internal static class LayoutReport
             }
             w.WriteEndArray();
 
+            var fields = new List<InputField>();
+            host.SceneManager.CollectActive(fields);
+            w.WriteStartArray("fields");
+            foreach (var f in fields)
+            {
+                if (f.GameObject.RectTransform is not { } rt) continue;
+                var p = box.ToWindow(rt.WorldRect.Center);
+                w.WriteStartObject();
+                w.WriteString("path", f.GameObject.Path);
+                w.WriteString("name", f.GameObject.Name);
+                w.WriteString("text", f.Text);
+                w.WriteBoolean("focused", f.IsFocused);
+                w.WriteBoolean("interactable", f.Interactable);
+                w.WriteNumber("x", MathF.Round(p.X, 1));
+                w.WriteNumber("y", MathF.Round(p.Y, 1));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
             var images = new List<Image>();
             host.SceneManager.CollectActive(images);
             w.WriteStartArray("pictures");
             foreach (var img in images)
-                if (img.Sprite is { } sprite) Entry(w, img.GameObject.Path, sprite);
+                if (img.Texture is { } texture) Entry(w, img.GameObject.Path, texture.Name);
+                else if (img.Sprite is { } sprite) Entry(w, img.GameObject.Path, sprite);
             w.WriteEndArray();
 
             var texts = new List<Text>();
@@ -81,9 +101,10 @@ internal static class LayoutReport
             foreach (var t in texts) Entry(w, t.GameObject.Path, t.Value);
             w.WriteEndArray();
 
-            var meshes = new List<MeshRenderer>();
-            host.SceneManager.CollectActive(meshes);
-            w.WriteNumber("disks", meshes.Count(m => m.Mesh == MeshKind.Disk));
+            // The disk views on the board (not every round mesh: the last-move mark is one too).
+            var disks = new List<Match.Disk>();
+            host.SceneManager.CollectActive(disks);
+            w.WriteNumber("disks", disks.Count);
             w.WriteEndObject();
         }
         File.Move(tmp, path, overwrite: true);

@@ -16,9 +16,9 @@ internal sealed class DesktopInput
     private static readonly Vector2 Nowhere = new(-1, -1);
 
     // SDL key codes and modifier bits.
-    private const int SdlkReturn = 13, SdlkEscape = 27, SdlkBackspace = 8, SdlkTab = 9, SdlkSpace = 32, SdlkC = 'c', SdlkV = 'v';
-    private const int SdlkF12 = 0x40000045, SdlkRight = 0x4000004F, SdlkLeft = 0x40000050, SdlkDown = 0x40000051, SdlkUp = 0x40000052, SdlkKeypadEnter = 0x40000058;
-    private const int ModShift = 0x0003, ModControl = 0x00C0, ModCommand = 0x0C00;
+    private const int SdlkReturn = 13, SdlkEscape = 27, SdlkBackspace = 8, SdlkTab = 9, SdlkSpace = 32, SdlkC = 'c', SdlkV = 'v', SdlkP = 'p', SdlkM = 'm', SdlkZ = 'z';
+    private const int SdlkF11 = 0x40000044, SdlkF12 = 0x40000045, SdlkRight = 0x4000004F, SdlkLeft = 0x40000050, SdlkDown = 0x40000051, SdlkUp = 0x40000052, SdlkKeypadEnter = 0x40000058;
+    private const int ModShift = 0x0003, ModControl = 0x00C0, ModAlt = 0x0300, ModCommand = 0x0C00;
 
     private static readonly (Keys Key, GameKey Game, bool NeedsControl)[] KeyMap =
     [
@@ -26,6 +26,8 @@ internal sealed class DesktopInput
         (Keys.Tab, GameKey.Tab, false), (Keys.Space, GameKey.Space, false), (Keys.Left, GameKey.Left, false),
         (Keys.Right, GameKey.Right, false), (Keys.Up, GameKey.Up, false), (Keys.Down, GameKey.Down, false),
         (Keys.V, GameKey.V, true), (Keys.C, GameKey.C, true), (Keys.F12, GameKey.F12, false),
+        (Keys.P, GameKey.P, false), (Keys.M, GameKey.M, false),
+        (Keys.Z, GameKey.Z, true),
     ];
 
     private readonly SdlEventWatch? _events;
@@ -36,6 +38,9 @@ internal sealed class DesktopInput
     private Vector2 _last;
 
     public DesktopInput(SdlEventWatch? events) => _events = events;
+
+    /// <summary>F11 or Alt+Enter: the window's own key, never the game's.</summary>
+    public Action? ToggleFullscreen { get; set; }
 
     public bool UsesEvents => _events is not null;
 
@@ -116,10 +121,16 @@ internal sealed class DesktopInput
         }
     }
 
-    private static void Key(InputSystem input, RawInputEvent e)
+    private void Key(InputSystem input, RawInputEvent e)
     {
         bool control = (e.Modifiers & (OperatingSystem.IsMacOS() ? ModControl | ModCommand : ModControl)) != 0;
         bool shift = (e.Modifiers & ModShift) != 0;
+        bool alt = (e.Modifiers & ModAlt) != 0;
+        if (e.Key == SdlkF11 || (alt && e.Key is SdlkReturn or SdlkKeypadEnter))
+        {
+            if (!e.Repeat) ToggleFullscreen?.Invoke();
+            return;
+        }
         GameKey? key = e.Key switch
         {
             SdlkEscape => GameKey.Escape,
@@ -133,7 +144,10 @@ internal sealed class DesktopInput
             SdlkDown => GameKey.Down,
             SdlkV when control => GameKey.V,
             SdlkC when control => GameKey.C,
+            SdlkZ when control => GameKey.Z,
             SdlkF12 => GameKey.F12,
+            SdlkP when !control => GameKey.P,
+            SdlkM when !control => GameKey.M,
             _ => null,
         };
         if (key is not { } k) return;
@@ -146,6 +160,13 @@ internal sealed class DesktopInput
     {
         bool control = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
         bool shift = keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift);
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if ((Pressed(keys, Keys.F11)) || (alt && Pressed(keys, Keys.Enter)))
+        {
+            ToggleFullscreen?.Invoke();
+            _previousKeys = keys;
+            return;
+        }
         foreach (var (key, game, needsControl) in KeyMap)
         {
             if (!keys.IsKeyDown(key) || _previousKeys.IsKeyDown(key)) continue;
@@ -154,6 +175,8 @@ internal sealed class DesktopInput
         }
         _previousKeys = keys;
     }
+
+    private bool Pressed(KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
 
     /// <summary>Typed characters; control characters come as keys instead.</summary>
     public static void OnTextInput(InputSystem input, char c)

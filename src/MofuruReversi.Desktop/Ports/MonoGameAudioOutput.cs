@@ -103,7 +103,18 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     {
         private bool _released;
 
-        public bool IsPlaying => !_released && instance.State == SoundState.Playing;
+        public bool IsPlaying => !_released && instance.State != SoundState.Stopped;
+
+        public bool Paused
+        {
+            get => !_released && instance.State == SoundState.Paused;
+            set
+            {
+                if (_released) return;
+                if (value && instance.State == SoundState.Playing) instance.Pause();
+                else if (!value && instance.State == SoundState.Paused) instance.Resume();
+            }
+        }
 
         public bool Loop
         {
@@ -111,6 +122,15 @@ public sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
             set
             {
                 if (!_released) instance.IsLooped = value;
+            }
+        }
+
+        public float Volume
+        {
+            get => _released ? 0f : instance.Volume;
+            set
+            {
+                if (!_released) instance.Volume = Math.Clamp(value, 0f, 1f);
             }
         }
 

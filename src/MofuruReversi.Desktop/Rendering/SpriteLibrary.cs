@@ -19,7 +19,11 @@ internal sealed class SpriteLibrary : IDisposable
     private readonly ILogger _logger;
     private readonly Dictionary<string, Texture2D>[] _textures = [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
     private readonly Dictionary<string, Texture2D> _sized = new(StringComparer.Ordinal);
+    private readonly List<(MofuruReversi.Platform.Texture Source, Texture2D Uploaded)> _downloaded = new();
     private bool _allUploaded;
+
+    /// <summary>Downloaded pictures kept on the GPU; the oldest goes when a new one comes.</summary>
+    private const int DownloadedKept = 4;
 
     public SpriteLibrary(GraphicsDevice device, ArtStudio studio, Func<TextPainter> text, ILogger logger)
     {
@@ -77,6 +81,30 @@ internal sealed class SpriteLibrary : IDisposable
     /// <summary>Whether every picture prepared ahead of need is uploaded.</summary>
     public bool AllUploaded => _allUploaded;
 
+    /// <summary>A picture from outside our artwork, uploaded on its first draw.</summary>
+    public Texture2D Get(MofuruReversi.Platform.Texture source)
+    {
+        foreach (var (s, t) in _downloaded)
+            if (ReferenceEquals(s, source)) return t;
+        var px = new float[source.Rgba.Length];
+        // Straight alpha in, premultiplied out, as the painted pictures are.
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = source.Rgba[i + 3] / 255f;
+            for (int c = 0; c < 3; c++) px[i + c] = source.Rgba[i + c] / 255f * a;
+            px[i + 3] = a;
+        }
+        var tex = Textures.Upload(_device, MipChain.From(px, source.Width, source.Height));
+        tex.Name = source.Name;
+        if (_downloaded.Count >= DownloadedKept)
+        {
+            _downloaded[0].Uploaded.Dispose();
+            _downloaded.RemoveAt(0);
+        }
+        _downloaded.Add((source, tex));
+        return tex;
+    }
+
     /// <summary>Uploads one picture the studio finished ahead of need; call once a frame.</summary>
     public bool UploadOne()
     {
@@ -104,5 +132,7 @@ internal sealed class SpriteLibrary : IDisposable
             foreach (var tex in t.Values) tex.Dispose();
             t.Clear();
         }
+        foreach (var (_, tex) in _downloaded) tex.Dispose();
+        _downloaded.Clear();
     }
 }

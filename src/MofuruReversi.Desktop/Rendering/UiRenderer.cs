@@ -40,7 +40,7 @@ internal sealed class UiRenderer
     {
         _windowScale = box.Scale;
         _timeSeconds = timeSeconds;
-        var full = new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var full = new UiRect(0, 0, box.CanvasWidth, Canvas.ReferenceHeight);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -53,7 +53,7 @@ internal sealed class UiRenderer
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var rt = o.RectTransform;
-        var layout = rt is null ? parentLayout : Layout(rt, parentLayout);
+        var layout = rt is null ? parentLayout : rt.LayoutIn(parentLayout);
         if (rt is not null)
         {
             opacity *= rt.Opacity;
@@ -103,24 +103,27 @@ internal sealed class UiRenderer
         var kids = o.Children;
         for (int i = 0; i < kids.Count; i++) DrawObject(batch, kids[i], layout, a, b, opacity, greyed);
         _caretLabel = caretBefore;
+        if (button is { Enabled: true, IsFocused: true, Interactable: true }) DrawFocusRing(batch, o, drawn, a, opacity);
     }
 
-    private static UiRect Layout(RectTransform rt, UiRect parent)
+    /// <summary>The keyboard focus: a dark ring a little outside the button's shape.</summary>
+    private void DrawFocusRing(DrawList batch, GameObject o, UiRect r, float a, float opacity)
     {
-        float x0 = parent.X + rt.AnchorMin.X * parent.Width + rt.OffsetMin.X;
-        float y0 = parent.Y + rt.AnchorMin.Y * parent.Height + rt.OffsetMin.Y;
-        float x1 = parent.X + rt.AnchorMax.X * parent.Width + rt.OffsetMax.X;
-        float y1 = parent.Y + rt.AnchorMax.Y * parent.Height + rt.OffsetMax.Y;
-        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        float gap = FocusGap * a, width = MathF.Max(2f, FocusWidth * a);
+        float radius = o.GetComponent<Image>() is { } img ? img.CornerRadius * a + gap : gap;
+        _shapes.Outline(batch, r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap, radius, width, Xna.Premultiplied(FocusColor, opacity));
     }
+
+    private const float FocusGap = 10f, FocusWidth = 6f;
+    private static readonly Rgba FocusColor = Rgba.Hex("#2F6FB5");
 
     private void DrawImage(DrawList batch, Image img, UiRect r, float a, float opacity, (bool Greyed, bool Hovered, bool Pressed) state)
     {
         var color = img.Color;
-        if (img.Sprite is { } name)
+        if (img.Texture is not null || img.Sprite is not null)
         {
             var variant = state.Greyed ? SpriteVariant.Greyed : state.Hovered ? SpriteVariant.Lightened : SpriteVariant.Normal;
-            var tex = _sprites.Get(name, variant, r.Width, r.Height);
+            var tex = img.Texture is { } downloaded ? _sprites.Get(downloaded) : _sprites.Get(img.Sprite!, variant, r.Width, r.Height);
             if (state.Pressed) color = color.Darken(0.1f);
             float x = r.X, y = r.Y, w = r.Width, h = r.Height;
             if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
@@ -141,7 +144,8 @@ internal sealed class UiRenderer
         else if (state.Pressed) color = color.Darken(0.1f);
         else if (state.Hovered) color = color.Lighten(0.08f);
         float radius = img.CornerRadius * a;
-        if (img.ShadowOffset > 0 && !state.Pressed && img.ShadowColor.A > 0)
+        // A button that cannot be pressed lies flat: no shadow under it.
+        if (img.ShadowOffset > 0 && !state.Pressed && !state.Greyed && img.ShadowColor.A > 0)
         {
             float off = img.ShadowOffset * a;
             _shapes.Shadow(batch, r.X, r.Y + off, r.Width, r.Height, radius, MathF.Max(2f, off * 1.5f),
@@ -155,13 +159,18 @@ internal sealed class UiRenderer
         }
     }
 
-    /// <summary>The colour of a button that cannot be pressed: pale and mostly grey.</summary>
+    /// <summary>
+    /// The colour of a button that cannot be pressed: mostly the flat grey-beige of disabled
+    /// things, so a white button loses its white as an apricot one loses its apricot.
+    /// </summary>
     internal static Rgba Greyed(Rgba c)
     {
         float lum = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
-        static byte Mix(float v, float lum) => (byte)Math.Clamp(v + (lum - v) * 0.6f, 0, 255);
-        return new Rgba(Mix(c.R, lum), Mix(c.G, lum), Mix(c.B, lum), c.A).Lighten(0.45f);
+        static byte Mix(float v, float lum, float flat) => (byte)Math.Clamp((v + (lum - v) * 0.75f) * 0.4f + flat * 0.6f, 0, 255);
+        return new Rgba(Mix(c.R, lum, DisabledFlat.R), Mix(c.G, lum, DisabledFlat.G), Mix(c.B, lum, DisabledFlat.B), c.A);
     }
+
+    private static readonly Rgba DisabledFlat = new(226, 219, 210);
 
     private void DrawText(DrawList batch, Text txt, UiRect layout, UiRect drawn, float a, float opacity, bool greyed)
     {
@@ -170,7 +179,7 @@ internal sealed class UiRenderer
         // Lay out at window scale on the unanimated box; animation scale only stretches the glyphs.
         float extra = a / _windowScale;
         var lay = _text.Layout(txt, txt.FontSize * _windowScale, layout.Width * _windowScale, layout.Height * _windowScale);
-        var color = Xna.Premultiplied(txt.Color, greyed ? opacity * 0.75f : opacity);
+        var color = Xna.Premultiplied(txt.Color, greyed ? opacity * 0.5f : opacity);
         _text.Draw(batch, txt, lay, drawn, extra, color);
         // The caret blinks twice a second.
         if (caret && (int)(_timeSeconds * 2) % 2 == 0)

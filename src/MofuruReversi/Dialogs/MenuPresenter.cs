@@ -7,14 +7,14 @@ namespace MofuruReversi.Dialogs;
 
 /// <summary>
 /// The in-match menu the header's menu button opens. The match goes on underneath it.
-/// Undo and suspend are not offered: a Reversi match has neither.
+/// Offline it offers a take-back; suspend is not offered.
 /// </summary>
 public sealed class MenuPresenter : Component, IMatchMenu
 {
     private MenuView _view = null!;
     private TitleBackPresenter _titleBackPresenter = null!;
 
-    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter)
+    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter? soundSettings = null)
     {
         _view = view;
         _titleBackPresenter = titleBackPresenter;
@@ -28,11 +28,33 @@ public sealed class MenuPresenter : Component, IMatchMenu
             SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
             _titleBackPresenter.Show();
         }).AddTo(this);
-        // The sound settings button carries no screen yet: it stays visibly unavailable.
-        _view.SoundSettingsButton.Interactable = false;
+        _view.UndoButton.OnClick.Subscribe(_ =>
+        {
+            if (ReversiGameManager.instance?.Undo() != true) return;
+            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            // Back to the board, to see the position the take-back restored.
+            Hide();
+        }).AddTo(this);
+        _view.SoundSettingsButton.Interactable = soundSettings is not null;
+        _view.SoundSettingsButton.OnClick.Subscribe(_ =>
+        {
+            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            soundSettings?.Show();
+        }).AddTo(this);
     }
 
-    public void Show() => GameObject.SetActive(true);
+    public void Show()
+    {
+        // Online nothing is taken back, so the button is not even shown there.
+        _view.ShowUndo(ReversiGameSettings.InstanceFor(Host)?.IsOnline != true);
+        RefreshUndo();
+        GameObject.SetActive(true);
+    }
 
     public void Hide() => GameObject.SetActive(false);
+
+    // The computer may start or finish thinking while the menu is open.
+    protected internal override void Update() => RefreshUndo();
+
+    private void RefreshUndo() => _view.UndoButton.Interactable = ReversiGameManager.instance?.CanUndo == true;
 }

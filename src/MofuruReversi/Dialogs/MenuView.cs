@@ -14,4 +14,34 @@ public sealed class MenuView : Component
     public Button UndoButton { get; set; } = null!;
 
     public Button SuspendButton { get; set; } = null!;
+
+    /// <summary>The card and the rows under the take-back, which close up when it is hidden.</summary>
+    public RectTransform? Card { get; set; }
+
+    public RectTransform[] RowsBelowUndo { get; set; } = [];
+
+    /// <summary>Height of one button row in canvas units.</summary>
+    public float RowPitch { get; set; }
+
+    private bool _undoShown = true;
+
+    public void ShowUndo(bool shown)
+    {
+        UndoButton.GameObject.SetActive(shown);
+        if (shown == _undoShown) return;
+        _undoShown = shown;
+        float shift = shown ? RowPitch : -RowPitch;
+        var down = new System.Numerics.Vector2(0, shift);
+        foreach (var row in RowsBelowUndo)
+        {
+            row.OffsetMin += down;
+            row.OffsetMax += down;
+        }
+        // The card grows or shrinks about its centre.
+        if (Card is { } card)
+        {
+            card.OffsetMin -= down / 2;
+            card.OffsetMax += down / 2;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Framework;
 using MofuruReversi.Match;
@@ -19,13 +20,16 @@ public sealed class OfflineGamePresenter : Component
     private TitleScenePresenter _titleScenePresenter = null!;
     private MemoryClient? _memoryClient;
     private MemoryNetworkSettings? _memoryNetworkSettings;
+    private DebugGamePresenter? _debugGamePresenter;
 
     /// <summary>The root of the match's objects, off until a match starts.</summary>
     public GameObject ReversiGameRoot { get; set; } = null!;
 
     private void Construct(OfflineGameView view, MemoryGameSettings memoryGameSettings, TitleScenePresenter titleScenePresenter,
-        MemoryClient? memoryClient = null, ReversiClient? reversiClient = null, MemoryNetworkSettings? memoryNetworkSettings = null)
+        MemoryClient? memoryClient = null, ReversiClient? reversiClient = null, MemoryNetworkSettings? memoryNetworkSettings = null,
+        DebugGamePresenter? debugGamePresenter = null)
     {
+        _debugGamePresenter = debugGamePresenter;
         _view = view;
         _memoryGameSettings = memoryGameSettings;
         _titleScenePresenter = titleScenePresenter;
@@ -91,13 +95,18 @@ public sealed class OfflineGamePresenter : Component
             _memoryNetworkSettings.RandomSeed = start.seed;
             _memoryNetworkSettings.Turn = start.turn;
         }
+        _debugGamePresenter?.SetDebugText("[Debug] turn=" + start.turn.ToString(CultureInfo.InvariantCulture) + " ");
+        _debugGamePresenter?.SetSeedText("s=" + start.seed.ToString(CultureInfo.InvariantCulture));
         ReversiGameSettings.InstanceFor(Host)!.GameMod = (GameMod)start.turn;
         Manager.Initialize();
     }
 
     private void OnMove(ReversiClient.ReversiCommand command)
     {
-        _memoryGameSettings.OtherRating = command.rating;
+        // The server relays the player's own moves too; only the opponent's carry the rating
+        // the result's rating change is reckoned against.
+        if (command.turn != (int)ReversiGameSettings.InstanceFor(Host)!.GameMod)
+            _memoryGameSettings.OtherRating = command.rating;
         Manager.Place(command.x, command.z);
     }
 }

@@ -17,6 +17,9 @@ public sealed class ResultBoardPresenter : Component
     /// <summary>A full-screen button whose press or click counts as the touch.</summary>
     public Button TouchArea { get; set; } = null!;
 
+    /// <summary>The line that tells how to get back to the result, shown while the result is away.</summary>
+    public GameObject? Hint { get; set; }
+
     private void Construct(ResultPresenter resultPresenter, HeaderMenuView header, TurnUIPresenter? turnUIPresenter = null)
     {
         _resultPresenter = resultPresenter;
@@ -39,5 +42,7 @@ public sealed class ResultBoardPresenter : Component
         // A held pointer (the window's mouse) brings the result back on the press; a tap's
         // press and release in one frame arrive as a click.
         if (TouchArea.IsPressed) _resultPresenter.Show();
+        bool away = !_resultPresenter.GameObject.ActiveSelf;
+        if (Hint is { } hint && hint.ActiveSelf != away) hint.SetActive(away);
     }
 }

@@ -57,6 +57,7 @@ public sealed class ResultPresenter : Component
         _mireloSaveExecutor = mireloSaveExecutor;
         _calcMemoryResult = calcMemoryResult;
         _view.OkButton.OnClick.Subscribe(_ => OnOk()).AddTo(this);
+        _view.PlayAgainButton.OnClick.Subscribe(_ => OnPlayAgain()).AddTo(this);
         _view.BoardButton.OnClick.Subscribe(_ =>
         {
             SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
@@ -115,7 +116,36 @@ public sealed class ResultPresenter : Component
         Show();
         if (sound is not null) SoundManager.InstanceFor(Host)?.PlaySE(sound);
         _talkUI?.updateResultText();
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        _view.ShowPlayAgain(!settings.IsOnline);
+        _view.ShowMood(MoodOf(_result, settings));
         _view.Show(picture);
+    }
+
+    /// <summary>
+    /// How the result feels on this device: against the computer it is the person's win or
+    /// loss; online the local colour's; two people on one device always see someone win.
+    /// </summary>
+    public static ResultMood MoodOf(GameResult result, ReversiGameSettings settings) => result switch
+    {
+        GameResult.YouWin => ResultMood.Win,
+        GameResult.CPUWin => ResultMood.Lose,
+        GameResult.BlackWin or GameResult.WhiteWin when settings.IsOnline =>
+            (result == GameResult.BlackWin) == (settings.GameMod == GameMod.Single) ? ResultMood.Win : ResultMood.Lose,
+        GameResult.BlackWin or GameResult.WhiteWin => ResultMood.Win,
+        _ => ResultMood.Draw,
+    };
+
+    /// <summary>The same kind of match again, in a fresh main scene that skips the menus.</summary>
+    private void OnPlayAgain()
+    {
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        if (settings.IsOnline) return;
+        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        Hide();
+        _resultState = ResultState.State_Retry;
+        settings.PlayAgain = true;
+        Host.SceneManager.LoadScene(MireloScene.SceneName);
     }
 
     private void OnOk()

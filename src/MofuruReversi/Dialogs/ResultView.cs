@@ -35,9 +35,47 @@ public sealed class ResultView : Component
     /// <summary>Carried by the window; the Reversi result does not offer a retry.</summary>
     public Button RetryButton { get; set; } = null!;
 
+    /// <summary>Starts the same kind of match again (offline only), beside OK.</summary>
+    public Button PlayAgainButton { get; set; } = null!;
+
+    /// <summary>The mascot, whose face follows the result.</summary>
+    public Image? Mascot { get; set; }
+
+    public ResultWeather? Weather { get; set; }
+
     public GameObject ResultWindow { get; set; } = null!;
 
     public GameObject TouchGuard { get; set; } = null!;
+
+    /// <summary>
+    /// Offline, OK and Play again stand side by side; online OK stands alone in the middle.
+    /// </summary>
+    public void ShowPlayAgain(bool shown)
+    {
+        PlayAgainButton.GameObject.SetActive(shown);
+        var ok = OkButton.GameObject.RectTransform!;
+        var size = ok.Size;
+        float cx = shown ? PairLeftX : SingleX, cy = (ok.OffsetMin.Y + ok.OffsetMax.Y) / 2;
+        ok.SetBox(cx, cy, size.X, size.Y);
+    }
+
+    /// <summary>Centre of OK when Play again stands beside it, and when it stands alone.</summary>
+    public float PairLeftX { get; set; }
+
+    public float SingleX { get; set; }
+
+    /// <summary>The mascot's face and what falls over the screen, from the local player's side.</summary>
+    public void ShowMood(ResultMood mood)
+    {
+        if (Mascot is not null)
+            Mascot.Sprite = mood switch
+            {
+                ResultMood.Win => SpriteNames.MofuruHappy,
+                ResultMood.Lose => SpriteNames.MofuruSad,
+                _ => SpriteNames.Mofuru,
+            };
+        Weather?.Show(mood);
+    }
 
     public void HideWindow() => ResultWindow.SetActive(false);
 

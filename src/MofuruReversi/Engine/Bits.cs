@@ -1,4 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace MofuruReversi.Engine;
 
@@ -9,11 +13,8 @@ namespace MofuruReversi.Engine;
 /// </summary>
 internal static class Bits
 {
-    /// <summary>Squares whose z is not 0: where a step towards larger z may land.</summary>
-    private const ulong NotFirstColumn = 0xFEFE_FEFE_FEFE_FEFEUL;
-
-    /// <summary>Squares whose z is not 7: where a step towards smaller z may land.</summary>
-    private const ulong NotLastColumn = 0x7F7F_7F7F_7F7F_7F7FUL;
+    /// <summary>Squares whose z is neither 0 nor 7: the only ones a run with a sideways step may cross.</summary>
+    private const ulong Inner = 0x7E7E_7E7E_7E7E_7E7EUL;
 
     /// <summary>The eight directions (dx, dz) in turnover order.</summary>
     internal static readonly (int Dx, int Dz)[] Directions =
@@ -48,76 +49,125 @@ internal static class Bits
     public static int Count(ulong mask) => BitOperations.PopCount(mask);
 
     /// <summary>Every empty square where <paramref name="me"/> turns at least one disk over.</summary>
-    public static ulong Moves(ulong me, ulong opp, ulong empty)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Moves(ulong me, ulong opp, ulong empty) =>
+        Avx2.IsSupported ? MovesVector(me, opp, empty) : MovesPortable(me, opp, empty);
+
+    /// <summary>The disks that <paramref name="me"/> turns over by playing square <paramref name="index"/> (0–63).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Flips(int index, ulong me, ulong opp) =>
+        Avx2.IsSupported ? FlipsVector(index, me, opp) : FlipsPortable(index, me, opp);
+
+    // Runs of opponent disks grown from my disks by doubling, then one step onto an empty square;
+    // the four shift amounts of one sign travel together in one 256-bit register.
+    internal static ulong MovesVector(ulong me, ulong opp, ulong empty)
     {
-        return Down(me, opp & NotLastColumn, empty & NotLastColumn, 9)
-             | Down(me, opp, empty, 8)
-             | Down(me, opp & NotFirstColumn, empty & NotFirstColumn, 7)
-             | Down(me, opp & NotLastColumn, empty & NotLastColumn, 1)
-             | Up(me, opp & NotFirstColumn, empty & NotFirstColumn, 1)
-             | Up(me, opp & NotLastColumn, empty & NotLastColumn, 7)
-             | Up(me, opp, empty, 8)
-             | Up(me, opp & NotFirstColumn, empty & NotFirstColumn, 9);
+        var shift = Vector256.Create(1UL, 8, 7, 9);
+        var twice = Vector256.Create(2UL, 16, 14, 18);
+        var mine = Vector256.Create(me);
+
+        // A run that steps sideways must not wrap from one row's end to the next row's start.
+        var theirs = Vector256.Create(opp) & Vector256.Create(Inner, ulong.MaxValue, Inner, Inner);
+
+        var run = theirs & Avx2.ShiftLeftLogicalVariable(mine, shift);
+        run |= theirs & Avx2.ShiftLeftLogicalVariable(run, shift);
+        var pairs = theirs & Avx2.ShiftLeftLogicalVariable(theirs, shift);
+        run |= pairs & Avx2.ShiftLeftLogicalVariable(run, twice);
+        run |= pairs & Avx2.ShiftLeftLogicalVariable(run, twice);
+        var moves = Avx2.ShiftLeftLogicalVariable(run, shift);
+
+        run = theirs & Avx2.ShiftRightLogicalVariable(mine, shift);
+        run |= theirs & Avx2.ShiftRightLogicalVariable(run, shift);
+        pairs = theirs & Avx2.ShiftRightLogicalVariable(theirs, shift);
+        run |= pairs & Avx2.ShiftRightLogicalVariable(run, twice);
+        run |= pairs & Avx2.ShiftRightLogicalVariable(run, twice);
+        moves |= Avx2.ShiftRightLogicalVariable(run, shift);
+
+        var half = moves.GetLower() | moves.GetUpper();
+        return (half.ToScalar() | half.GetElement(1)) & empty;
     }
 
-    // Runs of opponent disks grown from my disks by doubling, then one step onto an empty square.
-    private static ulong Up(ulong me, ulong opp, ulong empty, int shift)
+    internal static ulong MovesPortable(ulong me, ulong opp, ulong empty)
     {
-        ulong run = opp & (me << shift);
-        run |= opp & (run << shift);
-        ulong pairs = opp & (opp << shift);
-        int twice = shift * 2;
-        run |= pairs & (run << twice);
-        run |= pairs & (run << twice);
-        return empty & (run << shift);
-    }
+        ulong inner = opp & Inner;
+        ulong moves = Down(me, inner, 9) | Down(me, opp, 8) | Down(me, inner, 7) | Down(me, inner, 1)
+                    | Up(me, inner, 1) | Up(me, inner, 7) | Up(me, opp, 8) | Up(me, inner, 9);
+        return moves & empty;
 
-    private static ulong Down(ulong me, ulong opp, ulong empty, int shift)
-    {
-        ulong run = opp & (me >> shift);
-        run |= opp & (run >> shift);
-        ulong pairs = opp & (opp >> shift);
-        int twice = shift * 2;
-        run |= pairs & (run >> twice);
-        run |= pairs & (run >> twice);
-        return empty & (run >> shift);
-    }
-
-    /// <summary>The disks that <paramref name="me"/> turns over by playing square <paramref name="index"/>.</summary>
-    public static ulong Flips(int index, ulong me, ulong opp)
-    {
-        ulong notOpp = ~opp;
-        ulong flips = 0;
-        int at = index * 8;
-
-        // The first four directions walk towards lower bits: the nearest non-opponent square is the highest one.
-        for (int d = 0; d < 4; d++)
+        static ulong Up(ulong me, ulong opp, int shift)
         {
-            ulong ray = Rays[at + d];
-            ulong stop = ray & notOpp;
-            if (stop != 0)
-            {
-                int nearest = 63 - BitOperations.LeadingZeroCount(stop);
-                if (((me >> nearest) & 1) != 0)
-                {
-                    flips |= ray & ~((2UL << nearest) - 1);
-                }
-            }
+            ulong run = opp & (me << shift);
+            run |= opp & (run << shift);
+            ulong pairs = opp & (opp << shift);
+            run |= pairs & (run << (shift * 2));
+            run |= pairs & (run << (shift * 2));
+            return run << shift;
         }
 
-        // The last four walk towards higher bits: the nearest non-opponent square is the lowest one.
-        for (int d = 4; d < 8; d++)
+        static ulong Down(ulong me, ulong opp, int shift)
         {
-            ulong ray = Rays[at + d];
-            ulong stop = ray & notOpp;
-            ulong nearest = stop & (0 - stop);
-            if ((nearest & me) != 0)
-            {
-                flips |= (nearest - 1) & ray;
-            }
+            ulong run = opp & (me >> shift);
+            run |= opp & (run >> shift);
+            ulong pairs = opp & (opp >> shift);
+            run |= pairs & (run >> (shift * 2));
+            run |= pairs & (run >> (shift * 2));
+            return run >> shift;
+        }
+    }
+
+    // Per ray, the disks flip when the nearest square that is not the opponent's holds my disk: on the
+    // four rays towards lower bits that square is the ray's highest such bit, on the other four its lowest.
+    internal static ulong FlipsVector(int index, ulong me, ulong opp)
+    {
+        ref ulong rays = ref MemoryMarshal.GetArrayDataReference(Rays);
+        nuint at = (nuint)(uint)index * 8;
+        var lower = Vector256.LoadUnsafe(ref rays, at);
+        var higher = Vector256.LoadUnsafe(ref rays, at + 4);
+        var mine = Vector256.Create(me);
+        var theirs = Vector256.Create(opp);
+
+        var stop = Vector256.AndNot(higher, theirs);
+        var outflank = stop & (Vector256<ulong>.Zero - stop) & mine;
+        var flips = Vector256.AndNot(higher & (outflank - Vector256<ulong>.One), Vector256.Equals(outflank, Vector256<ulong>.Zero));
+
+        // No vector leading-zero count here: smear the highest stop bit downwards instead.
+        stop = Vector256.AndNot(lower, theirs);
+        var below = stop | Vector256.ShiftRightLogical(stop, 1);
+        below |= Vector256.ShiftRightLogical(below, 2);
+        below |= Vector256.ShiftRightLogical(below, 4);
+        below |= Vector256.ShiftRightLogical(below, 8);
+        below |= Vector256.ShiftRightLogical(below, 16);
+        below |= Vector256.ShiftRightLogical(below, 32);
+        outflank = Vector256.AndNot(below, Vector256.ShiftRightLogical(below, 1)) & mine;
+        flips |= Vector256.AndNot(Vector256.AndNot(lower, below), Vector256.Equals(outflank, Vector256<ulong>.Zero));
+
+        var half = flips.GetLower() | flips.GetUpper();
+        return half.ToScalar() | half.GetElement(1);
+    }
+
+    internal static ulong FlipsPortable(int index, ulong me, ulong opp)
+    {
+        ref ulong ray = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Rays), (nuint)(uint)index * 8);
+        return Lower(Unsafe.Add(ref ray, 0), me, opp) | Lower(Unsafe.Add(ref ray, 1), me, opp)
+             | Lower(Unsafe.Add(ref ray, 2), me, opp) | Lower(Unsafe.Add(ref ray, 3), me, opp)
+             | Higher(Unsafe.Add(ref ray, 4), me, opp) | Higher(Unsafe.Add(ref ray, 5), me, opp)
+             | Higher(Unsafe.Add(ref ray, 6), me, opp) | Higher(Unsafe.Add(ref ray, 7), me, opp);
+
+        // A ray without a stop gives a leading-zero count of 64, which the shift wraps to bit 63: a
+        // lower ray never holds bit 63, so the mask clears it.
+        static ulong Lower(ulong ray, ulong me, ulong opp)
+        {
+            ulong outflank = (0x8000_0000_0000_0000UL >> BitOperations.LeadingZeroCount(ray & ~opp)) & me & ray;
+            return ray & (0 - (outflank << 1));
         }
 
-        return flips;
+        // (0 - outflank) has its top bit set exactly when outflank is not zero.
+        static ulong Higher(ulong ray, ulong me, ulong opp)
+        {
+            ulong stop = ray & ~opp;
+            ulong outflank = stop & (0 - stop) & me;
+            return ray & (outflank - 1) & (ulong)((long)(0 - outflank) >> 63);
+        }
     }
 
     /// <summary>Empty squares next to each turned disk, a square counted once per disk it borders.</summary>

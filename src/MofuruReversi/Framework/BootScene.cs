@@ -4,12 +4,18 @@ using MofuruReversi.Platform;
 
 namespace MofuruReversi.Framework;
 
-/// <summary>The first scene's component: it moves straight on to the main scene.</summary>
+/// <summary>The first scene's component: it requests the bottom banner and moves straight on to the main scene.</summary>
 public sealed partial class BootScene : Component
 {
     public const string MainSceneName = "MireloScene";
 
-    protected internal override void OnEnable() => Host.SceneManager.LoadScene(MainSceneName);
+    public AdMobBanner? _adMobBanner { get; set; }
+
+    protected internal override void OnEnable()
+    {
+        _adMobBanner?.RequestBanner();
+        Host.SceneManager.LoadScene(MainSceneName);
+    }
 
     /// <summary>The first version number in the operating system's description, or null.</summary>
     public static Version? GetiOSVersion() => ParseVersion(RuntimeInformation.OSDescription);

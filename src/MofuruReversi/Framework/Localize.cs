@@ -13,4 +13,7 @@ public static class Localize
 
     /// <summary>Translates a UI text (the key is the Japanese text itself or a named key).</summary>
     public static string Tr(string key) => Current.Translate(key);
+
+    /// <summary>The translation of <paramref name="key"/>, or null when the language has none (nothing is logged).</summary>
+    public static string? TrOrNull(string key) => Current.HasTranslation(key) ? Current.Translate(key) : null;
 }

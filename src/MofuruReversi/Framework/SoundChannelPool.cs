@@ -30,6 +30,19 @@ internal sealed class SoundChannelPool
 
     public AudioSource BgmSource { get; }
 
+    /// <summary>The gain of every effect channel, the ones added later included.</summary>
+    public float SeVolume
+    {
+        get => _seVolume;
+        set
+        {
+            _seVolume = value;
+            foreach (var s in _seSources) s.Volume = value;
+        }
+    }
+
+    private float _seVolume = 1f;
+
     public IReadOnlyList<AudioSource> SeSources => _seSources;
 
     public bool TryGetBgm(string name, out AudioClip clip) => _bgmDict.TryGetValue(name, out clip!);
@@ -65,6 +78,7 @@ internal sealed class SoundChannelPool
             if (_seSources.Count >= MaxSE) return false;
             source = _host.AddComponent<AudioSource>();
             source.OutputGroup = SeGroup;
+            source.Volume = _seVolume;
             _seSources.Add(source);
         }
         source.Clip = clip;
@@ -76,6 +90,14 @@ internal sealed class SoundChannelPool
     public void StopSe()
     {
         foreach (var s in _seSources) s.Stop();
+    }
+
+    /// <summary>Pauses (or unpauses) every channel where it is.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused) BgmSource.Pause(); else BgmSource.UnPause();
+        foreach (var s in _seSources)
+            if (paused) s.Pause(); else s.UnPause();
     }
 
     private static void Fill(Dictionary<string, AudioClip> map, IEnumerable<AudioClip>? clips)

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
+using R3;
 
 namespace MofuruReversi.Framework;
 
@@ -44,6 +45,23 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
         SEList ??= [.. SoundSynthesizer.SeClips];
         _pool = new SoundChannelPool(GameObject, BGMList, SEList);
         _pool.BgmSource.OutputGroup = audioMixerBgmGroup;
+        if (Host.AppServices.GetService(typeof(SoundSettings)) is SoundSettings settings)
+        {
+            ApplyVolumes(settings);
+            settings.Changed.Subscribe(_ => ApplyVolumes(settings)).AddTo(this);
+            // M mutes and unmutes wherever the player is.
+            Host.Input.OnKey.Subscribe(k =>
+            {
+                if (k is { Key: GameKey.M, Control: false }) settings.ToggleMute();
+            }).AddTo(this);
+        }
+    }
+
+    private void ApplyVolumes(SoundSettings settings)
+    {
+        if (_pool is null) return;
+        _pool.BgmSource.Volume = settings.MusicGain;
+        _pool.SeVolume = settings.EffectsGain;
     }
 
     public void PlayBGM(string bgmName, bool loop = true)
@@ -71,8 +89,9 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
 
     public void StopSE() => _pool?.StopSe();
 
-    /// <summary>Called around rewarded videos; the sound keeps going.</summary>
-    public void Suspend() { }
+    /// <summary>Holds the music and every effect where they are while a full-screen ad plays.</summary>
+    public void Suspend() => _pool?.SetPaused(true);
 
-    public void Resume() { }
+    /// <summary>Lets what <see cref="Suspend"/> held go on from where it stopped.</summary>
+    public void Resume() => _pool?.SetPaused(false);
 }

@@ -3,6 +3,7 @@ using MofuruReversi.Engine;
 using MofuruReversi.Framework;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
+using R3;
 
 namespace MofuruReversi.Match;
 
@@ -13,6 +14,9 @@ namespace MofuruReversi.Match;
 public sealed class ReversiGameManager : Component
 {
     private readonly Dictionary<Position, Disk> _disks = new();
+    private readonly List<Snapshot> _history = new();
+    private readonly Subject<Player> _passed = new();
+    private bool _viewsShown;
     private ReversiGameSettings _reversiGameSettings = null!;
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
@@ -47,6 +51,25 @@ public sealed class ReversiGameManager : Component
 
     public bool isAITurn => board.turn == Player.Light ? useAILight : useAIDark;
 
+    /// <summary>The square of the latest disk placed, or null before the first move.</summary>
+    public Position? lastMove { get; private set; }
+
+    /// <summary>A pass was applied, with the colour that passed.</summary>
+    public Observable<Player> Passed => _passed;
+
+    /// <summary>
+    /// Whether a take-back is possible now: offline, a person to move (not while the computer
+    /// thinks), the game still on, and a person's move to take back.
+    /// </summary>
+    public bool CanUndo =>
+        !_reversiGameSettings.IsOnline && !isAITurn && !thinking && !board.IsEnd() && LastPersonMove() >= 0;
+
+    /// <summary>
+    /// The board before an applied move or pass. Boards are never edited, so keeping them is
+    /// all a take-back needs.
+    /// </summary>
+    private readonly record struct Snapshot(Board Before, Position? LastMoveBefore, bool PersonPlaced);
+
     /// <summary>The running search of the computer's turn, if any (tests wait on it in real time).</summary>
     internal Task<Position>? PendingSearch { get; private set; }
 
@@ -70,10 +93,21 @@ public sealed class ReversiGameManager : Component
         Host.SetStatic(this);
     }
 
-    protected internal override void Start() => ShowPosition(new Board());
+    protected internal override void Start()
+    {
+        // A move that came in before the first frame (a relayed one) already built the views.
+        if (!_viewsShown) ShowPosition(board);
+    }
+
+    /// <summary>
+    /// The disk views stand for the current board. Until then a person's input is ignored: the
+    /// second click of a double-click that opened the match must not reach a board it cannot see.
+    /// </summary>
+    public bool viewsShown => _viewsShown;
 
     protected internal override void OnDestroy()
     {
+        _passed.Dispose();
         if (Host.GetStatic<ReversiGameManager>() == this) Host.SetStatic<ReversiGameManager>(null);
     }
 
@@ -137,6 +171,7 @@ public sealed class ReversiGameManager : Component
     /// <summary>A tap on a square by a person on this device.</summary>
     public void PlayerClick(int x, int z)
     {
+        if (!_viewsShown) return;
         if (!CanPlayerPlace(x, z)) return;
         if (isAITurn) return;
         if (!board.CanPlace(x, z)) return;
@@ -162,9 +197,15 @@ public sealed class ReversiGameManager : Component
     /// <summary>Applies a move of the side to move (also the remote player's, from a notification).</summary>
     public void Place(int x, int z)
     {
+        if (!_viewsShown) ShowPosition(board);
         var side = board.turn;
+        var before = board;
+        bool person = !isAITurn;
         var turnovers = board.GetTurnovers(x, z);
+        // An illegal move throws here, before anything on the board or the screen has changed.
         board = board.Place(x, z);
+        Remember(before, person);
+        lastMove = new Position(x, z);
         PlaceDiskObject(x, z, side);
         foreach (var p in turnovers) _disks[p].Flip(side);
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_PutStone);
@@ -182,16 +223,45 @@ public sealed class ReversiGameManager : Component
     /// <summary>A person's pass (the computer passes by itself).</summary>
     public void PlayerPass()
     {
-        if (!isAITurn) Pass();
+        if (_viewsShown && !isAITurn) Pass();
     }
 
     /// <summary>Passes when the side to move has no legal move; otherwise nothing.</summary>
     public void Pass()
     {
         if (board.CanMove()) return;
+        var side = board.turn;
+        Remember(board, personPlaced: false);
         board = board.Pass();
         _turnUiPresenter?.UpdateView();
+        _passed.OnNext(side);
     }
+
+    /// <summary>
+    /// Takes back the latest move of a person and everything after it: against the computer
+    /// that is the person's move and the computer's reply (and any passes between), with two
+    /// people one move. Board, disks, counts and turn are as they were before that move.
+    /// </summary>
+    public bool Undo()
+    {
+        if (!CanUndo) return false;
+        int i = LastPersonMove();
+        var back = _history[i];
+        _history.RemoveRange(i, _history.Count - i);
+        ShowDisks(back.Before);
+        lastMove = back.LastMoveBefore;
+        _turnUiPresenter?.UpdateView();
+        return true;
+    }
+
+    private void Remember(Board before, bool personPlaced)
+    {
+        // Online moves are the server's to keep; nothing is ever taken back there.
+        if (_reversiGameSettings.IsOnline) return;
+        _history.Add(new Snapshot(before, lastMove, personPlaced));
+    }
+
+    private int LastPersonMove() => _history.FindLastIndex(static s => s.PersonPlaced);
 
     private ReversiClient OnlineClient =>
         _reversiClient ?? throw new InvalidOperationException("an online match without the online client");
@@ -209,13 +279,21 @@ public sealed class ReversiGameManager : Component
         _disks[new Position(x, z)] = view;
     }
 
-    /// <summary>Replaces the position and its disk views (the start, and test fixtures).</summary>
+    /// <summary>Replaces the position and its disk views (the start, and test fixtures); nothing to take back.</summary>
     internal void ShowPosition(Board position)
+    {
+        _history.Clear();
+        lastMove = null;
+        ShowDisks(position);
+    }
+
+    private void ShowDisks(Board position)
     {
         foreach (var d in _disks.Values) GameObject.Destroy(d.GameObject);
         _disks.Clear();
         board = position;
         foreach (var p in position.DiskPositions(Player.Dark)) PlaceDiskObject(p.x, p.z, Player.Dark);
         foreach (var p in position.DiskPositions(Player.Light)) PlaceDiskObject(p.x, p.z, Player.Light);
+        _viewsShown = true;
     }
 }

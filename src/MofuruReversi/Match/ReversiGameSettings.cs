@@ -35,6 +35,9 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
 
     public bool IsContinue { get; set; }
 
+    /// <summary>The next main-scene load starts a match with these settings at once, without the menus.</summary>
+    public bool PlayAgain { get; set; }
+
     /// <summary>Back to an offline match as Dark at level 1; the play mode and IsContinue stay.</summary>
     public void Initialize()
     {

@@ -30,6 +30,12 @@ public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandle
 
     public Material? highlightedMaterial { get; set; }
 
+    /// <summary>Shown while the keyboard's cursor is on the square.</summary>
+    public Material? cursorMaterial { get; set; }
+
+    /// <summary>The keyboard's cursor is on the square.</summary>
+    public bool cursor { get; set; }
+
     public bool pointed { get; private set; }
 
     public MeshRenderer? meshRenderer => _meshRenderer;
@@ -48,7 +54,8 @@ public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandle
         if (_meshRenderer is null) return;
         var board = ReversiGameManager.instance?.board;
         _meshRenderer.Material =
-            pointed ? pointedMaterial
+            cursor && cursorMaterial is not null ? cursorMaterial
+            : pointed ? pointedMaterial
             : board is not null && board.CanPlace(_x, _z, board.turn) ? highlightedMaterial
             : defaultMaterial;
     }

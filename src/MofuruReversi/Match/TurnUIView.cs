@@ -3,7 +3,7 @@ using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Match;
 
-/// <summary>The turn badge in the header.</summary>
+/// <summary>The turn badge in the header, drawn in the colour of the side to move.</summary>
 public sealed class TurnUIView : Component
 {
     public Image _turnImage { get; set; } = null!;
@@ -12,9 +12,15 @@ public sealed class TurnUIView : Component
 
     public string _whiteTurnJpSprite { get; set; } = SpriteNames.TurnWhiteJp;
 
+    /// <summary>Your turn with Black, and with White.</summary>
     public string _yourTurnJpSprite { get; set; } = SpriteNames.TurnYouJp;
 
+    public string _yourTurnWhiteJpSprite { get; set; } = SpriteNames.TurnYouWhiteJp;
+
+    /// <summary>The computer's turn with Black, and with White.</summary>
     public string _comTurnJpSprite { get; set; } = SpriteNames.TurnCpuJp;
+
+    public string _comTurnWhiteJpSprite { get; set; } = SpriteNames.TurnCpuWhiteJp;
 
     public void SwitchTurn(bool isBlack, bool isAITurn, ReversiGameSettings.GamePlayMode gamePlayMode)
     {
@@ -22,7 +28,13 @@ public sealed class TurnUIView : Component
         {
             case ReversiGameSettings.GamePlayMode.PlayerVSAI:
             case ReversiGameSettings.GamePlayMode.PlayerVSAI_PlayerWhite:
-                _turnImage.Sprite = isAITurn ? _comTurnJpSprite : _yourTurnJpSprite;
+                _turnImage.Sprite = (isAITurn, isBlack) switch
+                {
+                    (true, true) => _comTurnJpSprite,
+                    (true, false) => _comTurnWhiteJpSprite,
+                    (false, true) => _yourTurnJpSprite,
+                    (false, false) => _yourTurnWhiteJpSprite,
+                };
                 break;
             case ReversiGameSettings.GamePlayMode.PlayerVSPLayer:
                 _turnImage.Sprite = isBlack ? _blackTurnJpSprite : _whiteTurnJpSprite;

@@ -1,5 +1,5 @@
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
+using MofuruReversi.Framework;
 
 namespace MofuruReversi.Online;
 
@@ -10,5 +10,5 @@ public sealed class ErrorHandling
 
     public ErrorHandling(GameHost host) => _host = host;
 
-    public void FatalError() => _host.SceneManager.LoadScene(MireloScene.ScenePath);
+    public void FatalError() => _host.SceneManager.LoadScene(MainScene.Path);
 }

@@ -1,17 +1,65 @@
+using Microsoft.Extensions.Logging;
+using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
+using MofuruReversi.Match;
 using MofuruReversi.Platform;
+using R3;
+using ErrorType = MofuruReversi.Dialogs.ErrorDialogPresenter.ErrorType;
 
 namespace MofuruReversi.Online;
 
-/// <summary>The main scene's own component: scene-level reactions, such as the daily reset at start.</summary>
+/// <summary>
+/// The main scene's own component (the match's objects are built switched off): it shows a lost server or opponent (unless the board shows a finished game) and the server's
+/// maintenance notice, runs the daily reset at start and logs the app's pauses.
+/// </summary>
 public sealed class MemoryGameScene : Component
 {
-    private DailyBonus? _dailyBonus;
+    public const string DisconnectMyText = "サーバーと切断しました";
+    public const string DisconnectOtherPlayerText = "対戦相手が切断しました";
 
-    private void Construct(DailyBonus dailyBonus) => _dailyBonus = dailyBonus;
+    private TestClient _testClient = null!;
+    private DailyBonus _dailyBonus = null!;
+    private ErrorDialogPresenter _errorDialogPresenter = null!;
+    private MaintenanceDialogPresenter _maintenanceDialogPresenter = null!;
+    private ReversiGameManager? _reversiGameManager;
+
+    private void Construct(TestClient testClient, DailyBonus dailyBonus, ErrorDialogPresenter errorDialogPresenter,
+        MaintenanceDialogPresenter maintenanceDialogPresenter, ReversiGameManager? reversiGameManager = null)
+    {
+        _testClient = testClient;
+        _dailyBonus = dailyBonus;
+        _errorDialogPresenter = errorDialogPresenter;
+        _maintenanceDialogPresenter = maintenanceDialogPresenter;
+        _reversiGameManager = reversiGameManager;
+
+        _testClient.OnNotifyDisconnect.Subscribe(_ =>
+        {
+            if (!BoardFinished) _errorDialogPresenter.Show(ErrorType.DisconnectMy, DisconnectMyText);
+        }).AddTo(this);
+        _testClient.OnNotifyRemovePlayerFromRoom.Subscribe(_ =>
+        {
+            _testClient.RequestLeaveMatchingRoom();
+            Logger.LogInformation("ShowErrorDialog");
+            if (!BoardFinished) _errorDialogPresenter.Show(ErrorType.DisconnectOtherPlayer, DisconnectOtherPlayerText);
+        }).AddTo(this);
+        _testClient.OnNotifyMaintenance.Subscribe(data =>
+        {
+            Logger.LogInformation("ShowMaintenanceDialog");
+            _maintenanceDialogPresenter.Show(data);
+        }).AddTo(this);
+    }
+
+    /// <summary>
+    /// Only a finished game on the board silences the reactions. Before the scene's first match the
+    /// board is the opening position, which is not finished: a loss while matching is shown.
+    /// </summary>
+    private bool BoardFinished => _reversiGameManager?.board.IsEnd() == true;
 
     protected internal override void Start()
     {
-        if (_dailyBonus!.ShouldResetDailyBonus()) _dailyBonus.ResetDailyBonus();
+        if (_dailyBonus.ShouldResetDailyBonus()) _dailyBonus.ResetDailyBonus();
     }
+
+    protected internal override void OnApplicationPause(bool paused) =>
+        Logger.LogInformation("OnApplicationPause | pause={Paused}", paused ? "True" : "False");
 }

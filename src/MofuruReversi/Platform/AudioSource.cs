@@ -26,6 +26,31 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
+    /// <summary>Gain from 0 to 1, for the playing clip and the ones after it.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (_voice is not null) _voice.Volume = _volume;
+        }
+    }
+
+    private float _volume = 1f;
+
+    public bool IsPaused => _voice?.Paused ?? false;
+
+    public void Pause()
+    {
+        if (_voice is not null) _voice.Paused = true;
+    }
+
+    public void UnPause()
+    {
+        if (_voice is not null) _voice.Paused = false;
+    }
+
     public void Play()
     {
         _voice?.Stop();
@@ -33,6 +58,7 @@ public sealed class AudioSource : Component
         if (Clip is null) return;
         _output ??= (IAudioOutput?)Host.CurrentServices.GetService(typeof(IAudioOutput));
         _voice = _output?.Play(Clip, _loop, OutputGroup);
+        if (_voice is not null && _volume != 1f) _voice.Volume = _volume;
     }
 
     public void Stop()

@@ -17,6 +17,9 @@ public sealed class Button : Component
     /// <summary>Pointer went down on the button and has not been released (drawn pressed).</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The keyboard's focus is on the button (drawn with a ring; Enter presses it).</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Clicks the button as a pointer release over it would.</summary>
     public void Click()
     {
@@ -28,6 +31,7 @@ public sealed class Button : Component
     {
         IsHovered = false;
         IsPressed = false;
+        IsFocused = false;
     }
 
     protected internal override void OnDestroy() => _onClick.Dispose();

@@ -12,8 +12,14 @@ public sealed class Camera : Component
     public float Near { get; set; } = 0.1f;
     public float Far { get; set; } = 100f;
 
-    /// <summary>The canvas region the camera draws into.</summary>
-    public UiRect Viewport { get; set; } = new(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    private UiRect? _viewport;
+
+    /// <summary>The canvas region the camera draws into; the whole canvas unless set.</summary>
+    public UiRect Viewport
+    {
+        get => _viewport ?? (GameObject is null ? new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) : Host.Screen.Rect);
+        set => _viewport = value;
+    }
 
     public Rgba? ClearColor { get; set; }
 

@@ -58,16 +58,24 @@ public sealed class SilentAudioOutput : IAudioOutput
     /// <summary>Every start, in order.</summary>
     public IReadOnlyList<(string Clip, bool Loop, string? Group)> Played => _played;
 
+    /// <summary>The voice of each start, in the same order as <see cref="Played"/>.</summary>
+    public IReadOnlyList<IAudioVoice> Voices => _voices;
+
+    private readonly List<IAudioVoice> _voices = new();
+
     public IAudioVoice Play(AudioClip clip, bool loop, string? group)
     {
         _played.Add((clip.Name, loop, group));
-        return new Voice(_time, clip, loop);
+        var voice = new Voice(_time, clip, loop);
+        _voices.Add(voice);
+        return voice;
     }
 
     private sealed class Voice : IAudioVoice
     {
         private readonly TimeProvider _time;
-        private readonly DateTimeOffset _end;
+        private DateTimeOffset _end;
+        private DateTimeOffset? _pausedAt;
         private bool _stopped;
 
         public Voice(TimeProvider time, AudioClip clip, bool loop)
@@ -78,7 +86,26 @@ public sealed class SilentAudioOutput : IAudioOutput
         }
 
         public bool Loop { get; set; }
-        public bool IsPlaying => !_stopped && (Loop || _time.GetUtcNow() < _end);
+        public float Volume { get; set; } = 1f;
+        public bool IsPlaying => !_stopped && (Loop || _pausedAt is not null || _time.GetUtcNow() < _end);
+
+        public bool Paused
+        {
+            get => _pausedAt is not null;
+            set
+            {
+                if (value == Paused) return;
+                var now = _time.GetUtcNow();
+                // A pause holds the remaining length: the end moves on by the time spent paused.
+                if (value) _pausedAt = now;
+                else
+                {
+                    _end += now - _pausedAt!.Value;
+                    _pausedAt = null;
+                }
+            }
+        }
+
         public void Stop() => _stopped = true;
     }
 }

@@ -39,6 +39,7 @@ public sealed class GameHost : IDisposable
     public GameHost(GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
+        StreamErrorRouting.Install();
         LoggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
         Time = options.Time ?? new LoopTimeProvider(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
         RealTimeClock = options.RealTimeClock;
@@ -89,6 +90,9 @@ public sealed class GameHost : IDisposable
     public SceneManager SceneManager { get; }
 
     public InputSystem Input { get; }
+
+    /// <summary>The canvas shape the window shows: portrait, or wide with the board at the left.</summary>
+    public ScreenLayout Screen { get; } = new();
 
     public LoopFrameProvider FrameProvider { get; }
 

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Logging;
 
 namespace MofuruReversi.Platform;
 
-/// <summary>Web requests over one shared <see cref="HttpClient"/>; failures are logged and give null.</summary>
+/// <summary>Web requests over one shared <see cref="HttpClient"/>; failures are logged and answered as errors.</summary>
 public sealed class HttpWebRequests : IWebRequests, IDisposable
 {
     private readonly HttpClient _http;
@@ -14,24 +14,25 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         _logger = loggerFactory.CreateLogger("Platform.WebRequests");
     }
 
-    public async Task<string?> GetTextAsync(Uri url, CancellationToken cancellationToken = default)
+    public async Task<WebResponse> GetAsync(Uri url, CancellationToken cancellationToken = default)
     {
-        try { return await _http.GetStringAsync(url, cancellationToken).ConfigureAwait(true); }
+        try
+        {
+            using var response = await _http.GetAsync(url, cancellationToken).ConfigureAwait(true);
+            if (!response.IsSuccessStatusCode)
+                return Fail(url, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}");
+            return WebResponse.Ok(await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(true));
+        }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
         {
-            _logger.LogWarning("GET {Url} failed: {Error}", url, e.Message);
-            return null;
+            return Fail(url, e.Message);
         }
     }
 
-    public async Task<byte[]?> GetBytesAsync(Uri url, CancellationToken cancellationToken = default)
+    private WebResponse Fail(Uri url, string error)
     {
-        try { return await _http.GetByteArrayAsync(url, cancellationToken).ConfigureAwait(true); }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
-        {
-            _logger.LogWarning("GET {Url} failed: {Error}", url, e.Message);
-            return null;
-        }
+        _logger.LogWarning("GET {Url} failed: {Error}", url, error);
+        return WebResponse.Failed(error);
     }
 
     public void Dispose() => _http.Dispose();

@@ -8,6 +8,9 @@ public sealed class Image : Graphic
 {
     public string? Sprite { get; set; }
 
+    /// <summary>A picture from outside our artwork; drawn instead of <see cref="Sprite"/> when set.</summary>
+    public Texture? Texture { get; set; }
+
     public float CornerRadius { get; set; }
 
     public Rgba OutlineColor { get; set; } = Rgba.Transparent;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using R3;
 
 namespace MofuruReversi.Platform;
@@ -9,7 +10,7 @@ public enum PointerKind { Move, Down, Up, Leave }
 /// <summary>A pointer event in canvas units (1080 × 1920, origin top-left).</summary>
 public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12 }
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M }
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
@@ -33,6 +34,7 @@ public sealed class InputSystem
     private object? _pressed;
     private GameObject? _pressed3D;
     private InputField? _focused;
+    private ILogger? _logger;
 
     internal InputSystem(GameHost host) => _host = host;
 
@@ -74,11 +76,19 @@ public sealed class InputSystem
     {
         while (_queue.TryDequeue(out var e))
         {
-            switch (e.Kind)
+            try
             {
-                case QueuedInputKind.Pointer: Handle(e.Pointer); break;
-                case QueuedInputKind.Key: HandleKey(e.Key); break;
-                case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
+                switch (e.Kind)
+                {
+                    case QueuedInputKind.Pointer: Handle(e.Pointer); break;
+                    case QueuedInputKind.Key: HandleKey(e.Key); break;
+                    case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
+                }
+            }
+            catch (Exception ex) when (!_host.RethrowComponentExceptions)
+            {
+                // Like a failing component: one broken handler costs its own input, never the game.
+                (_logger ??= _host.LoggerFactory.CreateLogger("Platform.Input")).LogError(ex, "{Kind} input failed", e.Kind);
             }
         }
     }
@@ -94,6 +104,8 @@ public sealed class InputSystem
                 return;
             }
             if (k.Key == GameKey.Enter) { Focus(null); }
+            // A letter typed into the field is text, not a shortcut.
+            if (k.Key is GameKey.P or GameKey.M && !k.Control) return;
         }
         _onKey.OnNext(k);
     }
@@ -115,19 +127,26 @@ public sealed class InputSystem
         SetHovered3D(hit3D);
         switch (e.Kind)
         {
+            case PointerKind.Move:
+                if (_pressed is IPointerDragHandler dragged) dragged.OnPointerDrag(e.Position);
+                break;
             case PointerKind.Down:
                 _pressed = target;
                 _pressed3D = hit3D;
+                if (target is IPointerDragHandler grabbed) grabbed.OnPointerDrag(e.Position);
                 if (target is Button b && b.Interactable) b.IsPressed = true;
                 if (target is not InputField) Focus(null);
                 break;
             case PointerKind.Up:
-                if (_pressed is Button pb) pb.IsPressed = false;
-                if (target is not null && ReferenceEquals(target, _pressed)) Click(target);
-                else if (hit3D is not null && hit3D == _pressed3D && uiHit is null)
-                    Notify(hit3D, static h => (h as IPointerClickHandler)?.OnPointerClick());
+                // The press ends before its click runs, so a click that fails leaves nothing held down.
+                var pressed = _pressed;
+                var pressed3D = _pressed3D;
                 _pressed = null;
                 _pressed3D = null;
+                if (pressed is Button pb) pb.IsPressed = false;
+                if (target is not null && ReferenceEquals(target, pressed)) Click(target);
+                else if (hit3D is not null && hit3D == pressed3D && uiHit is null)
+                    Notify(hit3D, static h => (h as IPointerClickHandler)?.OnPointerClick());
                 break;
         }
     }
@@ -176,6 +195,7 @@ public sealed class InputSystem
             if (o.GetComponent<Button>() is { IsActiveAndEnabled: true } b) return b;
             if (o.GetComponent<InputField>() is { IsActiveAndEnabled: true } f) return f;
             if (o.GetComponent<IPointerClickHandler>() is { } h && h is Component { IsActiveAndEnabled: true }) return h;
+            if (o.GetComponent<IPointerDragHandler>() is { } d && d is Component { IsActiveAndEnabled: true }) return d;
         }
         return null;
     }

@@ -17,3 +17,9 @@ public interface IPointerClickHandler
 {
     void OnPointerClick();
 }
+
+/// <summary>The pointer went down on the object or moved while held down after that, at a canvas point.</summary>
+public interface IPointerDragHandler
+{
+    void OnPointerDrag(System.Numerics.Vector2 position);
+}

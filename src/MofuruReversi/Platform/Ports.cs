@@ -35,14 +35,37 @@ public interface IDeviceInfo
     NetworkReachability Reachability { get; }
 }
 
+/// <summary>The outcome of one GET: the body of a success, or why there is none.</summary>
+public sealed record WebResponse(byte[]? Body, string? Error)
+{
+    public bool IsSuccess => Error is null && Body is not null;
+
+    public string Text => Body is null ? "" : System.Text.Encoding.UTF8.GetString(Body);
+
+    public static WebResponse Ok(byte[] body) => new(body, null);
+
+    public static WebResponse Failed(string error) => new(null, error);
+}
+
 /// <summary>Plain web requests for text and pictures.</summary>
 public interface IWebRequests
 {
+    /// <summary>GETs <paramref name="url"/>; a status other than success, a network failure or a time-out is an error.</summary>
+    Task<WebResponse> GetAsync(Uri url, CancellationToken cancellationToken = default);
+
     /// <summary>GETs <paramref name="url"/>; the body as text, or null on any failure (logged).</summary>
-    Task<string?> GetTextAsync(Uri url, CancellationToken cancellationToken = default);
+    async Task<string?> GetTextAsync(Uri url, CancellationToken cancellationToken = default)
+    {
+        var response = await GetAsync(url, cancellationToken).ConfigureAwait(true);
+        return response.IsSuccess ? response.Text : null;
+    }
 
     /// <summary>GETs <paramref name="url"/>; the body bytes, or null on any failure (logged).</summary>
-    Task<byte[]?> GetBytesAsync(Uri url, CancellationToken cancellationToken = default);
+    async Task<byte[]?> GetBytesAsync(Uri url, CancellationToken cancellationToken = default)
+    {
+        var response = await GetAsync(url, cancellationToken).ConfigureAwait(true);
+        return response.IsSuccess ? response.Body : null;
+    }
 }
 
 /// <summary>Plays PCM clips.</summary>
@@ -55,7 +78,15 @@ public interface IAudioOutput
 /// <summary>One playing clip.</summary>
 public interface IAudioVoice
 {
+    /// <summary>Playing or paused: the voice still holds its place.</summary>
     bool IsPlaying { get; }
     bool Loop { get; set; }
+
+    /// <summary>Gain from 0 (silent) to 1 (as recorded); takes effect at once.</summary>
+    float Volume { get; set; }
+
+    /// <summary>A paused voice is silent and keeps its position until it is unpaused.</summary>
+    bool Paused { get; set; }
+
     void Stop();
 }

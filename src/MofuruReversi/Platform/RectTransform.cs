@@ -33,6 +33,17 @@ public sealed class RectTransform
     /// <summary>Extra shift in canvas units (press animation), not part of layout.</summary>
     public Vector2 Nudge { get; set; }
 
+    /// <summary>
+    /// In the wide layout a fixed-size box (placed with <see cref="SetBox"/>) inside a parent wider
+    /// than the portrait canvas is placed in a portrait-wide column at the parent's centre, so
+    /// dialogs and screens built for portrait stand in the middle. False places it from the parent's
+    /// left edge instead, for layouts that arrange the wide screen themselves.
+    /// </summary>
+    public bool KeepsToColumn { get; set; } = true;
+
+    /// <summary>Added to the layout in the wide layout only.</summary>
+    public Vector2 WideShift { get; set; }
+
     /// <summary>Opacity multiplied down the tree.</summary>
     public float Opacity { get; set; } = 1f;
 
@@ -69,18 +80,26 @@ public sealed class RectTransform
     public Vector2 Size => new(OffsetMax.X - OffsetMin.X, OffsetMax.Y - OffsetMin.Y);
 
     /// <summary>The layout rectangle in canvas units (without scale and nudge).</summary>
-    public UiRect LayoutRect
+    public UiRect LayoutRect => LayoutIn(_owner.Parent?.RectTransform?.LayoutRect ?? _owner.Host.Screen.Rect);
+
+    /// <summary>This rectangle laid out in a parent rectangle (the renderer walks the tree with it).</summary>
+    public UiRect LayoutIn(UiRect parent)
     {
-        get
+        bool wide = _owner.Host.Screen.IsWide;
+        if (wide && KeepsToColumn && AnchorMin == Vector2.Zero && AnchorMax == Vector2.Zero && parent.Width > Canvas.ReferenceWidth)
+            parent = new UiRect(parent.X + (parent.Width - Canvas.ReferenceWidth) / 2, parent.Y, Canvas.ReferenceWidth, parent.Height);
+        float x0 = parent.X + AnchorMin.X * parent.Width + OffsetMin.X;
+        float y0 = parent.Y + AnchorMin.Y * parent.Height + OffsetMin.Y;
+        float x1 = parent.X + AnchorMax.X * parent.Width + OffsetMax.X;
+        float y1 = parent.Y + AnchorMax.Y * parent.Height + OffsetMax.Y;
+        if (wide)
         {
-            var parent = _owner.Parent?.RectTransform?.LayoutRect
-                         ?? new UiRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
-            float x0 = parent.X + AnchorMin.X * parent.Width + OffsetMin.X;
-            float y0 = parent.Y + AnchorMin.Y * parent.Height + OffsetMin.Y;
-            float x1 = parent.X + AnchorMax.X * parent.Width + OffsetMax.X;
-            float y1 = parent.Y + AnchorMax.Y * parent.Height + OffsetMax.Y;
-            return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            x0 += WideShift.X;
+            x1 += WideShift.X;
+            y0 += WideShift.Y;
+            y1 += WideShift.Y;
         }
+        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>The rectangle as drawn: layout with every ancestor's scale and nudge applied.</summary>

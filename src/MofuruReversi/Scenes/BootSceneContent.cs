@@ -5,7 +5,7 @@ namespace MofuruReversi.Scenes;
 
 /// <summary>
 /// The first scene: it makes the application entry point (before any screen can read the save
-/// data) and hands over to the main scene at once.
+/// data) and the banner, which it requests before handing over to the main scene at once.
 /// </summary>
 public sealed class BootSceneContent : SceneContent
 {
@@ -19,6 +19,7 @@ public sealed class BootSceneContent : SceneContent
     public override void Build(Scene scene)
     {
         _ = ApplicationEntryPoint.Instance;
-        new GameObject("BootScene").AddComponent<BootScene>();
+        var banner = AdMobBanner.Instance;
+        new GameObject("BootScene").AddComponent<BootScene>()._adMobBanner = banner;
     }
 }

@@ -18,6 +18,12 @@ public static class GameApp
         new MemoryGameSceneInstaller(),
         new MatchScenePart(),
         new MenuScenePart(),
+        new MatchingScenePart(),
+        new RoomScenePart(),
+        new NoticeScenePart(),
+        new AdScenePart(),
+        new SoundSettingsScenePart(),
+        new OutreachScenePart(),
     ];
 
     /// <summary>App-wide bindings that live for the whole run (beside the ports the backend binds).</summary>
@@ -27,15 +33,39 @@ public static class GameApp
         services.AddSingleton<Framework.Localization>();
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
+        services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.
-        services.TryAddSingleton(_ => Online.NetworkConfig.Load(Online.NetworkConfig.BuildConfiguration([.. options.ConfigurationArgs])));
+        // Bad overrides turn online play off with a reason; they never stop the game from starting.
+        if (services.Any(d => d.ServiceType == typeof(Online.NetworkConfig)))
+            services.TryAddSingleton(sp => Online.OnlineAvailability.Available(sp.GetRequiredService<Online.NetworkConfig>()));
+        else
+        {
+            services.TryAddSingleton(sp => Online.OnlineAvailability.Load([.. options.ConfigurationArgs],
+                sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Online.Settings")));
+            services.AddSingleton(sp => sp.GetRequiredService<Online.OnlineAvailability>().Config);
+        }
         services.TryAddSingleton<Online.NetworkConfigLoader>();
         // Pings and reconnection waits follow the wall clock: the server keeps real time.
         services.TryAddSingleton<ISocketIOConnectionFactory>(sp => new Online.SocketIO.SocketIOConnectionFactory(
             sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
+        services.TryAddSingleton(sp => Framework.OwnAd.HouseAdSettings.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
+        services.TryAddSingleton(sp => Framework.SupportLinks.Load(options.ConfigurationArgs,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
         AddSaveData(services, options);
+        AddAds(services, options);
+    }
+
+    /// <summary>The ad identifiers and, unless the backend bound another network, the built-in test network.</summary>
+    private static void AddAds(IServiceCollection services, GameAppOptions options)
+    {
+        var configuration = new Lazy<Microsoft.Extensions.Configuration.IConfiguration>(
+            () => AdSettings.BuildConfiguration([.. options.ConfigurationArgs]));
+        services.TryAddSingleton(_ => AdSettings.Load(configuration.Value));
+        services.TryAddSingleton(_ => Advertising.TestAdSettings.Load(configuration.Value));
+        services.TryAddSingleton<IAdNetwork, Advertising.TestAdNetwork>();
     }
 
     /// <summary>
@@ -62,6 +92,7 @@ public static class GameApp
             return () => SaveDataManager.Require(host);
         });
         services.AddSingleton<Life>();
+        services.AddSingleton<SoundSettings>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>
@@ -76,6 +107,7 @@ public static class GameApp
         var host = new GameHost(hostOptions);
         host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
+        host.SceneManager.Register(new SupportScene());
         return host;
     }
 
@@ -85,6 +117,12 @@ public static class GameApp
     /// </summary>
     public static Scene Start(GameHost host)
     {
+        using (host.Enter())
+        {
+            // The two start-up hooks that run before the first scene, in no promised order.
+            AdMobInitializer.Initialize();
+            BootApplication.OnBeforeSceneLoad();
+        }
         host.SceneManager.LoadNow(BootSceneContent.SceneName);
         host.SceneManager.RunPendingLoad();
         return host.SceneManager.ActiveScene!;

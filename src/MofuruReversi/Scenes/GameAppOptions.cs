@@ -24,6 +24,9 @@ public sealed class GameAppOptions
     /// <summary>The mascot rests instead of bobbing (a screen with nothing moving, e.g. to measure an idle window).</summary>
     public bool StillMascot { get; set; }
 
+    /// <summary>The developer overlays (connection state, game start): off in the product.</summary>
+    public bool IsDebugMode { get; set; }
+
     /// <summary>Extra configuration overrides ("Section:Key=value"), e.g. the server address.</summary>
     public IReadOnlyList<string> ConfigurationArgs { get; set; } = Array.Empty<string>();
 

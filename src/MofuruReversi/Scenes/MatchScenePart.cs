@@ -10,8 +10,8 @@ namespace MofuruReversi.Scenes;
 
 /// <summary>
 /// The match in the main scene: the "ReversiGame" root (switched off until a match starts) with
-/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager
-/// and the banner area. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
+/// the 3-D board, the header, the mascot and the result screen; beside it the sound manager.
+/// The banner strip at the bottom is the ads' part. Layout in 1080 × 1920 canvas units: header 0–180, board 220–1300,
 /// mascot 1340–1700, banner 1760–1920.
 /// </summary>
 public sealed class MatchScenePart : IScenePart
@@ -21,6 +21,9 @@ public sealed class MatchScenePart : IScenePart
     /// <summary>The canvas region the board camera draws into.</summary>
     public static readonly UiRect BoardViewport = new(60, 220, 960, 1080);
 
+    /// <summary>The turn badge's box, centred in the header's score zone.</summary>
+    public const float TurnBadgeWidth = 340, TurnBadgeHeight = 150, ScoreCenterX = 374;
+
     public const int MatchCanvasSortOrder = 0;
     public const int ResultCanvasSortOrder = 10;
 
@@ -29,10 +32,12 @@ public sealed class MatchScenePart : IScenePart
     private static readonly Rgba SquareB = Rgba.Hex("#2F8052");
     private static readonly Rgba GridLine = Rgba.Hex("#1E5234");
     private static readonly Rgba Highlight = Rgba.Hex("#FFE08A");
+    private static readonly Rgba KeyCursor = Rgba.Hex("#F29B4B");
     private static readonly Rgba Wood = Rgba.Hex("#8A5A2B");
     private static readonly Rgba WoodTop = Rgba.Hex("#B07A43");
     private static readonly Rgba DarkDisk = Rgba.Hex("#1F1F24");
     private static readonly Rgba LightDisk = Rgba.Hex("#F7F5F0");
+    private static readonly Rgba LastMove = Rgba.Hex("#F25C3B");
 
     public void Build(Scene scene, GameAppOptions options)
     {
@@ -42,24 +47,32 @@ public sealed class MatchScenePart : IScenePart
         root.SetActive(false);
         var manager = root.AddComponent<ReversiGameManager>();
         var presenter = root.AddComponent<ReversiPresenter>();
+        var cursor = root.AddComponent<BoardCursor>();
 
-        BuildCamera(root);
+        var camera = BuildCamera(root);
         manager.squares = BuildBoard(root, out var disks);
         manager.diskParent = disks;
         manager.disk = DiskPrefab();
+        BuildLastMoveMark(root);
 
         var canvas = new GameObject("MatchCanvas", root, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
         canvas.RectTransform!.Stretch();
         BuildHeader(canvas, presenter);
-        BuildMascot(canvas);
+        cursor.PassButton = presenter.passButton;
+        BuildPassNotice(canvas);
+        var mascot = BuildMascot(canvas);
 
         var resultCanvas = new GameObject("ResultCanvas", root, ui: true);
         resultCanvas.AddComponent<Canvas>().SortOrder = ResultCanvasSortOrder;
         resultCanvas.RectTransform!.Stretch();
-        BuildResult(resultCanvas);
+        BuildResult(resultCanvas, mascot);
 
-        BuildBanner();
+        var wide = new GameObject("MatchLayout").AddComponent<MatchWideLayout>();
+        wide.BoardCamera = camera;
+        wide.PortraitBoardViewport = BoardViewport;
+        wide.PortraitFieldOfView = camera.FieldOfViewDegrees;
+        wide.CanvasNames.UnionWith([canvas.Name, AdScenePart.BannerCanvasName, Advertising.TestAdNetwork.BannerObjectName]);
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)
@@ -80,8 +93,15 @@ public sealed class MatchScenePart : IScenePart
     /// <summary>A quick match from the command line starts at once, with the settings the menus would write.</summary>
     public void OnLoaded(Scene scene, GameAppOptions options)
     {
-        if (!options.TakeQuickMatch(out var kind)) return;
         var settings = ReversiGameSettings.Instance!;
+        if (settings.PlayAgain)
+        {
+            // "Play again" on the result: the same settings, straight into the match.
+            settings.PlayAgain = false;
+            StartMatch(scene);
+            return;
+        }
+        if (!options.TakeQuickMatch(out var kind)) return;
         switch (kind)
         {
             case QuickMatchKind.PlayBlack:
@@ -102,6 +122,11 @@ public sealed class MatchScenePart : IScenePart
         }
         settings.Level = options.Level;
         settings.IsOnline = false;
+        StartMatch(scene);
+    }
+
+    private static void StartMatch(Scene scene)
+    {
         scene.Find(RootName)!.SetActive(true);
         ReversiGameManager.instance!.Initialize();
     }
@@ -109,7 +134,7 @@ public sealed class MatchScenePart : IScenePart
     private static void Bind<T>(IServiceCollection services, Scene scene) where T : class =>
         services.AddSingleton(scene.FindComponent<T>() ?? throw new InvalidOperationException($"the match has no {typeof(T).Name}"));
 
-    private static void BuildCamera(GameObject root)
+    private static Camera BuildCamera(GameObject root)
     {
         var o = new GameObject("BoardCamera", root);
         var camera = o.AddComponent<Camera>();
@@ -120,6 +145,7 @@ public sealed class MatchScenePart : IScenePart
         float tilt = 15 * MathF.PI / 180;
         o.Transform.LocalPosition = new Vector3(0, distance * MathF.Cos(tilt), distance * MathF.Sin(tilt));
         camera.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        return camera;
     }
 
     private static Square[] BuildBoard(GameObject root, out GameObject disks)
@@ -190,6 +216,7 @@ public sealed class MatchScenePart : IScenePart
         square.SetCoordinates(x, z);
         square.pointedMaterial = new Material("square_pointed", Blend(felt, Rgba.White, 0.35f));
         square.highlightedMaterial = new Material("square_highlighted", Blend(felt, Highlight, 0.55f));
+        square.cursorMaterial = new Material("square_cursor", Blend(felt, KeyCursor, 0.8f));
         return square;
     }
 
@@ -215,30 +242,65 @@ public sealed class MatchScenePart : IScenePart
         return o;
     });
 
+    private static void BuildLastMoveMark(GameObject root)
+    {
+        var mark = new GameObject("LastMoveMark", root);
+        var dot = new GameObject("Dot", mark);
+        dot.Transform.LocalScale = new Vector3(0.3f, 0.01f, 0.3f);
+        var mesh = dot.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshKind.Disk;
+        mesh.Material = new Material("last_move", LastMove);
+        mark.SetActive(false);
+        root.AddComponent<LastMoveMark>().Mark = mark;
+    }
+
+    /// <summary>A plate over the middle of the board that says when a side must pass or has passed.</summary>
+    private static void BuildPassNotice(GameObject canvas)
+    {
+        var holder = Box(canvas, "PassNotice", 540, 760, 1080, 160);
+        var plate = Box(holder, "Plate", 540, 80, 860, 140);
+        var fill = plate.AddComponent<Image>();
+        fill.Color = Rgba.Hex("#4A3426").WithAlpha(0.9f);
+        fill.CornerRadius = 70;
+        fill.ShadowOffset = 6;
+        fill.RaycastTarget = false;
+        var label = Label(plate, "MessageText", "", 430, 70, 780, 110, size: 52, bold: true, color: Rgba.White);
+        plate.SetActive(false);
+        var notice = holder.AddComponent<PassNotice>();
+        notice.Plate = plate;
+        notice.Label = label;
+    }
+
     private static void BuildHeader(GameObject canvas, ReversiPresenter presenter)
     {
         var header = Box(canvas, "Header", 540, 90, 1080, 180);
-        const float row = 80;
+        const float row = 72;
 
-        // Left to right: black icon and count, the turn badge, white count and icon, pass, menu.
-        Picture(header, "BlackIcon", SpriteNames.DiskBlack, 56, row, 72, 72);
-        presenter.darkDiskCountText = Label(header, "BlackCount", "2", 172, row, 150, 120, size: 96, bold: true);
-        presenter._blackYou = Picture(header, "BlackYou", SpriteNames.MarkerYou, 134, 158, 150, 40).GameObject;
+        // The score zone: each count and its disk mirror the other about the turn badge.
+        const float c = ScoreCenterX, countOffset = 243, iconOffset = 342;
+        Picture(header, "BlackIcon", SpriteNames.DiskBlack, c - iconOffset, row, 56, 56);
+        presenter.darkDiskCountText = Label(header, "BlackCount", "2", c - countOffset, row, 130, 120, size: 96, bold: true);
+        presenter._blackYou = Picture(header, "BlackYou", SpriteNames.MarkerYou, c - countOffset, 152, 130, 50).GameObject;
 
-        var badge = Picture(header, "TurnBadge", SpriteNames.TurnYouJp, 395, row, 290, 120);
+        var badge = Picture(header, "TurnBadge", SpriteNames.TurnYouJp, c, 80, TurnBadgeWidth, TurnBadgeHeight);
         badge.GameObject.SetActive(false);
         badge.GameObject.AddComponent<TurnUIView>()._turnImage = badge;
         badge.GameObject.AddComponent<TurnUIPresenter>();
 
-        presenter.lightDiskCountText = Label(header, "WhiteCount", "2", 620, row, 150, 120, size: 96, bold: true);
-        Picture(header, "WhiteIcon", SpriteNames.DiskWhite, 732, row, 72, 72);
-        presenter._whiteYou = Picture(header, "WhiteYou", SpriteNames.MarkerYou, 658, 158, 150, 40).GameObject;
+        presenter.lightDiskCountText = Label(header, "WhiteCount", "2", c + countOffset, row, 130, 120, size: 96, bold: true);
+        Picture(header, "WhiteIcon", SpriteNames.DiskWhite, c + iconOffset, row, 56, 56);
+        presenter._whiteYou = Picture(header, "WhiteYou", SpriteNames.MarkerYou, c + countOffset, 152, 130, 50).GameObject;
         presenter._blackYou.SetActive(false);
         presenter._whiteYou.SetActive(false);
 
-        var pass = PillButton(header, "PassButton", Localize.Tr("パス"), 862, row, 164);
+        // The buttons' zone at the right edge, set off by a faint rule.
+        var rule = Box(header, "Divider", 752, 80, 4, 100).AddComponent<Image>();
+        rule.Color = TextColor.WithAlpha(0.18f);
+        rule.CornerRadius = 2;
+        rule.RaycastTarget = false;
+        var pass = PillButton(header, "PassButton", Localize.Tr("パス"), 848, 80, 160);
         pass.Interactable = false;
-        var menu = PillButton(header, "MenuButton", "", 1012, row, 120);
+        var menu = PillButton(header, "MenuButton", "", 1004, 80, 120);
         menu.GameObject.Find("Label")!.SetActive(false);
         Picture(menu.GameObject, "Icon", SpriteNames.IconMenu, 60, 60, 64, 64);
         presenter.passButton = pass;
@@ -247,21 +309,27 @@ public sealed class MatchScenePart : IScenePart
         view.MenuButton = menu;
         view.PassButton = pass;
         header.AddComponent<HeaderMenuPresenter>();
+        header.AddComponent<UndoKey>();
     }
 
-    private static void BuildMascot(GameObject canvas)
+    private static Image BuildMascot(GameObject canvas)
     {
         var mascot = Box(canvas, "Mascot", 540, 1520, 1080, 360);
-        Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300).GameObject.AddComponent<MascotBob>();
+        var mofuru = Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300);
+        mofuru.GameObject.AddComponent<MascotBob>();
         var bubble = Picture(mascot, "Bubble", SpriteNames.SpeechBubble, 700, 180, 700, 300);
         // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36.
         float size = Localize.GetDeviceLanguage() == Localization.English ? 36 : 48;
         var text = Label(bubble.GameObject, "MessageText", "", 370, 150, 600, 200, size: size, maxLines: 2);
         bubble.GameObject.AddComponent<TalkUIView>().MessageText = text;
         bubble.GameObject.AddComponent<TalkUI>();
+        return mofuru;
     }
 
-    private static void BuildResult(GameObject canvas)
+    /// <summary>Where the result window's dim ends: the mascot below it stays bright, to show its face.</summary>
+    public const float ResultDimBottom = 1330;
+
+    private static void BuildResult(GameObject canvas, Image mascot)
     {
         // The final board: a touch anywhere on it brings the result back.
         var boardView = Stretch(canvas, "ResultBoard");
@@ -269,6 +337,13 @@ public sealed class MatchScenePart : IScenePart
         TouchBlocker(boardView, "TouchArea");
         var resultBoard = boardView.AddComponent<ResultBoardPresenter>();
         resultBoard.TouchArea = boardView.Find("TouchArea")!.AddComponent<Button>();
+        var hint = Box(boardView, "Hint", 540, 262, 560, 84).AddComponent<Image>();
+        hint.Color = Rgba.White.WithAlpha(0.92f);
+        hint.CornerRadius = 42;
+        hint.ShadowOffset = 4;
+        hint.RaycastTarget = false;
+        Label(hint.GameObject, "HintText", Localize.Tr("クリックでもどる"), 280, 42, 500, 64, size: 40, bold: true);
+        resultBoard.Hint = hint.GameObject;
 
         var screen = Stretch(canvas, "ResultScreen");
         screen.SetActive(false);
@@ -276,25 +351,21 @@ public sealed class MatchScenePart : IScenePart
         view.TouchGuard = TouchBlocker(screen, "TouchGuard").GameObject;
         var window = Stretch(screen, "ResultWindow");
         view.ResultWindow = window;
-        var dim = Stretch(window, "Dim").AddComponent<Image>();
+        var dim = Box(window, "Dim", 540, ResultDimBottom / 2, 1080, ResultDimBottom).AddComponent<Image>();
         dim.Color = new Rgba(0, 0, 0, 115);
+        var weather = Stretch(window, "Weather");
+        view.Weather = weather.AddComponent<ResultWeather>();
+        view.Weather.Build(weather);
+        view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
-        view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), 540, 1010, 440);
+        const float pairWidth = 460;
+        view.PairLeftX = 540 - pairWidth / 2 - 20;
+        view.SingleX = 540;
+        view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), view.PairLeftX, 1010, pairWidth);
+        view.PlayAgainButton = PillButton(window, "PlayAgainButton", Localize.Tr("もういちどあそぶ"), 540 + pairWidth / 2 + 20, 1010, pairWidth);
         view.BoardButton = PillButton(window, "BoardButton", Localize.Tr("ばんめんをみる"), 540, 1150, 440, primary: false);
         view.RetryButton = PillButton(window, "RetryButton", Localize.Tr("もういちど"), 540, 1290, 440, primary: false);
         view.RetryButton.GameObject.SetActive(false);
         screen.AddComponent<ResultPresenter>();
-    }
-
-    /// <summary>The bottom banner's place, shown whatever screen is up.</summary>
-    private static void BuildBanner()
-    {
-        var canvas = new GameObject("BannerCanvas", ui: true);
-        canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
-        canvas.RectTransform!.Stretch();
-        Label(canvas, "AdLabel", Localize.Tr("広告"), 540, 1736, 240, 44, size: 36);
-        var banner = Box(canvas, "Banner", 540, 1840, 1080, 160).AddComponent<Image>();
-        banner.Color = Rgba.Hex("#EFE3CC");
-        banner.RaycastTarget = false;
     }
 }

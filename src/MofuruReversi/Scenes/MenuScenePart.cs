@@ -11,7 +11,7 @@ namespace MofuruReversi.Scenes;
 /// <summary>
 /// The way from the title to a match and back: the title scene (camera, light, background),
 /// the title with its header and version label, the mode, move and level dialogs, the
-/// statistics overlay, the developer information, the match host, and the in-match menu with
+/// statistics overlay, the match host, and the in-match menu with
 /// its title-back confirmation. Dialogs are white cards over a dim layer, on canvases above
 /// the match's.
 /// </summary>
@@ -43,7 +43,6 @@ public sealed class MenuScenePart : IScenePart
         BuildLevelWindow(dialogs);
         BuildLevelSelectionDialog(dialogs);
         BuildStats(dialogs);
-        BuildDeveloperInfo(dialogs);
 
         var matchMenus = CanvasRoot("MatchMenuCanvas", MatchMenuSortOrder);
         BuildMatchHost(matchMenus, scene);
@@ -68,8 +67,6 @@ public sealed class MenuScenePart : IScenePart
         Bind<LevelSelectionDialogView>(services, scene);
         Bind<LevelSelectionDialogPresenter>(services, scene);
         Bind<StatsPresenter>(services, scene);
-        Bind<DeveloperInfoView>(services, scene);
-        Bind<DeveloperInfoPresenter>(services, scene);
         Bind<OfflineGameView>(services, scene);
         Bind<OfflineGamePresenter>(services, scene);
         Bind<MenuView>(services, scene);
@@ -225,7 +222,8 @@ public sealed class MenuScenePart : IScenePart
         Keys(dialog, view.BackButton);
     }
 
-    private static void BuildStats(GameObject canvas)
+    /// <summary>The statistics overlay (the support screen has one too).</summary>
+    internal static void BuildStats(GameObject canvas)
     {
         var dialog = Dialog(canvas, "StatsDialog", 900, 760, out var card);
         CardTitle(card, "オンラインのせいせき");
@@ -245,18 +243,6 @@ public sealed class MenuScenePart : IScenePart
         Keys(dialog, view.CloseButton, view.CloseButton);
     }
 
-    private static void BuildDeveloperInfo(GameObject canvas)
-    {
-        var dialog = Dialog(canvas, "DeveloperInfo", 900, 700, out var card);
-        CardTitle(card, "開発者情報");
-        Label(card, "Team", Localize.Tr("もふるリバーシ 開発チーム"), 450, 230, 800, 80);
-        Label(card, "Contact", Localize.Tr("ご意見・ご感想はサポート画面のお問い合わせからどうぞ。"), 450, 380, 800, 180, size: SmallSize, maxLines: 3);
-        var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 590, NarrowButton, primary: false);
-        dialog.AddComponent<DeveloperInfoView>().CloseButton = close;
-        dialog.AddComponent<DeveloperInfoPresenter>();
-        Keys(dialog, close, close);
-    }
-
     private static void BuildMatchHost(GameObject canvas, Scene scene)
     {
         var host = Stretch(canvas, "OfflineGame");
@@ -267,19 +253,24 @@ public sealed class MenuScenePart : IScenePart
             ?? throw new InvalidOperationException("the match part builds before the menus");
     }
 
+    private const float MenuRowPitch = 150;
+    private const float MenuHeight = 830;
+
     private static void BuildMenu(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "Menu", 820, 680, out var card);
+        var dialog = Dialog(canvas, "Menu", 820, MenuHeight, out var card);
         const float cx = 410;
         CardTitle(card, "メニュー");
         var view = dialog.AddComponent<MenuView>();
         view.TitleBackButton = PillButton(card, "TitleBackButton", Localize.Tr("タイトルにもどる"), cx, 260, 640);
-        view.SoundSettingsButton = PillButton(card, "SoundSettingsButton", Localize.Tr("サウンド設定"), cx, 410, 640, primary: false);
-        view.UndoButton = PillButton(card, "UndoButton", Localize.Tr("待った"), cx, 410, 640, primary: false);
-        view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 410, 640, primary: false);
-        view.UndoButton.GameObject.SetActive(false);
+        view.UndoButton = PillButton(card, "UndoButton", Localize.Tr("待った"), cx, 260 + MenuRowPitch, 640, primary: false);
+        view.SoundSettingsButton = PillButton(card, "SoundSettingsButton", Localize.Tr("サウンド設定"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
+        view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
         view.SuspendButton.GameObject.SetActive(false);
-        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 570, NarrowButton, primary: false);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 260 + 2 * MenuRowPitch + 160, NarrowButton, primary: false);
+        view.Card = card.RectTransform;
+        view.RowsBelowUndo = [view.SoundSettingsButton.GameObject.RectTransform!, view.CloseButton.GameObject.RectTransform!];
+        view.RowPitch = MenuRowPitch;
         dialog.AddComponent<MenuPresenter>();
         Keys(dialog, view.CloseButton, view.TitleBackButton);
     }
@@ -287,21 +278,26 @@ public sealed class MenuScenePart : IScenePart
     private static void BuildTitleBack(GameObject canvas)
     {
         // As tall as the menu card it opens over, and wider, so none of the menu shows round its edges.
-        var dialog = Dialog(canvas, "TitleBack", 860, 680, out var card);
+        var dialog = Dialog(canvas, "TitleBack", 860, MenuHeight, out var card);
         var view = dialog.AddComponent<TitleBackView>();
-        view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 240, 760, 220).GameObject;
-        view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 240, 760, 220).GameObject;
-        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 550, 340);
-        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 550, 340, primary: false);
+        view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 300, 760, 260).GameObject;
+        view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 300, 760, 260).GameObject;
+        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 650, 340);
+        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 650, 340, primary: false);
         dialog.AddComponent<TitleBackPresenter>();
         Keys(dialog, view.NoButton, view.YesButton);
     }
 
-    /// <summary>During a match Esc opens the menu; on the result screen Enter is its OK.</summary>
+    /// <summary>During a match Esc opens the menu and the other keys play on the board; on the result screen Enter is its OK.</summary>
     private static void AddMatchKeys(Scene scene)
     {
         if (scene.FindComponent<HeaderMenuView>() is { } header)
+        {
             Keys(header.GameObject, header.MenuButton);
+            var keys = header.GameObject.GetRequiredComponent<DialogKeys>();
+            keys.Navigable = false;
+            if (scene.FindComponent<BoardCursor>() is { } cursor) keys.OtherKeys = cursor.HandleKey;
+        }
         if (scene.FindComponent<ResultView>() is { } result)
             Keys(result.GameObject, back: null, forward: result.OkButton);
     }

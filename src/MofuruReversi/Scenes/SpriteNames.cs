@@ -8,11 +8,14 @@ public static class SpriteNames
 {
     public const string Background = "background";
 
-    // Turn badges: the Japanese picture carries a small English subtitle.
+    // Turn badges, drawn in the colour of the side to move (the "you" and CPU ones come in both);
+    // the Japanese picture carries an English subtitle.
     public const string TurnBlackJp = "turn_black_jp";
     public const string TurnWhiteJp = "turn_white_jp";
     public const string TurnYouJp = "turn_you_jp";
+    public const string TurnYouWhiteJp = "turn_you_white_jp";
     public const string TurnCpuJp = "turn_cpu_jp";
+    public const string TurnCpuWhiteJp = "turn_cpu_white_jp";
 
     // Result ribbons, Japanese (with English subtitle) and English.
     public const string ResultBlackWinJp = "result_black_win_jp";

@@ -48,7 +48,7 @@ internal static class UiFactory
         return t;
     }
 
-    /// <summary>A pill button with a centred label; primary buttons are apricot, secondary white with an apricot outline.</summary>
+    /// <summary>A pill button with a centred cocoa label; primary buttons are apricot, secondary white with an apricot outline.</summary>
     public static Button PillButton(GameObject parent, string name, string label, float cx, float cy, float w,
         bool primary = true, float h = ButtonHeight)
     {
@@ -60,7 +60,8 @@ internal static class UiFactory
         img.CornerRadius = h / 2;
         img.ShadowOffset = 6;
         var button = o.AddComponent<Button>();
-        Label(o, "Label", label, w / 2, h / 2, w - h * 0.4f, h - 24, color: primary ? Rgba.White : TextColor);
+        // Cocoa reads on apricot (about 5 : 1); white on apricot would not (about 2 : 1).
+        Label(o, "Label", label, w / 2, h / 2, w - h * 0.4f, h - 24, color: TextColor);
         return button;
     }
 

@@ -9,8 +9,8 @@ public sealed class DesktopInputTests
 {
     private static readonly TimeSpan Frame = TimeSpan.FromMilliseconds(16);
 
-    // A 1920 × 1080 window: the canvas is 607.5 px wide from x = 656.25, with bars left and right.
-    private static readonly Letterbox Box = Letterbox.For(1920, 1080);
+    // A 1280 × 1024 window, too square for the wide layout: the portrait canvas is 576 px wide from x = 352, with bars left and right.
+    private static readonly Letterbox Box = Letterbox.For(1280, 1024);
 
     private sealed class Content(Action<Scene> build) : SceneContent
     {
@@ -52,7 +52,7 @@ public sealed class DesktopInputTests
     }
 
     // Window pixels: the button's centre, a point on the canvas off the button, and a point on the left bar.
-    private static readonly (int X, int Y) OnButton = (960, 540), OffButton = (960, 100), OnBar = (200, 540);
+    private static readonly (int X, int Y) OnButton = (640, 512), OffButton = (640, 100), OnBar = (200, 512);
 
     private static RawInputEvent Move((int X, int Y) p) => new(RawInputKind.Motion, p.X, p.Y);
     private static RawInputEvent Down((int X, int Y) p) => new(RawInputKind.ButtonDown, p.X, p.Y);
@@ -115,5 +115,24 @@ public sealed class DesktopInputTests
         Assert.Equal(
             [new KeyPress(GameKey.Escape), new KeyPress(GameKey.V, Control: true), new KeyPress(GameKey.Backspace, Shift: true), new KeyPress(GameKey.Enter)],
             f.Keys);
+    }
+
+    [Fact]
+    public void F11_and_Alt_Enter_toggle_fullscreen_and_never_reach_the_game()
+    {
+        var f = new Fixture();
+        int toggles = 0;
+        f.Input.ToggleFullscreen = () => toggles++;
+        const int alt = 0x0100, ctrl = 0x40;
+        f.Send(
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 0x40000044),               // F11
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 0x40000044, Repeat: true), // held: once only
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 13, alt),                  // Alt+Enter
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 13),                       // a plain Enter is the game's
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 'p'),
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 'm'),
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 'm', ctrl));               // not a shortcut of ours
+        Assert.Equal(2, toggles);
+        Assert.Equal([new KeyPress(GameKey.Enter), new KeyPress(GameKey.P), new KeyPress(GameKey.M)], f.Keys);
     }
 }

@@ -47,7 +47,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--window", "10x10")]
     [InlineData("--set", "novalue")]
     [InlineData("--level")]
-    [InlineData("--fullscreen")]
+    [InlineData("--kiosk")]
     public void A_bad_option_is_named_in_the_error(params string[] args)
     {
         DesktopOptions.Parse(args, out var error);

@@ -36,8 +36,9 @@ public sealed class PictureCacheWindowTests : IDisposable
         var warm = TitlePixels(display, "title-warm-cache.png");
         Assert.All(written, e => Assert.Equal(e.Value, File.GetLastWriteTimeUtc(e.Key))); // read, not painted again
         Assert.Equal(cold.Length, warm.Length);
-        int differing = 0;
-        for (int i = 0; i < cold.Length; i++) if (Math.Abs(cold[i] - warm[i]) > 1) differing++;
+        // Everything above the advertising strip, whose banner arrives in its own time.
+        int rows = 860, differing = 0;
+        for (int i = 0; i < rows * 540 * 4; i++) if (Math.Abs(cold[i] - warm[i]) > 1) differing++;
         Assert.True(differing == 0, $"{differing} channel values differ between the cold and the warm title");
     }
 }

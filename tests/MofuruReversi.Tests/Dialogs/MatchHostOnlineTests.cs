@@ -40,17 +40,23 @@ public sealed class MatchHostOnlineTests
     }
 
     [Fact]
-    public void A_relayed_move_sets_the_opponents_rating_before_the_disk_and_a_relayed_pass_passes()
+    public void Relayed_moves_are_placed_and_only_the_opponents_carry_the_rating_kept_for_the_result()
     {
         var (rig, online) = Start();
         using var _ = rig;
+        var memory = rig.Host.AppServices.GetRequiredService<MemoryGameSettings>();
+        memory.OtherRating = 1000;
         Server(rig, online, MemoryClient.ProtocolName_ResponseMemoryGameStart, Text("{\"seed\":7,\"turn\":0}"));
         Assert.Equal(GameMod.Single, rig.Settings().GameMod);
 
-        Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand, Text("{\"x\":2,\"z\":4,\"rating\":1234.5,\"turn\":0}"));
-        Assert.Equal(1234.5f, rig.Host.AppServices.GetRequiredService<MemoryGameSettings>().OtherRating);
+        // The player's own move comes back with the player's own rating: not the opponent's.
+        Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand, Text("{\"x\":2,\"z\":4,\"rating\":1500,\"turn\":0}"));
+        Assert.Equal(1000f, memory.OtherRating);
         Assert.Equal(Player.Dark, rig.Board.GetDisk(2, 4));
         Assert.Equal(Player.Light, rig.Board.turn);
+        Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand, Text("{\"x\":2,\"z\":5,\"rating\":1234.5,\"turn\":1}"));
+        Assert.Equal(1234.5f, memory.OtherRating);
+        Assert.Equal(Player.Light, rig.Board.GetDisk(2, 5));
 
         rig.Load(Fixtures.DarkMustPass);
         rig.Tick();

@@ -42,9 +42,8 @@ public sealed class MenuFlowTests
         Assert.False(rig.IsShown(TitleHeader));
         Assert.True(rig.IsShown(MenuScenePart.TitleSceneName + "/Background"));
         Assert.True(MusicPlaying(rig));
-        // The online path is someone else's to open; its button is there, not yet usable.
         Assert.True(rig.Find(OnlineButton).ActiveInHierarchy);
-        Assert.False(rig.ButtonAt(OnlineButton).Interactable);
+        Assert.True(rig.ButtonAt(OnlineButton).Interactable);
     }
 
     [Theory]
@@ -273,7 +272,9 @@ public sealed class MenuFlowTests
         rig.Click(HeaderMenuButton);
         Assert.Equal(SoundConstants.SE_TapButton, rig.Sounds[^1]);
         Assert.True(rig.IsShown(Menu));
-        Assert.False(rig.Find(Menu + "/Card/UndoButton").ActiveSelf);
+        // Offline the take-back is offered, but there is nothing to take back yet.
+        Assert.True(rig.Find(Menu + "/Card/UndoButton").ActiveSelf);
+        Assert.False(rig.ButtonAt(Menu + "/Card/UndoButton").Interactable);
         Assert.False(rig.Find(Menu + "/Card/SuspendButton").ActiveSelf);
         // The match goes on under the menu: the computer still makes its opening move.
         Assert.True(rig.WaitFor(() => rig.Board.turn == Player.Light));

@@ -66,6 +66,7 @@ public class PlainBoardAgreementTests
 
     private static void AssertSameRules(PlainBoard plain, Board board)
     {
+        AssertKernelsAgree(board);
         foreach (var player in new[] { Player.Dark, Player.Light })
         {
             Assert.Equal(plain.GetMoves(player), board.GetMoves(player));
@@ -92,6 +93,29 @@ public class PlainBoardAgreementTests
         Assert.Equal(plain.FillRate(), board.FillRate());
     }
 
+    // The board answers through the vector kernels where the processor has them; the portable ones
+    // must give the same masks, so machines without them play the same game.
+    private static void AssertKernelsAgree(Board board)
+    {
+        foreach (var (me, opp) in new[] { (board.DarkMask, board.LightMask), (board.LightMask, board.DarkMask) })
+        {
+            ulong moves = Bits.Moves(me, opp, board.EmptyMask);
+            Assert.Equal(moves, Bits.MovesPortable(me, opp, board.EmptyMask));
+            for (ulong empty = board.EmptyMask; empty != 0; empty &= empty - 1)
+            {
+                int square = System.Numerics.BitOperations.TrailingZeroCount(empty);
+                ulong flips = Bits.Flips(square, me, opp);
+                Assert.Equal(flips, Bits.FlipsPortable(square, me, opp));
+                Assert.Equal(flips != 0, (moves >> square & 1) != 0);
+                if (System.Runtime.Intrinsics.X86.Avx2.IsSupported)
+                {
+                    Assert.Equal(moves, Bits.MovesVector(me, opp, board.EmptyMask));
+                    Assert.Equal(flips, Bits.FlipsVector(square, me, opp));
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1, 4)]
     [InlineData(2, 12)]
@@ -101,6 +125,8 @@ public class PlainBoardAgreementTests
     [InlineData(6, 8200)]
     [InlineData(7, 55092)]
     [InlineData(8, 390216)]
+    [InlineData(9, 3005288)]
+    [InlineData(10, 24571284)]
     public void PerftFromTheStartMatchesTheKnownCounts(int depth, long leaves)
     {
         Assert.Equal(leaves, Perft.Count(new Board(), depth));

@@ -58,7 +58,7 @@ public sealed class MatchFlowTests
         var turnBegan = rig.Now;
         Assert.Equal(("4", "1"), Counts(rig));
         Assert.Single(rig.Sounds, SoundConstants.SE_PutStone);
-        Assert.Equal(SpriteNames.TurnCpuJp, Badge(rig));
+        Assert.Equal(SpriteNames.TurnCpuWhiteJp, Badge(rig)); // the computer's turn, drawn in its colour
 
         // A square Light could take, tapped during the computer's turn: nothing happens.
         var lightMove = rig.Board.GetMoves()[0];
@@ -88,6 +88,8 @@ public sealed class MatchFlowTests
         Assert.Empty(rig.Sounds);
         Assert.True(rig.RunUntil(() => rig.Board.turn == Player.Light, 2 * Second));
         Assert.Equal(("4", "1"), Counts(rig));
+        // The person plays White: the badge of their turn is the light one.
+        Assert.Equal(SpriteNames.TurnYouWhiteJp, Badge(rig));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using MofuruReversi.Engine;
 using System.Numerics;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
@@ -95,5 +96,52 @@ public sealed class MatchLayoutTests
         foreach (var a in items)
             foreach (var b in items.Where(b => b.Name != a.Name))
                 Assert.True(a.Rect.Right <= b.Rect.X || b.Rect.Right <= a.Rect.X, $"{a.Name} overlaps {b.Name}");
+    }
+
+    [Theory]
+    [InlineData(2880f)] // the narrowest wide canvas (a 1000 × 700 window)
+    [InlineData(3413f)] // 16:9
+    public void In_a_wide_window_the_board_stands_at_the_left_and_clicks_land_across_layout_changes(float width)
+    {
+        using var rig = MatchRig.Start(QuickMatchKind.TwoPlayers);
+        var camera = rig.Find(MatchScenePart.RootName + "/BoardCamera").GetRequiredComponent<Camera>();
+        const string canvas = MatchScenePart.RootName + "/MatchCanvas/";
+        var first = rig.Board.GetMoves()[0];
+        rig.TapSquare(first.x, first.z); // portrait first
+        Assert.Equal(Player.Dark, rig.Board.GetDisk(first.x, first.z));
+
+        rig.Host.Screen.SetWidth(width); // mid-match, before the next frame's input
+        var reply = rig.Board.GetMoves()[0];
+        rig.TapSquare(reply.x, reply.z);
+        Assert.Equal(Player.Light, rig.Board.GetDisk(reply.x, reply.z));
+        var view = camera.Viewport;
+        Assert.True(view.Height >= 1700, $"the board's region is {view.Height} units tall of 1920");
+        foreach (var x in new[] { -4.7f, 4.7f })
+            foreach (var z in new[] { -4.7f, 4.7f })
+                Assert.True(view.Contains(camera.WorldToCanvas(new Vector3(x, 0.17f, z))!.Value), $"frame corner {x},{z} is cut off");
+        // Header, mascot and bubble in the column right of the board, inside the canvas, top to bottom.
+        var header = rig.Find(canvas + "Header").RectTransform!.WorldRect;
+        var mascot = rig.Find(canvas + "Mascot/Mofuru").RectTransform!.WorldRect;
+        var bubble = rig.Find(canvas + "Mascot/Bubble").RectTransform!.WorldRect;
+        foreach (var r in new[] { header, mascot, bubble })
+        {
+            Assert.True(r.X >= view.Right && r.Right <= width, $"{r} is not in the column right of the board ({view.Right}–{width})");
+            Assert.True(r.Y >= 0 && r.Bottom <= 1920);
+        }
+        Assert.True(header.Bottom <= mascot.Y);
+
+        // The menu's dialog is centred on the wide screen, and a tap on its button opens it.
+        rig.TapObject(canvas + "Header/MenuButton");
+        var card = rig.Find("MatchMenuCanvas/Menu/Card").RectTransform!.LayoutRect;
+        Assert.Equal(width / 2, card.Center.X, 1);
+        rig.TapObject("MatchMenuCanvas/Menu/Card/CloseButton");
+        Assert.False(rig.IsShown("MatchMenuCanvas/Menu"));
+
+        rig.Host.Screen.SetWidth(Canvas.ReferenceWidth); // and back to portrait mid-match
+        var next = rig.Board.GetMoves()[^1];
+        rig.TapSquare(next.x, next.z);
+        Assert.Equal(Player.Dark, rig.Board.GetDisk(next.x, next.z));
+        Assert.Equal(new UiRect(60, 220, 960, 1080), camera.Viewport);
+        Assert.Equal(540, rig.Find(canvas + "Header").RectTransform!.WorldRect.Center.X, 1);
     }
 }

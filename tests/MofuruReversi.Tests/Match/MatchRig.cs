@@ -29,10 +29,13 @@ public sealed class MatchRig : IDisposable
 
     /// <summary>Starts the main scene; with a quick match the match is running after the first frame.</summary>
     public static MatchRig Start(QuickMatchKind quickMatch, int level = 3, string language = "ja",
-        Action<IServiceCollection>? appServices = null)
+        Action<IServiceCollection>? appServices = null, string? dataDirectory = null, IReadOnlyList<string>? configuration = null)
     {
         var logs = new CapturingLoggerProvider();
-        var options = new GameAppOptions { QuickMatch = quickMatch, Level = level, Language = language };
+        var options = new GameAppOptions
+        {
+            QuickMatch = quickMatch, Level = level, Language = language, DataDirectory = dataDirectory, ConfigurationArgs = configuration ?? [],
+        };
         var host = GameApp.CreateHost(options, new GameHostOptions
         {
             RethrowComponentExceptions = true,

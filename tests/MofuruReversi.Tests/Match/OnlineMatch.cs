@@ -29,6 +29,8 @@ public static class OnlineMatch
             var settings = ReversiGameSettings.Instance!;
             settings.GameMode = ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
             settings.IsOnline = true;
+            // The mode dialog has put the title away by the time a match starts.
+            rig.Component<MofuruReversiTitlePresenter>().Hide();
             rig.Component<OfflineGamePresenter>().Show();
         }
         rig.Tick();

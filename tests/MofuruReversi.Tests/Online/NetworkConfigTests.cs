@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using MofuruReversi.Online;
+using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Online;
 
@@ -98,6 +100,55 @@ public sealed class NetworkConfigTests
 
         Assert.Throws<InvalidOperationException>(() => NetworkConfig.Load(misspelt));
         Assert.Throws<InvalidOperationException>(() => NetworkConfig.Load(empty));
+    }
+
+    [Theory]
+    [InlineData("--NetworkConfig:DevelopmentServerPort=abc", "NetworkConfig:DevelopmentServerPort=abc")]
+    [InlineData("--NetworkConfig:DevelopmentServerPort=70000", "NetworkConfig:DevelopmentServerPort=70000")]
+    [InlineData("--NetworkConfig:DevelopmentServerPrt=3100", "NetworkConfig:DevelopmentServerPrt")]
+    [InlineData("--NetworkConfig:environment=Moon", "NetworkConfig:environment=Moon")]
+    public void A_bad_override_turns_online_play_off_with_the_setting_named_and_keeps_the_shipped_address(string argument, string named)
+    {
+        var logs = new CapturingLoggerProvider();
+        var logger = LoggerFactory.Create(b => b.AddProvider(logs)).CreateLogger("Online.Settings");
+
+        var online = OnlineAvailability.Load([argument], logger);
+
+        Assert.False(online.IsAvailable);
+        Assert.Contains(named, online.Reason);
+        Assert.Equal("http://127.0.0.1:3000", new NetworkConfigLoader(online.Config).CreateClientConfig().ToStringURI());
+        Assert.Single(logs.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_bad_environment_variable_leaves_offline_play_as_it_was()
+    {
+        const string Variable = "MOFURU_NetworkConfig__DevelopmentServerPort";
+        Environment.SetEnvironmentVariable(Variable, "abc");
+        try
+        {
+            using var rig = MofuruReversi.Tests.Match.MatchRig.Start(MofuruReversi.Scenes.QuickMatchKind.TwoPlayers);
+            var online = rig.Host.AppServices.GetRequiredService<OnlineAvailability>();
+            Assert.False(online.IsAvailable);
+            Assert.Contains("NetworkConfig:DevelopmentServerPort=abc", online.Reason);
+            var move = rig.Board.GetMoves()[0];
+            rig.TapSquare(move.x, move.z);
+            Assert.Equal(MofuruReversi.Engine.Player.Light, rig.Board.turn);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Variable, null);
+        }
+    }
+
+    [Fact]
+    public void Good_overrides_leave_online_play_available()
+    {
+        var online = OnlineAvailability.Load(["--NetworkConfig:DevelopmentServerPort=3100", "--NetworkConfig:environment=Staging"],
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        Assert.True(online.IsAvailable);
+        Assert.Null(online.Reason);
+        Assert.Equal((NetworkConfig.Environment.Staging, 3100), (online.Config.environment, online.Config.DevelopmentServerPort));
     }
 
     [Fact]

@@ -241,6 +241,57 @@ public sealed class PlatformContractTests
         Assert.Contains(logs.Entries, e => e.Level == LogLevel.Error && e.Exception is InvalidOperationException);
     }
 
+    private sealed class ThrowingCell : Component, IPointerClickHandler
+    {
+        public void OnPointerClick() => throw new KeyNotFoundException("cell");
+    }
+
+    [Fact]
+    public void A_failing_input_handler_is_logged_with_its_stack_and_later_input_still_arrives()
+    {
+        var logs = new CapturingLoggerProvider();
+        var host = new GameHost(new GameHostOptions { LoggerFactory = LoggerFactory.Create(b => b.AddProvider(logs)) });
+        Button? bad = null, good = null;
+        Camera? cam = null;
+        host.SceneManager.Register(new Content(_ =>
+        {
+            var canvas = new GameObject("Canvas", ui: true);
+            canvas.AddComponent<Canvas>();
+            canvas.RectTransform!.Stretch();
+            bad = MakeButton(canvas, "Bad", 200, 100, 100, 100);
+            good = MakeButton(canvas, "Good", 800, 100, 100, 100);
+            var camObj = new GameObject("Camera");
+            cam = camObj.AddComponent<Camera>();
+            camObj.Transform.LocalPosition = new Vector3(0, 16, 3);
+            cam.Viewport = new UiRect(60, 220, 960, 1080);
+            cam.LookAt(Vector3.Zero, -Vector3.UnitZ);
+            var cell = new GameObject("Cell");
+            cell.AddComponent<BoxCollider>().Size = new Vector3(1, 0.1f, 1);
+            cell.AddComponent<ThrowingCell>();
+        }));
+        host.SceneManager.LoadNow("Main");
+        int goodClicks = 0, keys = 0;
+        bad!.OnClick.Subscribe(_ => throw new InvalidOperationException("button"));
+        good!.OnClick.Subscribe(_ => goodClicks++);
+        host.Input.OnKey.Subscribe(k => { if (k.Key == GameKey.Escape) throw new FormatException("key"); keys++; });
+
+        Vector2 cellPoint;
+        using (host.Enter()) cellPoint = cam!.WorldToCanvas(new Vector3(0, 0.05f, 0))!.Value;
+        host.Input.Tap(cellPoint);
+        host.Input.Tap(new Vector2(200, 100));
+        host.Input.EnqueueKey(new KeyPress(GameKey.Escape));
+        // Each failure costs only its own input: what follows in the same frame is handled.
+        host.Input.Tap(new Vector2(800, 100));
+        host.Input.EnqueueKey(new KeyPress(GameKey.Enter));
+        host.Tick(Frame);
+        host.Tick(Frame);
+
+        Assert.Equal((1, 1), (goodClicks, keys));
+        Assert.False(bad.IsPressed);
+        foreach (var type in new[] { typeof(KeyNotFoundException), typeof(InvalidOperationException), typeof(FormatException) })
+            Assert.Contains(logs.Entries, e => e.Level == LogLevel.Error && e.Exception?.GetType() == type && e.Exception.StackTrace is not null);
+    }
+
     private sealed class Throwing : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

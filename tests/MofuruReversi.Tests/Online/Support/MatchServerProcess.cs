@@ -38,10 +38,12 @@ public sealed partial class MatchServerProcess : IDisposable
 
     /// <summary>
     /// Starts the server on <paramref name="port"/> (0: any free one) and waits for its
-    /// "listening on" line. <paramref name="environment"/> adds variables such as PING_INTERVAL.
+    /// "listening on" line. <paramref name="environment"/> adds variables such as PING_INTERVAL;
+    /// <paramref name="script"/> picks another service of server/ that prints the same line.
     /// </summary>
     public static async Task<MatchServerProcess> StartAsync(
-        int port = 0, string logLevel = "silent", IReadOnlyDictionary<string, string>? environment = null)
+        int port = 0, string logLevel = "silent", IReadOnlyDictionary<string, string>? environment = null,
+        string script = "src/main.mjs")
     {
         var info = new ProcessStartInfo("node")
         {
@@ -50,7 +52,7 @@ public sealed partial class MatchServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add("src/main.mjs");
+        info.ArgumentList.Add(script);
         info.Environment["HOST"] = "127.0.0.1";
         info.Environment["PORT"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
         info.Environment["LOG_LEVEL"] = logLevel;

@@ -1,0 +1,123 @@
+using MofuruReversi.Framework;
+using MofuruReversi.Match;
+using MofuruReversi.Online;
+using MofuruReversi.Platform;
+using R3;
+using NoticeType = MofuruReversi.Dialogs.TegaruNoticeDialogPresenter.NoticeType;
+
+namespace MofuruReversi.Dialogs;
+
+/// <summary>
+/// Shows the identifier of the room the server made, copies it to the clipboard, lets its owner
+/// give the room up, and starts the match when the second player enters. A lost connection
+/// leads back to the mode dialog.
+/// </summary>
+public sealed class CreateRoomDialogPresenter : Component
+{
+    public const string DiscardQuestion = "ルームを破棄しますか";
+
+    private CreateRoomDialogView _view = null!;
+    private TestClient _testClient = null!;
+    private TegaruNoticeDialogPresenter _notice = null!;
+    private SelectionGameModeDialogPresenter _modeDialog = null!;
+    private OfflineGamePresenter _offlineGamePresenter = null!;
+    private IClipboard _clipboard = null!;
+    // The notice's answers this dialog waits for; disposed when the answer has come.
+    private IDisposable? _copyAnswer;
+    private IDisposable? _discardAnswer;
+    private IDisposable? _disconnectAnswer;
+
+    private void Construct(CreateRoomDialogView view, TestClient testClient, TegaruNoticeDialogPresenter notice,
+        SelectionGameModeDialogPresenter modeDialog, OfflineGamePresenter offlineGamePresenter, IClipboard clipboard)
+    {
+        _view = view;
+        _testClient = testClient;
+        _notice = notice;
+        _modeDialog = modeDialog;
+        _offlineGamePresenter = offlineGamePresenter;
+        _clipboard = clipboard;
+        _view.RoomIdText.Value = "";
+        _view.OkButton.GameObject.SetActive(false);
+        _view.CopyRoomIdButton.OnClick.Subscribe(_ => OnCopy()).AddTo(this);
+        _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
+        _testClient.OnResponseCreateRoom.Subscribe(room => _view.RoomIdText.Value = room.password ?? "").AddTo(this);
+        _testClient.OnNotifyReadyPasswordMatch.Subscribe(_ => OnRoomComplete()).AddTo(this);
+    }
+
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+
+    protected internal override void Update()
+    {
+        if (_testClient.IsConnectionEstablish()) return;
+        _notice.Show(NoticeType.OK, Localize.Tr("key_DisconnectMy"), false);
+        _disconnectAnswer ??= _notice.OnOkObservable.Subscribe(_ =>
+        {
+            End(ref _disconnectAnswer);
+            _notice.Hide();
+            Hide();
+            _modeDialog.Show();
+        });
+    }
+
+    protected internal override void OnDestroy()
+    {
+        End(ref _copyAnswer);
+        End(ref _discardAnswer);
+        End(ref _disconnectAnswer);
+    }
+
+    private void OnCopy()
+    {
+        PlaySE(SoundConstants.SE_TapStart);
+        _clipboard.SetText(_view.RoomIdText.Value);
+        _notice.Show(NoticeType.OK, Localize.Tr("key_CopyRoomId"), false);
+        End(ref _copyAnswer);
+        _copyAnswer = _notice.OnOkObservable.Subscribe(_ =>
+        {
+            End(ref _copyAnswer);
+            _notice.Hide();
+        });
+    }
+
+    private void OnBack()
+    {
+        PlaySE(SoundConstants.SE_BackButton);
+        _notice.Show(NoticeType.YesNo, Localize.Tr(DiscardQuestion), false);
+        End(ref _discardAnswer);
+        // Whichever answer comes first ends the interest in both.
+        _discardAnswer = Observable.Merge(
+                _notice.OnYesObservable.Select(_ => true),
+                _notice.OnNoObservable.Select(_ => false))
+            .Take(1)
+            .Subscribe(yes =>
+            {
+                End(ref _discardAnswer);
+                if (yes)
+                {
+                    _testClient.RequestLeaveMatchingRoom();
+                    Hide();
+                    _modeDialog.Show();
+                }
+                _notice.Hide();
+            });
+    }
+
+    private void OnRoomComplete()
+    {
+        // Only an open room dialog starts the match, so one notification starts exactly one.
+        if (!GameObject.ActiveSelf) return;
+        Hide();
+        _testClient.GameStart();
+        _offlineGamePresenter.Show();
+    }
+
+    private static void End(ref IDisposable? subscription)
+    {
+        subscription?.Dispose();
+        subscription = null;
+    }
+
+    private void PlaySE(string name) => SoundManager.InstanceFor(Host)?.PlaySE(name);
+}

@@ -1,0 +1,85 @@
+using MofuruReversi.Framework;
+using MofuruReversi.Match;
+using MofuruReversi.Online;
+using MofuruReversi.Platform;
+using R3;
+using ErrorType = MofuruReversi.Dialogs.ErrorDialogPresenter.ErrorType;
+
+namespace MofuruReversi.Dialogs;
+
+/// <summary>
+/// Sends the identifier as typed and waits: the server's answer means there is no such room
+/// (its back button is unresponsive until then); the room-complete notice starts the match. A
+/// lost connection is the fatal error.
+/// </summary>
+public sealed class EnterRoomDialogPresenter : Component
+{
+    public const string NotExistsPrefix = "ルームID ";
+    public const string NotExistsSuffix = " のルームは存在しません";
+    /// <summary>The English line's entry; "{0}" is the identifier.</summary>
+    public const string NotExistsEnglishKey = "ルームID {0} のルームは存在しません";
+
+    private EnterRoomDialogView _view = null!;
+    private TestClient _testClient = null!;
+    private ErrorDialogPresenter _errorDialog = null!;
+    private MatchingDialogPresenter _matchingDialog = null!;
+    private OfflineGamePresenter _offlineGamePresenter = null!;
+    private string _password = "";
+
+    private void Construct(EnterRoomDialogView view, TestClient testClient, ErrorDialogPresenter errorDialog,
+        MatchingDialogPresenter matchingDialog, OfflineGamePresenter offlineGamePresenter)
+    {
+        _view = view;
+        _testClient = testClient;
+        _errorDialog = errorDialog;
+        _matchingDialog = matchingDialog;
+        _offlineGamePresenter = offlineGamePresenter;
+        _view.BackButton.Interactable = true;
+        _view.EnterRoomButton.OnClick.Subscribe(_ => OnEnter()).AddTo(this);
+        _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
+        _testClient.OnResponseEnterRoom.Subscribe(_ => OnEnterFailed()).AddTo(this);
+        _testClient.OnNotifyReadyPasswordMatch.Subscribe(_ => OnRoomComplete()).AddTo(this);
+    }
+
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+
+    protected internal override void Update()
+    {
+        if (!_testClient.IsConnectionEstablish())
+            _errorDialog.Show(ErrorType.DisconnectMy, Localize.Tr("key_DisconnectMy"));
+    }
+
+    private void OnEnter()
+    {
+        PlaySE(SoundConstants.SE_TapStart);
+        _password = _view.GetInputField.Text;
+        _testClient.RequestEnterMatchingRoom(_password);
+        _view.BackButton.Interactable = false;
+    }
+
+    private void OnEnterFailed()
+    {
+        _view.BackButton.Interactable = true;
+        _errorDialog.Show(ErrorType.NotExistsRoom, NotExistsPrefix + _password + NotExistsSuffix,
+            EnglishLines.Format(NotExistsEnglishKey, _password));
+    }
+
+    private void OnBack()
+    {
+        PlaySE(SoundConstants.SE_BackButton);
+        _matchingDialog.Show();
+        Hide();
+    }
+
+    private void OnRoomComplete()
+    {
+        if (!GameObject.ActiveSelf) return;
+        Hide();
+        _testClient.GameStart();
+        _offlineGamePresenter.Show();
+    }
+
+    private void PlaySE(string name) => SoundManager.InstanceFor(Host)?.PlaySE(name);
+}

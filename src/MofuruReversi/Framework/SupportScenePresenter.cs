@@ -1,0 +1,58 @@
+using MofuruReversi.Dialogs;
+using MofuruReversi.Match;
+using MofuruReversi.Platform;
+using R3;
+
+namespace MofuruReversi.Framework;
+
+/// <summary>
+/// The support screen: the statistics and the developer information as overlays, the licence,
+/// inquiry form and privacy policy in the browser, and the way back to the title.
+/// </summary>
+public sealed class SupportScenePresenter : Component
+{
+    public const string MainSceneName = "MireloScene";
+
+    private SupportSceneView _view = null!;
+    private IUrlOpener _opener = null!;
+    private StatsPresenter _statsPresenter = null!;
+    private DeveloperInfoPresenter _developerInfoPresenter = null!;
+    private SceneLoader _sceneLoader = null!;
+
+    public string licenseURL { get; set; } = "";
+    public string supportURL { get; set; } = "";
+    public string privacyPolicyURL { get; set; } = "";
+
+    public void Construct(SceneLoader sceneLoader, IUrlOpener opener, SupportLinks links,
+        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter)
+    {
+        _sceneLoader = sceneLoader;
+        _opener = opener;
+        _statsPresenter = statsPresenter;
+        _developerInfoPresenter = developerInfoPresenter;
+        licenseURL = links.LicenseUrl;
+        supportURL = links.InquiryFormUrl;
+        privacyPolicyURL = links.PrivacyPolicyUrl;
+        _view = GameObject.GetRequiredComponent<SupportSceneView>();
+        _view.StatsButton.OnClick.Subscribe(_ => Tap(_statsPresenter.Show)).AddTo(this);
+        _view.DeveloperButton.OnClick.Subscribe(_ => Tap(_developerInfoPresenter.Show)).AddTo(this);
+        _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => Open(licenseURL))).AddTo(this);
+        _view.SupportButton.OnClick.Subscribe(_ => Tap(() => Open(supportURL))).AddTo(this);
+        _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => Open(privacyPolicyURL))).AddTo(this);
+        _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
+    }
+
+    private void Tap(Action action)
+    {
+        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        action();
+    }
+
+    private void Open(string address) => WebPage.Open(_opener, address, Logger);
+
+    private void OnBack()
+    {
+        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+        Host.SceneManager.LoadScene(MainSceneName);
+    }
+}

@@ -1,0 +1,76 @@
+using MofuruReversi.Engine;
+using MofuruReversi.Framework;
+using MofuruReversi.Platform;
+using R3;
+
+namespace MofuruReversi.Match;
+
+/// <summary>
+/// A short message over the board about passing: while a person on this device has no move
+/// (the pass button is the only way on), and for a moment after the other side passed.
+/// </summary>
+public sealed class PassNotice : Component
+{
+    public const string MustPassKey = "パスです";
+    public const string ComputerPassedKey = "コンピュータはパスしました";
+    public const string OpponentPassedKey = "あいてはパスしました";
+    public const string BlackPassedKey = "くろはパスしました";
+    public const string WhitePassedKey = "しろはパスしました";
+
+    private string? _passedText;
+    private float _passedLeft;
+    private bool _subscribed;
+
+    /// <summary>The notice's plate, shown while there is something to say.</summary>
+    public GameObject Plate { get; set; } = null!;
+
+    public Text Label { get; set; } = null!;
+
+    /// <summary>Seconds the news of the other side's pass stays up.</summary>
+    public float PassedSeconds { get; set; } = 2.5f;
+
+    protected internal override void Update()
+    {
+        var manager = ReversiGameManager.instance;
+        if (manager is null) return;
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            manager.Passed.Subscribe(OnPassed).AddTo(this);
+        }
+        if (_passedLeft > 0) _passedLeft -= Host.Loop.DeltaTime;
+        string? text = MustPass(manager) ? Localize.Tr(MustPassKey) : _passedLeft > 0 ? _passedText : null;
+        if (text is null)
+        {
+            if (Plate.ActiveSelf) Plate.SetActive(false);
+            return;
+        }
+        if (!ReferenceEquals(Label.Value, text)) Label.Value = text;
+        if (!Plate.ActiveSelf) Plate.SetActive(true);
+    }
+
+    /// <summary>A person on this device is to move, has no legal move, and the game goes on.</summary>
+    private bool MustPass(ReversiGameManager manager)
+    {
+        var board = manager.board;
+        if (manager.isAITurn || board.CanMove() || board.IsEnd()) return false;
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        return !settings.IsOnline || (int)board.turn == (int)settings.GameMod;
+    }
+
+    private void OnPassed(Player side)
+    {
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        string? key;
+        if (settings.IsOnline) key = (int)side == (int)settings.GameMod ? null : OpponentPassedKey;
+        else if (settings.GameMode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer) key = side == Player.Dark ? BlackPassedKey : WhitePassedKey;
+        else key = IsComputer(settings.GameMode, side) ? ComputerPassedKey : null;
+        // The player's own pass needs no news.
+        if (key is null) return;
+        _passedText = Localize.Tr(key);
+        _passedLeft = PassedSeconds;
+    }
+
+    private static bool IsComputer(ReversiGameSettings.GamePlayMode mode, Player side) =>
+        side == (mode == ReversiGameSettings.GamePlayMode.PlayerVSAI ? Player.Light : Player.Dark);
+}

@@ -1,0 +1,133 @@
+using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
+using MofuruReversi.Online;
+using MofuruReversi.Platform;
+using static MofuruReversi.Scenes.DialogFactory;
+using static MofuruReversi.Scenes.MatchingScenePart;
+using static MofuruReversi.Scenes.SceneBindings;
+using static MofuruReversi.Scenes.UiFactory;
+
+namespace MofuruReversi.Scenes;
+
+/// <summary>
+/// What the online side shows over everything else: the wait dialog and the loading indicator,
+/// the notice, error and maintenance dialogs (above the match and its menus), the developer
+/// overlays, and the scene's background-time keeper.
+/// </summary>
+public sealed class NoticeScenePart : IScenePart
+{
+    public const int WaitSortOrder = 250;
+    public const int IndicatorSortOrder = 260;
+    public const int NoticeSortOrder = 300;
+    public const int DeveloperSortOrder = 400;
+
+    private const float NarrowButton = 420;
+
+    public void Build(Scene scene, GameAppOptions options)
+    {
+        BuildWaitDialog(CanvasRoot("WaitCanvas", WaitSortOrder));
+        BuildLoadingIndicator(CanvasRoot("IndicatorCanvas", IndicatorSortOrder));
+        var notices = CanvasRoot("NoticeCanvas", NoticeSortOrder);
+        BuildNoticeDialog(notices);
+        BuildErrorDialog(notices);
+        BuildMaintenanceDialog(notices);
+        BuildDeveloperOverlays(CanvasRoot("DeveloperCanvas", DeveloperSortOrder));
+        new GameObject("DebugClient").AddComponent<DebugClient>();
+        new GameObject("NotPlayingGameTime").AddComponent<NotPlayingGameTime>();
+    }
+
+    public void InstallBindings(IServiceCollection services, Scene scene)
+    {
+        Bind<WaitDialogView>(services, scene);
+        Bind<WaitDialogPresenter>(services, scene);
+        Bind<LoadingIndicator>(services, scene);
+        Bind<TegaruNoticeDialogView>(services, scene);
+        Bind<TegaruNoticeDialogPresenter>(services, scene);
+        Bind<ErrorDialogView>(services, scene);
+        Bind<ErrorDialogPresenter>(services, scene);
+        Bind<MaintenanceDialogView>(services, scene);
+        Bind<MaintenanceDialogPresenter>(services, scene);
+        Bind<NetworkStatusView>(services, scene);
+        Bind<NetworkStatusPresenter>(services, scene);
+        Bind<DebugGamePresenter>(services, scene);
+    }
+
+    private static void BuildWaitDialog(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "WaitDialog", 900, 520, out var card);
+        var view = dialog.AddComponent<WaitDialogView>();
+        view.ContentText = Label(card, "ContentText", "", 450, 180, 800, 200, maxLines: 3);
+        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 410, NarrowButton);
+        dialog.AddComponent<WaitDialogPresenter>();
+        Keys(dialog, view.OkButton, view.OkButton);
+    }
+
+    /// <summary>A strip low on the screen, clear of the dialog cards; it takes no clicks.</summary>
+    private static void BuildLoadingIndicator(GameObject canvas)
+    {
+        var strip = Box(canvas, "LoadingIndicator", Canvas.ReferenceWidth / 2, 1560, 760, 170);
+        var pill = strip.AddComponent<Image>();
+        pill.Color = Rgba.White.WithAlpha(0.92f);
+        pill.CornerRadius = 60;
+        pill.RaycastTarget = false;
+        var indicator = strip.AddComponent<LoadingIndicator>();
+        indicator._images.Add(Picture(strip, "Image0", SpriteNames.Loading0, 95, 85, 120, 120));
+        indicator._images.Add(Picture(strip, "Image1", SpriteNames.Loading1, 95, 85, 120, 120));
+        indicator._displayText = Label(strip, "DisplayText", "", 440, 62, 540, 70, bold: true, align: TextAlign.MiddleLeft);
+        indicator._englishLine = Label(strip, "EnglishLine", "", 440, 125, 540, 50, size: SmallSize, align: TextAlign.MiddleLeft);
+        indicator._englishLine.GameObject.SetActive(false);
+        strip.SetActive(false);
+    }
+
+    private static void BuildNoticeDialog(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "NoticeDialog", 900, 600, out var card);
+        var view = dialog.AddComponent<TegaruNoticeDialogView>();
+        view.CaptionText = Label(card, "CaptionText", "", 450, 90, 800, 90, size: TitleSize, bold: true);
+        view.ContentText = Label(card, "ContentText", "", 450, 260, 800, 200, maxLines: 3);
+        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 490, NarrowButton);
+        view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 240, 490, 340);
+        view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 660, 490, 340, primary: false);
+        dialog.AddComponent<TegaruNoticeDialogPresenter>();
+        // The presenter points the keys at the buttons each notice shows.
+        Keys(dialog, back: null);
+    }
+
+    private static void BuildErrorDialog(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "ErrorDialog", 900, 600, out var card);
+        var view = dialog.AddComponent<ErrorDialogView>();
+        Label(card, "CaptionText", Localize.Tr("エラー"), 450, 90, 800, 90, size: TitleSize, bold: true);
+        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 180, maxLines: 3);
+        view.EnglishLine = EnglishLine(card, 385, 800);
+        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
+        dialog.AddComponent<ErrorDialogPresenter>();
+        Keys(dialog, view.OkButton, view.OkButton);
+    }
+
+    private static void BuildMaintenanceDialog(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "MaintenanceDialog", 900, 600, out var card);
+        var view = dialog.AddComponent<MaintenanceDialogView>();
+        Label(card, "CaptionText", Localize.Tr("メンテナンス"), 450, 90, 800, 90, size: TitleSize, bold: true);
+        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 180, maxLines: 3);
+        view.EnglishLine = EnglishLine(card, 385, 800);
+        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
+        dialog.AddComponent<MaintenanceDialogPresenter>();
+    }
+
+    private static void BuildDeveloperOverlays(GameObject canvas)
+    {
+        var status = Box(canvas, "NetworkStatus", 250, 210, 460, 120);
+        var statusView = status.AddComponent<NetworkStatusView>();
+        statusView.RemoteHostName = Label(status, "RemoteHostName", "", 230, 30, 440, 50, size: SmallSize, align: TextAlign.MiddleLeft);
+        statusView.NetworkStatus = Label(status, "NetworkStatus", "", 230, 85, 440, 50, size: SmallSize, align: TextAlign.MiddleLeft);
+        status.AddComponent<NetworkStatusPresenter>();
+
+        var game = Box(canvas, "DebugGame", 830, 210, 460, 120);
+        var debug = game.AddComponent<DebugGamePresenter>();
+        debug.DebugText = Label(game, "DebugText", "", 230, 30, 440, 50, size: SmallSize, align: TextAlign.MiddleRight);
+        debug.SeedText = Label(game, "SeedText", "", 230, 85, 440, 50, size: SmallSize, align: TextAlign.MiddleRight);
+    }
+}

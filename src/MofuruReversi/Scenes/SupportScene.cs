@@ -1,0 +1,97 @@
+using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
+using MofuruReversi.Match;
+using MofuruReversi.Platform;
+using static MofuruReversi.Scenes.DialogFactory;
+using static MofuruReversi.Scenes.UiFactory;
+
+namespace MofuruReversi.Scenes;
+
+/// <summary>
+/// The support screen, a scene of its own: statistics, developer information, the web pages
+/// (inquiry form, licence, privacy policy), saving the screen, and back to the title.
+/// </summary>
+public sealed class SupportScene : SceneContent
+{
+    public const string SceneName = SupportSceneButton.SupportSceneName;
+    public const string ScenePath = "Mirelo/Scenes/SupportScene";
+    public const string CanvasName = "SupportCanvas";
+
+    private const float W = Canvas.ReferenceWidth;
+    private const float ButtonWidth = 720;
+    private const float FirstRow = 640, RowPitch = 150;
+
+    public override string Name => SceneName;
+
+    public override string? Path => ScenePath;
+
+    public override void Build(Scene scene)
+    {
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var background = CanvasRoot("Background", MenuScenePart.BackgroundSortOrder);
+        var paper = background.AddComponent<Image>();
+        paper.Sprite = SpriteNames.Background;
+        paper.PreserveAspect = false;
+        paper.RaycastTarget = false;
+
+        var canvas = CanvasRoot(CanvasName, MenuScenePart.TitleSortOrder);
+        var root = Stretch(canvas, "Support");
+        Label(root, "TitleText", Localize.Tr("サポート"), W / 2, 170, 900, 120, size: 96, bold: true);
+        Picture(root, "Mofuru", SpriteNames.Mofuru, W / 2, 400, 300, 300).GameObject.AddComponent<MascotBob>();
+
+        var view = root.AddComponent<SupportSceneView>();
+        var rows = Box(root, "Buttons", W / 2, 1100, W, 1000);
+        int row = 0;
+        Button Row(string name, string key, bool primary = false) =>
+            PillButton(rows, name, Localize.Tr(key), W / 2, FirstRow - 600 + RowPitch * row++, ButtonWidth, primary);
+        view.StatsButton = Row("StatsButton", "せいせき", primary: true);
+        view.DeveloperButton = Row("DeveloperButton", "開発者情報", primary: true);
+        view.SupportButton = Row("SupportButton", "お問い合わせ");
+        view.LicenseButton = Row("LicenseButton", "ライセンス");
+        view.PrivacyButton = Row("PrivacyButton", "プライバシーポリシー");
+        // The row under these is kept free for one more entry.
+
+        var share = PillButton(root, "ShareButton", Localize.Tr("画面をほぞん"), 300, 1560, 420, primary: false);
+        var shareDone = Label(root, "ShareDoneText", Localize.Tr("image.png にほぞんしました"), 300, 1640, 520, 50, size: SmallSize);
+        var sns = share.GameObject.AddComponent<ShareSNSButton>();
+        sns.button = share;
+        sns.DoneText = shareDone;
+        view.BackButton = PillButton(root, "BackButton", Localize.Tr("もどる"), 780, 1560, 420, primary: false);
+        root.AddComponent<SupportScenePresenter>();
+
+        var dialogs = CanvasRoot("DialogCanvas", MenuScenePart.DialogSortOrder);
+        MenuScenePart.BuildStats(dialogs);
+        BuildDeveloperInfo(dialogs);
+
+        Keys(root, view.BackButton);
+        new GameObject("DialogKeyRouter").AddComponent<DialogKeyRouter>();
+    }
+
+    public override void InstallBindings(IServiceCollection services, Scene scene)
+    {
+        services.AddSingleton(scene.FindComponent<StatsPresenter>()!);
+        services.AddSingleton(scene.FindComponent<DeveloperInfoView>()!);
+        services.AddSingleton(scene.FindComponent<DeveloperInfoPresenter>()!);
+        services.AddSingleton(scene.FindComponent<SupportSceneView>()!);
+        services.AddSingleton(scene.FindComponent<SupportScenePresenter>()!);
+    }
+
+    /// <summary>Who makes the game, with the privacy policy and the licence a tap away.</summary>
+    private static void BuildDeveloperInfo(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "DeveloperInfo", 900, 940, out var card);
+        const float cx = 450;
+        Label(card, "TitleText", Localize.Tr("開発者情報"), cx, 100, 820, 100, size: TitleSize, bold: true);
+        Label(card, "Team", Localize.Tr("もふるリバーシ 開発チーム"), cx, 230, 800, 80);
+        Label(card, "Contact", Localize.Tr("ご意見・ご感想はサポート画面のお問い合わせからどうぞ。"), cx, 360, 800, 140, size: SmallSize, maxLines: 3);
+        var privacy = PillButton(card, "PrivacyPolicyButton", Localize.Tr("プライバシーポリシー"), cx, 510, 600, primary: false);
+        privacy.GameObject.AddComponent<PrivacyPolicyButton>().privacyPolicyButton = privacy;
+        var license = PillButton(card, "LicenseButton", Localize.Tr("ライセンス"), cx, 660, 600, primary: false);
+        license.GameObject.AddComponent<LicenseButton>().licenseButton = license;
+        var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 830, 420, primary: false);
+        dialog.AddComponent<DeveloperInfoView>().CloseButton = close;
+        dialog.AddComponent<DeveloperInfoPresenter>();
+        Keys(dialog, close, close);
+    }
+}
