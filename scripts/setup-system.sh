@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the window tests need (virtual display, a Japanese font,
-# a sound server with a null sink, mouse automation) when missing and running as root.
+# a sound server with a null sink, mouse automation, Redis for the match server's tests) when missing
+# and running as root.
 set -euo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
@@ -9,6 +10,8 @@ command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
 command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
 command -v sox >/dev/null 2>&1 || need+=(sox)
 command -v node >/dev/null 2>&1 || need+=(nodejs npm)
+# The match server's tests of several processes share a redis-server of their own.
+command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
 fc-list :lang=ja 2>/dev/null | grep . >/dev/null || need+=(fonts-noto-cjk)
 # Latin faces: Quicksand is the game's preferred one; DejaVu is what the font tests read.
 fc-list 2>/dev/null | grep -i quicksand >/dev/null || need+=(fonts-quicksand)

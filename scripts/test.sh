@@ -12,7 +12,7 @@ if [ -f server/package.json ]; then
 fi
 
 mkdir -p artifacts/test-results
-rm -f artifacts/test-results/*.trx
+rm -f artifacts/test-results/*.trx artifacts/test-results/server*.tap
 dotnet build MofuruReversi.slnx -c Release -nologo -v q
 status=0
 dotnet test MofuruReversi.slnx -c Release --no-build -nologo \
@@ -25,8 +25,13 @@ if [ -d server/test ]; then
      --test-reporter=tap --test-reporter-destination="$root/artifacts/test-results/server.tap" test/)
   [ $? -eq 0 ] || status=1
   set -e
-  node_passed=$(grep -cE '^ *ok [0-9]+' artifacts/test-results/server.tap || true)
-  node_failed=$(grep -cE '^ *not ok [0-9]+' artifacts/test-results/server.tap || true)
+  # The suites of the match itself once more with the state in Redis, as several processes keep it.
+  (cd server && MATCH_STORE=redis node --test --test-reporter=spec --test-reporter-destination=stdout \
+     --test-reporter=tap --test-reporter-destination="$root/artifacts/test-results/server-redis.tap" \
+     test/matching.test.mjs test/play.test.mjs test/leave.test.mjs test/janken.test.mjs test/malformed.test.mjs test/guards.test.mjs)
+  [ $? -eq 0 ] || status=1
+  node_passed=$(cat artifacts/test-results/server*.tap | grep -cE '^ *ok [0-9]+' || true)
+  node_failed=$(cat artifacts/test-results/server*.tap | grep -cE '^ *not ok [0-9]+' || true)
 fi
 
 # One closing line over every runner.

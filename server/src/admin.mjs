@@ -74,7 +74,7 @@ export async function startAdmin({ token, port = 0, announce, stats, log }) {
         log.info(`maintenance announced to ${notified} clients (switch ${notice.maintenance_switch})`);
         return reply(res, 200, { notified });
       }
-      if (req.url === '/stats' && req.method === 'GET') return reply(res, 200, stats());
+      if (req.url === '/stats' && req.method === 'GET') return reply(res, 200, await stats());
       return reply(res, 404, { error: 'not found' });
     } catch (err) {
       log.warn(`admin request failed: ${err.message}`);
@@ -83,7 +83,8 @@ export async function startAdmin({ token, port = 0, announce, stats, log }) {
   });
   await new Promise((resolve, reject) => {
     server.once('error', reject);
-    server.listen(port, ADMIN_HOST, () => {
+    // Exclusive: in a cluster each worker has an endpoint of its own, not one shared by all.
+    server.listen({ port, host: ADMIN_HOST, exclusive: true }, () => {
       server.off('error', reject);
       resolve();
     });

@@ -1,11 +1,14 @@
 // The match logic: registration, pairing, rooms, the game start, refereeing moves and passes,
 // rock-paper-scissors and leaving. It knows nothing about sockets: every request returns a list
 // of effects (emit to a player or to a room's channel, join or leave a channel) that the
-// transport carries out in order. Rooms are relayed to through channels, so a broadcasting
-// adapter can spread one room over several processes later.
+// transport carries out in order. Players are reached by their connection ids, so a
+// broadcasting adapter reaches them on whichever server process they are connected to.
+// Requests are handled one at a time per connection; the state they share lives in the
+// store, whose operations are atomic, so several processes may serve one room.
 import { Board, opponent } from './rules.mjs';
 import { newRoomId, newSeed, coinFlip } from './identifiers.mjs';
 import { MemoryMatchStore } from './matchStore.mjs';
+import { EntryLimiter } from './guards.mjs';
 import { quote } from './log.mjs';
 import {
   Events,
@@ -26,18 +29,14 @@ import {
 
 export const RoomType = Object.freeze({ Random: 'random', Password: 'password' });
 
-/** The channel that reaches every member of a room. */
-export function roomChannel(roomId) {
-  return `room:${roomId}`;
-}
-
-const toPlayer = (id, event, arg) => ({ type: 'emit', target: 'player', id, event, arg });
-const toRoom = (room, event, arg) => ({ type: 'emit', target: 'room', id: roomChannel(room.id), event, arg });
-const join = (playerId, room) => ({ type: 'join', player: playerId, channel: roomChannel(room.id) });
-const leave = (playerId, room) => ({ type: 'leave', player: playerId, channel: roomChannel(room.id) });
+const toPlayer = (id, event, arg) => ({ type: 'emit', id, event, arg });
+const toRoom = (room, event, arg) => ({ type: 'emit', id: [...room.members], event, arg });
 
 /** Game actions a room keeps while the opponent has not had its game start yet. */
 const MAX_HELD = 4;
+
+/** Requests that need an accepted registration first. */
+const REGISTRATION_EVENTS = new Set([Events.RequestReversiAddNewPlayer, Events.RequestAddNewPlayer, Events.RequestMemoryAddNewPlayer]);
 
 function drop(reason) {
   throw new ProtocolDrop(reason);
@@ -47,12 +46,18 @@ export class MatchService {
   #store;
   #log;
   #handlers;
+  #entries;
   counters = { movesRelayed: 0, passesRelayed: 0, dropped: 0 };
 
-  /** `reversiVersion`: the Reversi protocol version that registrations must carry. */
-  constructor({ store = new MemoryMatchStore(), log, reversiVersion = '1' }) {
+  /**
+   * `log.dropped(message)` reports dropped input (rate-limited by the caller's logger when it
+   * has one); `entry` configures the room entry limiter (see EntryLimiter); `reversiVersion`
+   * is the Reversi protocol version that registrations must carry.
+   */
+  constructor({ store = new MemoryMatchStore(), log, entry = {}, reversiVersion = '1' }) {
     this.#store = store;
     this.#log = log;
+    this.#entries = new EntryLimiter({ store, ...entry });
     this.#handlers = {
       [Events.RequestReversiAddNewPlayer]: this.#register(reversiVersion, Events.ResponseReversiAddNewPlayer),
       [Events.RequestAddNewPlayer]: this.#register('2', Events.ResponseAddNewPlayer),
@@ -75,32 +80,36 @@ export class MatchService {
     return this.#store;
   }
 
-  connect(playerId) {
-    this.#store.addPlayer(playerId);
+  async connect(playerId) {
+    await this.#store.addPlayer(playerId);
     this.#log.debug(`${playerId} connected`);
   }
 
-  disconnect(playerId) {
-    const player = this.#store.getPlayer(playerId);
+  async disconnect(playerId) {
+    const player = await this.#store.getPlayer(playerId);
     if (!player) return [];
-    const effects = this.#detach(player);
-    this.#store.removePlayer(playerId);
+    const effects = await this.#detach(player);
+    await this.#store.removePlayer(playerId);
     this.#log.debug(`${playerId} disconnected`);
     return effects;
   }
 
-  /** Carries out one client request; anything malformed or not allowed now is dropped and logged. */
-  handle(playerId, event, args) {
+  /**
+   * Carries out one client request; anything malformed or not allowed now is dropped and
+   * logged. `client` ({ address, entryFailures }) is the connection the request came on.
+   */
+  async handle(playerId, event, args, client = { address: '', entryFailures: 0 }) {
     try {
-      const player = this.#store.getPlayer(playerId);
+      const player = await this.#store.getPlayer(playerId);
       if (!player) drop('unknown player');
       const handler = Object.hasOwn(this.#handlers, event) ? this.#handlers[event] : null;
       if (!handler) drop('unknown event');
-      return handler.call(this, player, args) ?? [];
+      if (!player.registered && !REGISTRATION_EVENTS.has(event)) drop('no accepted registration');
+      return (await handler.call(this, player, args, client)) ?? [];
     } catch (err) {
       if (err instanceof ProtocolDrop) {
         this.counters.dropped++;
-        this.#log.warn(`dropped ${quote(event)} from ${playerId}: ${err.message}`);
+        (this.#log.dropped ?? this.#log.warn)(`dropped ${quote(event)} from ${playerId}: ${err.message}`);
       } else {
         this.#log.error(`failed on ${quote(event)} from ${playerId}: ${err.stack ?? err}`);
       }
@@ -109,238 +118,252 @@ export class MatchService {
   }
 
   #register(acceptedVersion, responseEvent) {
-    return (player, args) => {
+    return async (player, args) => {
       const request = readObject(args);
-      // Anything but the exact version string, the number 1 included, asks the app to update.
+      // Anything but the exact version string, the number 1 included, asks the app to update;
+      // until a later registration is accepted the client gets nothing but these answers.
       if (request.version !== acceptedVersion) {
         this.#log.info(`${player.id} registration refused: version ${quote(JSON.stringify(request.version) ?? 'missing')}`);
+        await this.#store.setRegistration(player.id, null);
         return [toPlayer(player.id, responseEvent, Registration.VersionNotAccepted)];
       }
       // Answered, not dropped: a registration left unanswered keeps the app waiting for ever.
       const { name } = request;
       if (typeof name !== 'string' || name.length > MAX_MEMBER_LENGTH) {
         this.#log.info(`${player.id} registration refused: name is missing, not text or longer than ${MAX_MEMBER_LENGTH}`);
+        await this.#store.setRegistration(player.id, null);
         return [toPlayer(player.id, responseEvent, Registration.NameNotAccepted)];
       }
-      player.name = name;
+      await this.#store.setRegistration(player.id, name);
       return [toPlayer(player.id, responseEvent, Registration.Accepted)];
     };
   }
 
-  #randomMatch(player, args) {
+  async #randomMatch(player, args) {
     const gameName = readMember(readObject(args), 'gameName');
-    if (player.waitingFor === gameName) return [toPlayer(player.id, Events.ResponseRandomMatch, 0)];
-    // A new request replaces whatever the player was waiting for or playing.
-    const effects = this.#detach(player);
-    effects.push(toPlayer(player.id, Events.ResponseRandomMatch, 0));
-    const otherId = this.#store.waitingPlayer(gameName);
-    const other = otherId === undefined ? undefined : this.#store.getPlayer(otherId);
-    if (!other) {
-      this.#store.setWaiting(gameName, player.id);
-      player.waitingFor = gameName;
-      return effects;
+    if (player.waitingFor === gameName && (await this.#store.isWaiting(player.id, gameName))) {
+      return [toPlayer(player.id, Events.ResponseRandomMatch, 0)];
     }
-    this.#store.clearWaiting(gameName);
-    other.waitingFor = null;
-    const room = this.#openRoom(RoomType.Random, gameName, other);
-    effects.push(join(other.id, room), ...this.#seat(room, player), toRoom(room, Events.NotifyReadyRandomMatch));
-    return effects;
-  }
-
-  #createRoom(player, args) {
-    const gameName = readMember(readObject(args), 'gameName');
-    const effects = this.#detach(player);
-    const room = this.#openRoom(RoomType.Password, gameName, player);
-    this.#log.debug(`${player.id} created room ${room.number}`);
-    effects.push(
-      join(player.id, room),
-      toPlayer(player.id, Events.ResponseCreateMatchingRoom, recordText({ status_code: 0, password: room.id })),
+    // A new request replaces whatever the player was waiting for or playing.
+    const effects = await this.#detach(player);
+    effects.push(toPlayer(player.id, Events.ResponseRandomMatch, 0));
+    const number = await this.#store.nextRoomNumber();
+    const room = await this.#store.pairOrWait(player.id, gameName, (otherId) =>
+      this.#seated(this.#newRoom(RoomType.Random, gameName, otherId, number), player.id),
     );
+    if (room) effects.push(toRoom(room, Events.NotifyReadyRandomMatch));
     return effects;
   }
 
-  #enterRoom(player, args) {
+  async #createRoom(player, args) {
+    const gameName = readMember(readObject(args), 'gameName');
+    const effects = await this.#detach(player);
+    const number = await this.#store.nextRoomNumber();
+    let room;
+    do room = this.#newRoom(RoomType.Password, gameName, player.id, number);
+    while (!(await this.#store.createRoom(room)));
+    this.#log.debug(`${player.id} created room ${room.number}`);
+    effects.push(toPlayer(player.id, Events.ResponseCreateMatchingRoom, recordText({ status_code: 0, password: room.id })));
+    return effects;
+  }
+
+  async #enterRoom(player, args, client) {
     const request = readObject(args);
     const password = readMember(request, 'password');
     const gameName = readMember(request, 'gameName');
+    // A wrong guess costs time: attempts past a few failures wait before they are looked at.
+    await this.#entries.waitBeforeAttempt(client);
     // Identifiers have no look-alike letters, so lower case typed by a person is taken as meant.
-    const room = this.#store.getRoom(password.toUpperCase());
-    if (
-      !room ||
-      room.type !== RoomType.Password ||
-      room.gameName !== gameName ||
-      room.members.length !== 1 ||
-      room.members[0] === player.id
-    ) {
+    const room = await this.#store.updateRoom(password.toUpperCase(), (room) => {
+      if (
+        !room ||
+        room.type !== RoomType.Password ||
+        room.gameName !== gameName ||
+        room.members.length !== 1 ||
+        room.members[0] === player.id
+      ) {
+        return { value: null };
+      }
+      const seated = this.#seated(room, player.id);
+      return { room: seated, value: seated };
+    });
+    if (!room) {
+      await this.#entries.failed(client);
       this.#log.debug(`${player.id} found no room to enter`);
       return [toPlayer(player.id, Events.ResponseEnterMatchingRoom, ENTER_ROOM_FAILED)];
     }
-    const effects = this.#detach(player);
-    effects.push(...this.#seat(room, player), toRoom(room, Events.NotifyReadyPasswordMatch));
-    return effects;
+    // Seated first, so the room was not given to anyone else; then out of the old room.
+    if (player.roomId !== room.id) await this.#detach(player);
+    await this.#store.setPlayerRoom(player.id, room.id);
+    return [toRoom(room, Events.NotifyReadyPasswordMatch)];
   }
 
-  #openRoom(type, gameName, first) {
-    let id;
-    do id = newRoomId();
-    while (this.#store.hasRoom(id));
-    const room = {
-      id,
-      number: this.#store.nextRoomNumber(),
+  #newRoom(type, gameName, firstId, number) {
+    return {
+      id: newRoomId(),
+      number,
       type,
       gameName,
-      members: [first.id],
+      members: [firstId],
       sides: null,
       seed: 0,
       board: null,
-      endRequested: new Set(),
-      janken: new Map(),
-      started: new Set(),
+      endRequested: [],
+      janken: {},
+      started: [],
       held: [],
     };
-    this.#store.addRoom(room);
-    first.roomId = id;
-    return room;
   }
 
   /** Seats the second player: the room is full, the sides are drawn and the game is ready. */
-  #seat(room, player) {
-    room.members.push(player.id);
-    player.roomId = room.id;
+  #seated(room, playerId) {
+    room.members.push(playerId);
     const firstSide = coinFlip();
-    room.sides = new Map([
-      [room.members[0], firstSide],
-      [room.members[1], 1 - firstSide],
-    ]);
+    room.sides = [firstSide, 1 - firstSide];
     room.seed = newSeed();
-    room.board = new Board();
-    this.#log.debug(`room ${room.number} ready: ${room.members.join(' and ')}`);
-    return [join(player.id, room)];
+    room.board = new Board().toText();
+    this.#log.debug(`room ${room.id} ready: ${room.members.join(' and ')}`);
+    return room;
   }
 
   /** Takes the player out of the random queue and its room; the room closes and the other member hears of it. */
-  #detach(player) {
+  async #detach(player) {
     const effects = [];
-    if (player.waitingFor !== null) {
-      if (this.#store.waitingPlayer(player.waitingFor) === player.id) this.#store.clearWaiting(player.waitingFor);
-      player.waitingFor = null;
-    }
+    if (player.waitingFor !== null) await this.#store.leaveQueue(player.id);
     if (player.roomId === null) return effects;
-    const room = this.#store.getRoom(player.roomId);
+    const room = await this.#store.closeRoom(player.roomId, player.id);
     player.roomId = null;
     if (!room) return effects;
-    this.#store.removeRoom(room.id);
     for (const memberId of room.members) {
-      effects.push(leave(memberId, room));
       if (memberId === player.id) continue;
-      const member = this.#store.getPlayer(memberId);
-      if (member) member.roomId = null;
       effects.push(toPlayer(memberId, Events.NotifyRemovePlayerFrom, recordText({ disconnect_player_id: player.id })));
     }
-    this.#log.debug(`room ${room.number} closed: ${player.id} left`);
+    this.#log.debug(`room ${room.id} closed: ${player.id} left`);
     return effects;
   }
 
-  /** The full room the player plays in, with the player's side, or a drop. */
-  #match(player) {
-    const room = player.roomId === null ? undefined : this.#store.getRoom(player.roomId);
-    if (!room) drop('not in a room');
-    if (room.board === null) drop('the room has no opponent yet');
-    return { room, side: room.sides.get(player.id) };
+  /** Changes the full room the player plays in: `change(room, side)` as for updateRoom. */
+  #inMatch(player, change) {
+    if (player.roomId === null) drop('not in a room');
+    return this.#store.updateRoom(player.roomId, (room) => {
+      const seat = room ? room.members.indexOf(player.id) : -1;
+      if (seat < 0) drop('not in a room');
+      if (room.board === null) drop('the room has no opponent yet');
+      return change(room, room.sides[seat]);
+    });
   }
 
-  #gameStart(player) {
-    const { room, side } = this.#match(player);
-    const effects = [toPlayer(player.id, Events.ResponseMemoryGameStart, recordText({ seed: room.seed, turn: side }))];
-    room.started.add(player.id);
-    if (room.started.size === 2 && room.held.length > 0) {
-      const held = room.held;
-      room.held = [];
-      for (const { playerId, event, args } of held) effects.push(...this.handle(playerId, event, args));
-    }
+  async #gameStart(player) {
+    const { seed, side, held } = await this.#inMatch(player, (room, side) => {
+      if (!room.started.includes(player.id)) room.started.push(player.id);
+      const held = room.started.length === 2 ? room.held : [];
+      if (held.length > 0) room.held = [];
+      return { room, value: { seed: room.seed, side, held } };
+    });
+    const effects = [toPlayer(player.id, Events.ResponseMemoryGameStart, recordText({ seed, turn: side }))];
+    for (const { playerId, event, args } of held) effects.push(...(await this.handle(playerId, event, args)));
     return effects;
   }
 
   /**
    * A client learns its colour from the game start, so a move relayed to it before that would
    * be lost and the two boards would part. Until both players have had their game start, the
-   * first player's actions wait here and are carried out right after the second's game start.
+   * first player's actions wait in the room and are carried out right after the second's game
+   * start. Returns the room to write back when the action was held, or null.
    */
-  #heldUntilStarted(room, player, event, args) {
-    if (room.started.size === 2) return false;
-    if (!room.started.has(player.id)) drop('no game start asked for yet');
+  #held(room, player, event, args) {
+    if (room.started.length === 2) return null;
+    if (!room.started.includes(player.id)) drop('no game start asked for yet');
     if (room.held.length >= MAX_HELD) drop('too many actions before the opponent\'s game start');
     room.held.push({ playerId: player.id, event, args });
-    return true;
+    return room;
   }
 
-  #reversiMove(player, args) {
+  async #reversiMove(player, args) {
     const move = readRecord(args, ReversiCommandFields);
-    const { room, side } = this.#match(player);
-    if (this.#heldUntilStarted(room, player, Events.RequestReversiCommand, args)) return [];
-    if (room.board.turn !== side) drop('not this player\'s turn');
-    if (move.turn !== side) drop('"turn" is not the sender\'s colour');
-    if (!room.board.canPlace(move.x, move.z)) drop(`(${move.x}, ${move.z}) is not a legal move`);
-    room.board = room.board.place(move.x, move.z);
+    const relayed = await this.#inMatch(player, (room, side) => {
+      const held = this.#held(room, player, Events.RequestReversiCommand, args);
+      if (held) return { room: held, value: null };
+      const board = Board.fromText(room.board);
+      if (board.turn !== side) drop('not this player\'s turn');
+      if (move.turn !== side) drop('"turn" is not the sender\'s colour');
+      if (!board.canPlace(move.x, move.z)) drop(`(${move.x}, ${move.z}) is not a legal move`);
+      room.board = board.place(move.x, move.z).toText();
+      return { room, value: room };
+    });
+    if (!relayed) return [];
     this.counters.movesRelayed++;
-    return [toRoom(room, Events.NotifyReversiCommand, recordText(move))];
+    return [toRoom(relayed, Events.NotifyReversiCommand, recordText(move))];
   }
 
-  #reversiPass(player, args) {
+  async #reversiPass(player, args) {
     readInteger(args);
-    const { room, side } = this.#match(player);
-    if (this.#heldUntilStarted(room, player, Events.RequestReversiPassCommand, args)) return [];
-    if (room.board.turn !== side) drop('not this player\'s turn');
-    if (room.board.canMove()) drop('a legal move exists');
-    if (!room.board.canMove(opponent(side))) drop('the game is over');
-    room.board = room.board.pass();
+    const relayed = await this.#inMatch(player, (room, side) => {
+      const held = this.#held(room, player, Events.RequestReversiPassCommand, args);
+      if (held) return { room: held, value: null };
+      const board = Board.fromText(room.board);
+      if (board.turn !== side) drop('not this player\'s turn');
+      if (board.canMove()) drop('a legal move exists');
+      if (!board.canMove(opponent(side))) drop('the game is over');
+      room.board = board.pass().toText();
+      return { room, value: { room, side } };
+    });
+    if (!relayed) return [];
     this.counters.passesRelayed++;
-    return [toRoom(room, Events.NotifyReversiPassCommand, side)];
+    return [toRoom(relayed.room, Events.NotifyReversiPassCommand, relayed.side)];
   }
 
-  #reversiEnd(player, args) {
+  async #reversiEnd(player, args) {
     readInteger(args);
-    const { room } = this.#match(player);
-    if (!room.board.isEnd()) drop('the game is not over');
-    room.endRequested.add(player.id);
-    if (room.endRequested.size === 2) this.#log.debug(`room ${room.number} finished`);
+    await this.#inMatch(player, (room) => {
+      if (!Board.fromText(room.board).isEnd()) drop('the game is not over');
+      if (room.endRequested.includes(player.id)) return { value: null };
+      room.endRequested.push(player.id);
+      if (room.endRequested.length === 2) this.#log.debug(`room ${room.id} finished`);
+      return { room, value: null };
+    });
     return [toPlayer(player.id, Events.ResponseReversiEndGame, 0)];
   }
 
-  #memoryMove(player, args) {
+  async #memoryMove(player, args) {
     const move = readRecord(args, MemoryCommandFields);
-    const { room, side } = this.#match(player);
-    if (this.#heldUntilStarted(room, player, Events.RequestMemoryCommand, args)) return [];
-    if (move.turn !== side) drop('"turn" is not the sender\'s side');
-    return [toRoom(room, Events.NotifyMemoryCommand, recordText(move))];
+    const relayed = await this.#inMatch(player, (room, side) => {
+      const held = this.#held(room, player, Events.RequestMemoryCommand, args);
+      if (held) return { room: held, value: null };
+      if (move.turn !== side) drop('"turn" is not the sender\'s side');
+      return { value: room };
+    });
+    return relayed ? [toRoom(relayed, Events.NotifyMemoryCommand, recordText(move))] : [];
   }
 
-  #janken(player, args) {
+  async #janken(player, args) {
     const command = readRecord(args, RequestCommandDataFields);
     if (!JANKEN_COMMANDS.includes(command.command)) drop(`command ${command.command} is not rock, scissors or paper`);
-    const { room } = this.#match(player);
-    if (room.janken.has(player.id)) drop('already chose this round');
-    room.janken.set(player.id, command);
-    if (room.janken.size < 2) return [];
-    // Listed by side, first player first; the round is over and a new one may follow.
-    const players = [...room.members].sort((a, b) => room.sides.get(a) - room.sides.get(b));
-    const outcome = {
-      players,
-      commands: players.map((id) => room.janken.get(id).command),
-      ratings: players.map((id) => room.janken.get(id).rating),
-    };
-    room.janken = new Map();
-    return [toRoom(room, Events.NotifyReadyCommand, recordText(outcome))];
+    const outcome = await this.#inMatch(player, (room) => {
+      if (Object.hasOwn(room.janken, player.id)) drop('already chose this round');
+      room.janken[player.id] = command;
+      if (Object.keys(room.janken).length < 2) return { room, value: null };
+      // Listed by side, first player first; the round is over and a new one may follow.
+      const players = room.sides[0] === 0 ? [...room.members] : [room.members[1], room.members[0]];
+      const result = {
+        players,
+        commands: players.map((id) => room.janken[id].command),
+        ratings: players.map((id) => room.janken[id].rating),
+      };
+      room.janken = {};
+      return { room, value: { room, result } };
+    });
+    return outcome ? [toRoom(outcome.room, Events.NotifyReadyCommand, recordText(outcome.result))] : [];
   }
 
-  #roomInfo(player) {
-    // Only members see a room's identifier: anyone may ask for the listing.
-    const roomsArray = [...this.#store.rooms()].map((room) => ({
-      id: room.number,
-      type: room.type,
-      password: room.type === RoomType.Password && room.members.includes(player.id) ? room.id : '',
-      gameName: room.gameName,
-    }));
+  async #roomInfo(player) {
+    // Only what the player may see: its own room, with its identifier. The answer stays small
+    // however many rooms the server holds.
+    const room = player.roomId === null ? null : await this.#store.getRoom(player.roomId);
+    const roomsArray =
+      room && room.members.includes(player.id)
+        ? [{ id: room.number, type: room.type, password: room.type === RoomType.Password ? room.id : '', gameName: room.gameName }]
+        : [];
     return [toPlayer(player.id, Events.ResponseRoomInfo, recordText({ roomsArray }))];
   }
 }

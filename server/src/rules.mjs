@@ -48,6 +48,24 @@ export class Board {
     return board;
   }
 
+  /** The board as short text (size, side to move, one character per square), for keeping it outside this process. */
+  toText() {
+    let squares = '';
+    for (const v of this.cells) squares += v === EMPTY ? '.' : v === DARK ? 'X' : 'O';
+    return `${this.size}${this.turn}${squares}`;
+  }
+
+  static fromText(text) {
+    const size = Number(text[0]);
+    const board = new Board(size);
+    board.turn = Number(text[1]);
+    for (let i = 0; i < size * size; i++) {
+      const c = text[2 + i];
+      board.cells[i] = c === 'X' ? DARK : c === 'O' ? LIGHT : EMPTY;
+    }
+    return board;
+  }
+
   copy() {
     const board = new Board(this.size);
     board.turn = this.turn;

@@ -7,6 +7,8 @@ import { MatchService } from './matchService.mjs';
 import { startAdmin } from './admin.mjs';
 import { createLogger } from './log.mjs';
 import { Events, SIDE_NAMESPACE, recordText } from './protocol.mjs';
+import { DEFAULT_LIMITS, AddressCounter, EventRate, remoteAddress, throttledLog, watchSendBuffer } from './guards.mjs';
+import { connectRedis } from './redisMatchStore.mjs';
 
 const LOOP_SAMPLE_MS = 10;
 /** The histogram holds the time between samples; what exceeds the sampling period is lag. */
@@ -16,61 +18,123 @@ const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanosec
  * Starts a server and resolves once it listens. Options: host (127.0.0.1), port (3000; 0 picks
  * a free one), adminToken (no token: no admin endpoint), adminPort (0 picks a free one),
  * log (a logger; default from LOG_LEVEL), store (the match state; in memory by default),
- * pingInterval and pingTimeout (ms; socket.io's defaults when not given), reversiVersion (the
- * Reversi protocol version registrations must carry; '1').
- * Resolves to { host, port, adminPort, service, close() }.
+ * redisUrl (the match state and the broadcasts in that Redis, shared with other processes),
+ * pingInterval and pingTimeout (ms; socket.io's defaults when not given), limits (see
+ * DEFAULT_LIMITS), trustProxy (take the client address from X-Forwarded-For), listen (false:
+ * the caller hands connections to the HTTP server itself, as a cluster worker does),
+ * reversiVersion (the Reversi protocol version registrations must carry; '1'),
+ * processTimeoutMs (with Redis: how long a silent process counts as alive; 10 s).
+ * Resolves to { host, port, adminPort, service, io, http, close() }.
  */
-export async function startServer({ host = '127.0.0.1', port = 3000, adminToken, adminPort = 0, log = createLogger(), store, pingInterval, pingTimeout, reversiVersion } = {}) {
-  const service = new MatchService({ store, log, reversiVersion });
+export async function startServer({
+  host = '127.0.0.1',
+  port = 3000,
+  adminToken,
+  adminPort = 0,
+  log = createLogger(),
+  store,
+  redisUrl,
+  pingInterval,
+  pingTimeout,
+  limits = {},
+  trustProxy = false,
+  listen = true,
+  reversiVersion,
+  processTimeoutMs,
+} = {}) {
+  const limit = { ...DEFAULT_LIMITS, ...limits };
+  const shared = redisUrl ? await connectRedis(redisUrl, log, { aliveMs: processTimeoutMs }) : null;
+  store ??= shared?.store;
+  const dropped = throttledLog(log.warn, { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs });
+  const service = new MatchService({
+    store,
+    log: { ...log, dropped },
+    reversiVersion,
+    entry: { freeFailures: limit.entryFreeFailures, delayMs: limit.entryDelayMs, maxDelayMs: limit.entryMaxDelayMs, windowMs: limit.entryWindowMs },
+  });
   const http = createServer((req, res) => {
     res.writeHead(404, { 'content-type': 'text/plain' });
     res.end('not found\n');
   });
+  const addresses = new AddressCounter();
   const io = new Server(http, {
     serveClient: false,
+    connectTimeout: limit.connectTimeoutMs,
+    allowRequest: (req, answer) => {
+      const address = remoteAddress(req, trustProxy);
+      if (addresses.count(address) < limit.maxConnectionsPerAddress) return answer(null, true);
+      dropped(`refused a connection from ${address}: ${addresses.count(address)} open`);
+      answer('too many connections from this address', false);
+    },
     ...(pingInterval === undefined ? {} : { pingInterval }),
     ...(pingTimeout === undefined ? {} : { pingTimeout }),
   });
-  // Which transport a client ends up on is worth seeing when a client misbehaves.
+  if (shared) {
+    io.adapter(shared.adapter());
+    // The rooms of a process that died are closed here, and their other members told.
+    shared.store.onOrphans = async (ids) => {
+      for (const id of ids) run(await service.disconnect(id));
+    };
+  }
+
   io.engine.on('connection', (conn) => {
+    const address = remoteAddress(conn.request, trustProxy);
+    addresses.add(address);
+    conn.once('close', () => addresses.remove(address));
+    // Handshakes that were let in at the same moment may together pass the cap.
+    if (addresses.count(address) > limit.maxConnectionsPerAddress) return void conn.close(true);
+    watchSendBuffer(conn, limit.maxBufferedBytes, (bytes) => {
+      dropped(`closed ${conn.id} from ${address}: ${bytes} bytes waiting to be sent`);
+      conn.close(true);
+    });
+    // Which transport a client ends up on is worth seeing when a client misbehaves.
     conn.once('upgrade', (transport) => log.debug(`${conn.id} upgraded to ${transport.name}`));
   });
 
   const run = (effects) => {
     for (const effect of effects) {
-      if (effect.type === 'emit') {
-        // A player is reached through the channel named by its socket id, a room through its own.
-        const target = io.to(effect.id);
-        if (effect.arg === undefined) target.emit(effect.event);
-        else target.emit(effect.event, effect.arg);
-      } else if (effect.type === 'join') {
-        io.in(effect.player).socketsJoin(effect.channel);
-      } else if (effect.type === 'leave') {
-        io.in(effect.player).socketsLeave(effect.channel);
-      }
+      // A player is reached through the channel named by its socket id, on whichever process it is.
+      const target = io.to(effect.id);
+      if (effect.arg === undefined) target.emit(effect.event);
+      else target.emit(effect.event, effect.arg);
     }
   };
 
+  // The work still queued per connection; closing waits for it before the store goes.
+  const queues = new Map();
   io.on('connection', (socket) => {
-    service.connect(socket.id);
+    const client = { address: remoteAddress(socket.request, trustProxy), entryFailures: 0 };
+    const rate = new EventRate(limit.eventsPerSecond, limit.eventBurst);
+    let pending = 0;
+    // One request at a time per connection, in the order sent; the disconnect comes last.
+    let queue = service.connect(socket.id).catch((err) => log.error(`failed to add ${socket.id}: ${err.stack ?? err}`));
+    const closeFor = (reason) => {
+      dropped(`closed ${socket.id} from ${client.address}: ${reason}`);
+      socket.disconnect(true);
+    };
     socket.onAny((event, ...args) => {
-      try {
-        run(service.handle(socket.id, event, args));
-      } catch (err) {
-        log.error(`failed to deliver the answer to ${socket.id}: ${err.stack ?? err}`);
-      }
+      if (!socket.connected) return;
+      if (!rate.take()) return closeFor(`more than ${limit.eventsPerSecond} events per second`);
+      if (++pending > limit.maxPendingEvents) return closeFor(`more than ${limit.maxPendingEvents} requests waiting`);
+      queue = queue
+        .then(() => service.handle(socket.id, event, args, client))
+        .then(run)
+        .catch((err) => log.error(`failed to deliver the answer to ${socket.id}: ${err.stack ?? err}`))
+        .finally(() => pending--);
     });
     socket.on('disconnect', () => {
-      try {
-        run(service.disconnect(socket.id));
-      } catch (err) {
-        log.error(`failed to close the rooms of ${socket.id}: ${err.stack ?? err}`);
-      }
+      queue = queue
+        .then(() => service.disconnect(socket.id))
+        .then(run)
+        .catch((err) => log.error(`failed to close the rooms of ${socket.id}: ${err.stack ?? err}`))
+        .finally(() => queues.delete(socket.id));
+      queues.set(socket.id, queue);
     });
   });
   // Clients open this namespace beside the default one; nothing travels on it.
   io.of(SIDE_NAMESPACE).on('connection', () => {});
 
+  if (listen) {
   await new Promise((resolve, reject) => {
     http.once('error', reject);
     http.listen(port, host, () => {
@@ -78,7 +142,8 @@ export async function startServer({ host = '127.0.0.1', port = 3000, adminToken,
       resolve();
     });
   });
-  const boundPort = http.address().port;
+  }
+  const boundPort = listen ? http.address().port : null;
 
   let admin = null;
   let loopDelay = null;
@@ -95,10 +160,10 @@ export async function startServer({ host = '127.0.0.1', port = 3000, adminToken,
           io.of('/').emit(Events.NotifyMaintenance, recordText(notice));
           return io.of('/').sockets.size;
         },
-        stats: () => {
+        stats: async () => {
           const figures = {
             connections: io.of('/').sockets.size,
-            ...service.store.counts(),
+            ...(await service.store.counts()),
             ...service.counters,
             memory: process.memoryUsage(),
             // Since the previous request for the figures.
@@ -111,6 +176,7 @@ export async function startServer({ host = '127.0.0.1', port = 3000, adminToken,
       log.info(`admin endpoint on http://127.0.0.1:${admin.port}`);
     } catch (err) {
       await new Promise((resolve) => io.close(() => resolve()));
+      await shared?.close();
       throw err;
     }
   } else {
@@ -123,9 +189,14 @@ export async function startServer({ host = '127.0.0.1', port = 3000, adminToken,
     port: boundPort,
     adminPort: admin?.port ?? null,
     service,
+    io,
+    http,
     close() {
       loopDelay?.disable();
-      closing ??= Promise.all([new Promise((resolve) => io.close(() => resolve())), admin?.close()]).then(() => {});
+      dropped.flush();
+      closing ??= Promise.all([new Promise((resolve) => io.close(() => resolve())), admin?.close()])
+        .then(() => Promise.allSettled([...queues.values()]))
+        .then(() => shared?.close());
       return closing;
     },
   };

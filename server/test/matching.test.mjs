@@ -123,20 +123,19 @@ test('entering fails for the joiner only: unknown, empty, full, own, other game 
   await third.next('ResponseEnterMatchingRoom');
 });
 
-test('the room listing shows an identifier only to the room\'s own members', { timeout: 10000 }, async () => {
+test('the room listing answers only the asker\'s own room, however many rooms there are', { timeout: 10000 }, async () => {
   const [owner, stranger] = [await client(), await client()];
+  const others = await Promise.all(Array.from({ length: 30 }, () => client()));
+  for (const other of others) other.emit('RequestCreateMatchingRoom', { gameName: 'ReversiOnline' });
+  await Promise.all(others.map((other) => other.next('ResponseCreateMatchingRoom')));
   owner.emit('RequestCreateMatchingRoom', { gameName: 'ReversiOnline' });
   const { password } = await owner.nextRecord('ResponseCreateMatchingRoom');
   owner.emit('RequestRoomInfo');
   stranger.emit('RequestRoomInfo');
   const mine = (await owner.nextRecord('ResponseRoomInfo')).roomsArray;
-  const theirs = (await stranger.nextRecord('ResponseRoomInfo')).roomsArray;
-  const entry = mine.find((r) => r.password === password);
-  assert.ok(entry, 'the owner sees its room');
-  assert.deepEqual(Object.keys(entry), ['id', 'type', 'password', 'gameName']);
-  assert.ok(Number.isInteger(entry.id));
-  assert.equal(entry.gameName, 'ReversiOnline');
-  const same = theirs.find((r) => r.id === entry.id);
-  assert.equal(same.password, '');
-  assert.ok(theirs.every((r) => r.password === ''));
+  assert.deepEqual(await stranger.nextRecord('ResponseRoomInfo'), { roomsArray: [] });
+  assert.equal(mine.length, 1);
+  assert.deepEqual(Object.keys(mine[0]), ['id', 'type', 'password', 'gameName']);
+  assert.ok(Number.isInteger(mine[0].id));
+  assert.deepEqual({ ...mine[0], id: 0 }, { id: 0, type: 'password', password, gameName: 'ReversiOnline' });
 });

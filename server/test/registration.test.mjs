@@ -56,7 +56,7 @@ test('the default namespace accept carries the sid and /janken_namespace is acce
 
 test('a server set to another Reversi version accepts that one and asks older apps to update', { timeout: 10000 }, async () => {
   const server = await startTestServer({ reversiVersion: '7' });
-  const other = await connect(server.port);
+  const other = await connect(server.port, { register: false });
   try {
     for (const [version, expected] of [['7', 0], ['1', 1]]) {
       other.emit('RequestReversiAddNewPlayer', { version, name: 'Guest' });

@@ -4,11 +4,21 @@ import { before, after } from 'node:test';
 import { io } from 'socket.io-client';
 import { startServer } from '../src/server.mjs';
 import { createLogger } from '../src/log.mjs';
+import { startRedis } from './redis.mjs';
 
 export const EVENT_TIMEOUT_MS = 3000;
 
-export function startTestServer(options = {}) {
-  return startServer({ host: '127.0.0.1', port: 0, log: createLogger(process.env.LOG_LEVEL ?? 'silent'), ...options });
+/** Limits far above what the tests send, so only the tests of a limit meet one. */
+export const ROOMY_LIMITS = Object.freeze({ eventsPerSecond: 10000, eventBurst: 10000, maxPendingEvents: 10000, maxConnectionsPerAddress: 10000, entryFreeFailures: 10000 });
+
+export function startTestServer({ limits, ...options } = {}) {
+  return startServer({
+    host: '127.0.0.1',
+    port: 0,
+    log: createLogger(process.env.LOG_LEVEL ?? 'silent'),
+    limits: { ...ROOMY_LIMITS, ...limits },
+    ...options,
+  });
 }
 
 export class TestClient {
@@ -90,13 +100,20 @@ export class TestClient {
   }
 }
 
-export function connect(port, options = {}) {
+/** A connected client, registered unless `register: false` is given. */
+export async function connect(port, { register = true, ...options } = {}) {
   const socket = io(`http://127.0.0.1:${port}`, { forceNew: true, reconnection: false, timeout: EVENT_TIMEOUT_MS, ...options });
   const client = new TestClient(socket);
-  return new Promise((resolve, reject) => {
-    socket.once('connect', () => resolve(client));
+  await new Promise((resolve, reject) => {
+    socket.once('connect', resolve);
     socket.once('connect_error', reject);
   });
+  if (register) {
+    client.emit('RequestReversiAddNewPlayer', { version: '1', name: 'Tester' });
+    const answer = await client.next('ResponseReversiAddNewPlayer');
+    if (answer !== 0) throw new Error(`registration answered ${answer}`);
+  }
+  return client;
 }
 
 let gameCounter = 0;
@@ -105,10 +122,10 @@ export function uniqueGameName() {
   return `TestGame${process.pid}-${++gameCounter}`;
 }
 
-/** Two clients paired at random and told their sides; `dark` moves first. */
-export async function startedMatch(port) {
+/** Two clients paired at random and told their sides; `dark` moves first. With two ports, one client on each. */
+export async function startedMatch(port, otherPort = port) {
   const a = await connect(port);
-  const b = await connect(port);
+  const b = await connect(otherPort);
   const gameName = uniqueGameName();
   a.emit('RequestRandomMatch', { gameName });
   b.emit('RequestRandomMatch', { gameName });
@@ -127,13 +144,19 @@ export function moveText(x, z, turn, rating = 1500.5) {
 
 /**
  * One server for the tests of a file: started before them, closed after them together with
- * every client and match made through the fixture.
+ * every client and match made through the fixture. With MATCH_STORE=redis in the environment
+ * the server keeps its match state in a redis-server of the file's own.
  */
 export function useServer(options = {}) {
   const open = [];
   let starting = null;
+  let redis = null;
+  const start = async () => {
+    if (process.env.MATCH_STORE === 'redis') redis = await startRedis();
+    return startTestServer({ ...(redis ? { redisUrl: redis.url } : {}), ...options });
+  };
   // Started by whichever hook or test needs it first; node runs a file's hooks in its own order.
-  const ready = () => (starting ??= startTestServer(options).then((server) => (fixture.server = server)));
+  const ready = () => (starting ??= start().then((server) => (fixture.server = server)));
   const fixture = {
     server: null,
     get port() {
@@ -156,6 +179,7 @@ export function useServer(options = {}) {
   after(async () => {
     for (const c of open) c.close();
     if (starting) await (await starting).close();
+    await redis?.stop();
   });
   return fixture;
 }

@@ -40,7 +40,8 @@ internal static class TestAdViews
         Stretch(root, "Backdrop").AddComponent<Image>().Color = Night;
         TestBadge(root, 190, 110, 1f);
 
-        var card = Box(root, "Card", W / 2, 880, 900, 1120);
+        float cardHeight = rewarded ? 1120 : 920;
+        var card = Box(root, "Card", W / 2, 320 + cardHeight / 2, 900, cardHeight);
         var cardImage = card.AddComponent<Image>();
         cardImage.Color = Rgba.White;
         cardImage.CornerRadius = 40;
@@ -74,7 +75,7 @@ internal static class TestAdViews
         }
         else
         {
-            screen.CountdownText = Label(root, "Countdown", "", W / 2, 1600, 900, 70, size: 40, color: Rgba.White);
+            screen.CountdownText = Label(root, "Countdown", "", W / 2, 1360, 900, 70, size: 40, color: Rgba.White);
         }
         screen.CloseButton = PillButton(root, "CloseButton", "×", W - 100, 110, 120, primary: false);
         return screen;

@@ -33,6 +33,7 @@ public sealed class ResultPresenter : Component
     private MemoryGameSettings _memoryGameSettings = null!;
     private MireloSaveExecutor? _mireloSaveExecutor;
     private CalcMemoryResult? _calcMemoryResult;
+    private AdMobInterstitial? _interstitial;
     private GameResult _result;
     private ResultState _resultState = ResultState.State_ResultStart;
 
@@ -48,8 +49,10 @@ public sealed class ResultPresenter : Component
     private ReversiGameManager? _gameManager => ReversiGameManager.instance;
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
-        TalkUI? talkUI = null, MireloSaveExecutor? mireloSaveExecutor = null, CalcMemoryResult? calcMemoryResult = null)
+        TalkUI? talkUI = null, MireloSaveExecutor? mireloSaveExecutor = null, CalcMemoryResult? calcMemoryResult = null,
+        AdMobInterstitial? interstitial = null)
     {
+        _interstitial = interstitial;
         _view = view;
         _resultBoardPresenter = resultBoardPresenter;
         _memoryGameSettings = memoryGameSettings;
@@ -153,8 +156,14 @@ public sealed class ResultPresenter : Component
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_TitleBack;
-        // An interstitial ad, when one is ready, goes in front of this reload and the reload
-        // waits for its close event (the advertising side adds that).
+        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MireloScene.SceneName);
+    }
+
+    /// <summary>The interstitial shown on the way out was closed: now back to the title.</summary>
+    private void OnAdClose()
+    {
+        if (_resultState != ResultState.State_TitleBack)
+            throw new ArgumentOutOfRangeException(nameof(_resultState), _resultState, "an ad closed outside the way back to the title");
         Host.SceneManager.LoadScene(MireloScene.SceneName);
     }
 

@@ -45,10 +45,10 @@ public sealed class ResultWeather : Component
         }
         for (int i = 0; i < drops; i++)
         {
-            float h = R(34, 60);
-            var img = Make(parent, "Drop" + i, 9, h, RainColor, 4.5f);
+            float d = R(10, 16);
+            var img = Make(parent, "Drop" + i, d, d * 1.4f, RainColor, d / 2);
             _rain.Add(new Piece(img.GameObject, img.RectTransform, R(10, Canvas.ReferenceWidth - 10), R(0, Span),
-                R(520, 760), 0, 0, 0, 9));
+                R(300, 440), 0, 0, 0, d));
         }
         Show(ResultMood.Draw);
     }

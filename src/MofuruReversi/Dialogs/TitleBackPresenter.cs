@@ -14,12 +14,23 @@ namespace MofuruReversi.Dialogs;
 /// </summary>
 public sealed class TitleBackPresenter : Component
 {
+    public enum State
+    {
+        None = 0,
+        TitleBack = 1,
+    }
+
     private TitleBackView _view = null!;
     private ReversiClient? _reversiClient;
+    private AdMobInterstitial? _interstitial;
+    private State _state = State.None;
 
-    private void Construct(TitleBackView view, ReversiClient? reversiClient = null)
+    public State CurrentState => _state;
+
+    private void Construct(TitleBackView view, ReversiClient? reversiClient = null, AdMobInterstitial? interstitial = null)
     {
         _view = view;
+        _interstitial = interstitial;
         _reversiClient = reversiClient;
         _view.NoButton.OnClick.Subscribe(_ =>
         {
@@ -37,8 +48,24 @@ public sealed class TitleBackPresenter : Component
     {
         if (ReversiGameSettings.InstanceFor(Host)!.IsOnline) _reversiClient?.Disconnect();
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
-        // An interstitial ad, when one is ready, goes in front of this reload and the reload
-        // waits for its close event (the advertising side adds that).
-        Host.SceneManager.LoadScene(MireloScene.SceneName);
+        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MireloScene.SceneName);
+    }
+
+    /// <summary>The ad only marks the way back; the next frame takes it.</summary>
+    private void OnAdClose() => _state = State.TitleBack;
+
+    protected internal override void Update()
+    {
+        switch (_state)
+        {
+            case State.None:
+                break;
+            case State.TitleBack:
+                Host.SceneManager.LoadScene(MireloScene.SceneName);
+                _state = State.None;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(_state), _state, "not a title-back state");
+        }
     }
 }

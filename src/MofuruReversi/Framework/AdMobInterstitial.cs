@@ -73,6 +73,25 @@ public sealed class AdMobInterstitial : Component
 
     public bool IsShow() => _flags.showed;
 
+    /// <summary>
+    /// The callers' pattern: when an ad is loaded, show it and run <paramref name="onClose"/> once
+    /// it closes (the handler unsubscribes itself first); false when none could be shown, so the
+    /// caller acts at once.
+    /// </summary>
+    public bool ShowThen(Action onClose)
+    {
+        if (!IsLoaded()) return false;
+        void Handler()
+        {
+            OnAdClose -= Handler;
+            onClose();
+        }
+        OnAdClose += Handler;
+        if (Show()) return true;
+        OnAdClose -= Handler;
+        return false;
+    }
+
     protected internal override void Update()
     {
         if (_usedUp)

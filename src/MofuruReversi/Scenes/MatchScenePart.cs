@@ -293,8 +293,9 @@ public sealed class MatchScenePart : IScenePart
         presenter._blackYou.SetActive(false);
         presenter._whiteYou.SetActive(false);
 
-        // The buttons' zone at the right edge, set off by a faint rule.
-        var rule = Box(header, "Divider", 752, 80, 4, 100).AddComponent<Image>();
+        // The buttons' zone at the right edge, set off by a faint rule that leaves with the buttons.
+        var zone = Box(header, "ButtonZone", 752, 80, 4, 100);
+        var rule = Stretch(zone, "Divider").AddComponent<Image>();
         rule.Color = TextColor.WithAlpha(0.18f);
         rule.CornerRadius = 2;
         rule.RaycastTarget = false;
@@ -310,6 +311,9 @@ public sealed class MatchScenePart : IScenePart
         view.PassButton = pass;
         header.AddComponent<HeaderMenuPresenter>();
         header.AddComponent<UndoKey>();
+        var follow = zone.AddComponent<ShownWith>();
+        follow.Other = pass.GameObject;
+        follow.Target = rule.GameObject;
     }
 
     private static Image BuildMascot(GameObject canvas)

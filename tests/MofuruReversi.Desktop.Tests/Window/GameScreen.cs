@@ -47,6 +47,16 @@ internal static class GameScreen
         return null;
     }
 
+    /// <summary>The active button whose path ends with <paramref name="pathEnd"/>, or null.</summary>
+    public static Spot? ButtonAt(JsonElement layout, string pathEnd)
+    {
+        foreach (var b in layout.GetProperty("buttons").EnumerateArray())
+            if (b.GetProperty("path").GetString()!.EndsWith(pathEnd, StringComparison.Ordinal))
+                return new Spot(b.GetProperty("name").GetString()!, b.GetProperty("x").GetDouble(), b.GetProperty("y").GetDouble(), null,
+                    b.GetProperty("interactable").GetBoolean());
+        return null;
+    }
+
     /// <summary>Width and height from a PNG file's header.</summary>
     public static (int Width, int Height) PngSize(string path)
     {

@@ -30,10 +30,7 @@ public sealed class TitleFlowSmokeTests : IDisposable
     private const string MatchMenu = "MatchMenuCanvas/Menu/Card/";
     private const string TitleBackDialog = "MatchMenuCanvas/TitleBack/Card/";
 
-    /// <summary>Longer than a dialog's appear animation: clicks and pictures wait for the card to settle.</summary>
-    private static readonly TimeSpan SettleTime = TimeSpan.FromMilliseconds(350);
-
-    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan StepTimeout = ScreenFlow.StepTimeout;
 
     private readonly string _tmp = Directory.CreateTempSubdirectory("mofuru-titleflow").FullName;
 
@@ -49,7 +46,7 @@ public sealed class TitleFlowSmokeTests : IDisposable
         using var game = new GameProcess(GameEnvironment.For(display, _tmp),
             "--window", "540x960", "--lang", w.Code, "--data-dir", Path.Combine(_tmp, "save"));
         var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
-        var flow = new Flow(game, mouse, _tmp, w.Code);
+        var flow = new ScreenFlow(game, mouse, _tmp, w.Code);
 
         var layout = flow.Reach("the title", TimeSpan.FromSeconds(40), Title + "StartButton");
         Assert.Equal(w.Logo, Picture(layout, "Title/Logo"));
@@ -108,6 +105,15 @@ public sealed class TitleFlowSmokeTests : IDisposable
         flow.Settle();
         flow.ClickAndReach(MatchMenu + "TitleBackButton", "the title-back confirmation again", TitleBackDialog + "YesButton");
         flow.Click(TitleBackDialog + "YesButton");
+        // The test network's interstitial (loaded seconds after the match began) comes first; its
+        // close button shows after a short wait.
+        layout = flow.WaitFor("the interstitial's close button or the title",
+            l => ButtonAt(l, "TestAdInterstitial/CloseButton") is not null || ButtonAt(l, Title + "StartButton") is not null, StepTimeout);
+        if (ButtonAt(layout, "TestAdInterstitial/CloseButton") is not null)
+        {
+            flow.Shot("interstitial");
+            flow.Click("TestAdInterstitial/CloseButton");
+        }
         layout = flow.WaitFor("the title after Yes",
             l => ButtonAt(l, Title + "StartButton") is { Interactable: true } && ButtonAt(l, "Header/MenuButton") is null, StepTimeout);
         Assert.Empty(Pickables(layout));
@@ -127,56 +133,6 @@ public sealed class TitleFlowSmokeTests : IDisposable
             Assert.True(new FileInfo(name).Length > 20_000, $"{name} is suspiciously small (blank?)");
         }
     }
-
-    /// <summary>The active button whose path ends with <paramref name="pathEnd"/>, or null.</summary>
-    private static Spot? ButtonAt(JsonElement layout, string pathEnd)
-    {
-        foreach (var b in layout.GetProperty("buttons").EnumerateArray())
-            if (b.GetProperty("path").GetString()!.EndsWith(pathEnd, StringComparison.Ordinal))
-                return new Spot(b.GetProperty("name").GetString()!, b.GetProperty("x").GetDouble(), b.GetProperty("y").GetDouble(), null,
-                    b.GetProperty("interactable").GetBoolean());
-        return null;
-    }
-
-    /// <summary>One game driven screen by screen: click a button found in the layout report, wait for the next screen, take its picture.</summary>
-    private sealed class Flow(GameProcess game, Mouse mouse, string dir, string language)
-    {
-        public List<string> Shots { get; } = [];
-
-        public JsonElement WaitFor(string what, Func<JsonElement, bool> condition, TimeSpan timeout) => game.WaitFor(dir, condition, timeout, what);
-
-        /// <summary>Waits until every one of <paramref name="buttons"/> is on screen and can be pressed, then lets the dialog settle.</summary>
-        public JsonElement Reach(string what, TimeSpan timeout, params string[] buttons)
-        {
-            WaitFor(what, l => buttons.All(b => ButtonAt(l, b) is { Interactable: true }), timeout);
-            Settle();
-            return game.Layout(dir);
-        }
-
-        public JsonElement ClickAndReach(string button, string what, params string[] buttons)
-        {
-            Click(button);
-            return Reach(what + " after a click on " + button, StepTimeout, buttons);
-        }
-
-        public void Click(string button)
-        {
-            var layout = game.Layout(dir);
-            var spot = ButtonAt(layout, button) ?? throw new InvalidOperationException($"{button} is not on screen:\n{layout}");
-            Assert.True(spot.Interactable, $"{button} cannot be pressed");
-            mouse.Click(spot.X, spot.Y);
-        }
-
-        public void Settle() => Thread.Sleep(SettleTime);
-
-        public void Shot(string name)
-        {
-            var path = Path.Combine(RepoPaths.Screenshots, $"{name}-{language}.png");
-            game.Capture(path);
-            Shots.Add(path);
-        }
-    }
-
 
     public void Dispose()
     {

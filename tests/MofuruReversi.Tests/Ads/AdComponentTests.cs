@@ -47,10 +47,8 @@ public class AdComponentTests
         rig.Ads(TimeSpan.FromSeconds(3.5));
 
         rig.Host.Pause(true);
-        // The player's tap lands; the game runs no frame while it is in the background.
-        var close = rig.Survivor(TestAdNetwork.InterstitialObjectName)!.Find("CloseButton")!.GetRequiredComponent<Button>();
-        using (rig.Host.Enter()) close.Click();
-        rig.Settle();
+        // The close reaches the game while it is in the background, where it runs no frame.
+        rig.PressAd(TestAdNetwork.InterstitialObjectName, "CloseButton");
         Assert.Equal(0, raised);
         rig.Host.Pause(false);
         rig.Tick();
@@ -69,7 +67,7 @@ public class AdComponentTests
             Assert.False(video.Show());
         }
         Assert.False(interstitial.IsShow());
-        Assert.False(rig.MusicPaused());
+        Assert.False(rig.AnySoundPaused());
         Assert.Null(rig.Survivor(TestAdNetwork.InterstitialObjectName));
         Assert.True(rig.Logs.Contains("HandleFailedToReceiveAd event received with message: "));
     }
@@ -91,15 +89,15 @@ public class AdComponentTests
         video.OnAdRewarded += () => events.Add("rewarded");
         video.OnAdClose += () => events.Add("closed:" + video.Rewarded);
         using (rig.Host.Enter()) Assert.True(video.Show());
-        Assert.True(rig.MusicPaused());
+        Assert.True(rig.SoundHeld());
 
         rig.Ads(TimeSpan.FromSeconds(watched));
-        rig.TapAd(TestAdNetwork.RewardedObjectName, "CloseButton");
+        rig.PressAd(TestAdNetwork.RewardedObjectName, "CloseButton");
         rig.Ads(TimeSpan.FromSeconds(0.1));
 
         Assert.Equal(rewarded ? ["rewarded", "closed:True"] : ["closed:False"], events);
         Assert.Equal(rewarded, video.Rewarded);
-        Assert.False(rig.MusicPaused());
+        Assert.False(rig.AnySoundPaused());
         // The next video loads after a close, and a new show forgets the last reward.
         rig.Ads(AdRig.LoadDelay);
         Assert.True(video.IsLoaded());
@@ -115,7 +113,7 @@ public class AdComponentTests
         var video = rig.Ad<AdMobRewardVideo>();
         using (rig.Host.Enter()) video.Show();
         rig.Ads(TimeSpan.FromSeconds(6));
-        rig.TapAd(TestAdNetwork.RewardedObjectName, "CloseButton");
+        rig.PressAd(TestAdNetwork.RewardedObjectName, "CloseButton");
         // The reload after the close fails: there is no network.
         rig.Ads(AdRig.LoadDelay + TimeSpan.FromSeconds(0.1));
         Assert.Equal(1, rig.Logs.Count("HandleRewardBasedVideoFailedToLoad event received with message: "));

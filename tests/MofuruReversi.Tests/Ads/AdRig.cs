@@ -55,26 +55,42 @@ public static class AdRig
     public static GameObject? Survivor(this MatchRig rig, string name) =>
         rig.Host.SceneManager.AllRoots().FirstOrDefault(o => o.Name == name && !o.IsDestroyed && o.SurvivesSceneLoad);
 
-    /// <summary>A real tap on a button of a full-screen ad, after checking it is there to press.</summary>
-    public static void TapAd(this MatchRig rig, string root, string button)
+    /// <summary>
+    /// Presses a button of a full-screen ad between frames, after checking a tap on it would reach
+    /// it; the network hears of it at once and raises its event on its own thread, so a test can
+    /// let that thread finish (<see cref="Settle"/>) before the next frame runs.
+    /// </summary>
+    public static void PressAd(this MatchRig rig, string root, string button)
     {
         var target = rig.Survivor(root)?.Find(button) ?? throw new InvalidOperationException($"no {root}/{button} on screen");
         Assert.True(target.ActiveInHierarchy, $"{root}/{button} is not shown");
         var hit = rig.Host.Input.RaycastUI(target.RectTransform!.WorldRect.Center);
         Assert.True(hit is not null && (hit.GameObject == target || hit.GameObject.Parent == target), $"a tap on {button} lands on {hit?.GameObject.Path}");
-        rig.Tap(target.RectTransform.WorldRect.Center);
-    }
-
-    /// <summary>Closes the interstitial the way a player does: waits for its close button, then taps it.</summary>
-    public static void CloseInterstitial(this MatchRig rig)
-    {
-        rig.Ads(TimeSpan.FromSeconds(new TestAdSettings().InterstitialCloseDelaySeconds + 0.1));
-        rig.TapAd(TestAdNetwork.InterstitialObjectName, "CloseButton");
+        using (rig.Host.Enter()) target.GetRequiredComponent<Button>().Click();
         rig.Settle();
     }
 
-    public static bool MusicPaused(this MatchRig rig)
+    /// <summary>Closes the interstitial the way a player does: waits for its close button, then presses it.</summary>
+    public static void CloseInterstitial(this MatchRig rig)
     {
-        using (rig.Host.Enter()) return SoundManager.Instance!.bgmSource!.IsPaused;
+        rig.Ads(TimeSpan.FromSeconds(new TestAdSettings().InterstitialCloseDelaySeconds + 0.1));
+        rig.PressAd(TestAdNetwork.InterstitialObjectName, "CloseButton");
+    }
+
+    public static bool SoundHeld(this MatchRig rig)
+    {
+        var playing = Sources(rig).Where(s => s.IsPlaying).ToList();
+        return playing.Count > 0 && playing.All(s => s.IsPaused);
+    }
+
+    public static bool AnySoundPaused(this MatchRig rig) => Sources(rig).Any(s => s.IsPaused);
+
+    private static List<AudioSource> Sources(MatchRig rig)
+    {
+        using (rig.Host.Enter())
+        {
+            var manager = SoundManager.Instance!;
+            return [manager.bgmSource!, .. manager.seSources];
+        }
     }
 }

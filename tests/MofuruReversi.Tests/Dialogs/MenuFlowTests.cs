@@ -261,7 +261,9 @@ public sealed class MenuFlowTests
     [Fact]
     public void The_in_match_menu_closes_confirms_and_returns_to_a_fresh_title()
     {
-        using var rig = AtTitle();
+        // No interstitial is ready, so Yes goes straight to the title (the way through an ad has tests of its own).
+        using var rig = MatchRig.Start(QuickMatchKind.None,
+            appServices: s => s.AddSingleton(new MofuruReversi.Advertising.TestAdSettings { FailInterstitialLoads = true }));
         rig.Click(StartButton);
         rig.Click(OffilineButton);
         rig.Click(SecondButton);

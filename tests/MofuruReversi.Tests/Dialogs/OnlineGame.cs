@@ -30,8 +30,9 @@ public sealed class OnlineGame : IDisposable
 
     public static OnlineGame Start(int port, string language = "ja", float rating = 1500, params string[] configuration)
     {
+        // No interstitial is ready, so leaving a match goes straight to the title.
         var rig = MatchRig.Start(QuickMatchKind.None, language: language,
-            configuration: [$"NetworkConfig:DevelopmentServerPort={port}", .. configuration]);
+            configuration: [$"NetworkConfig:DevelopmentServerPort={port}", "TestAds:FailInterstitialLoads=true", .. configuration]);
         using (rig.Host.Enter()) SaveDataManager.Require(rig.Host).SaveOnlineRating(rating);
         return new OnlineGame(rig);
     }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
 using MofuruReversi.Match;
@@ -133,8 +134,12 @@ public sealed class MatchScreenTests
     public void The_final_board_says_how_to_go_back_and_the_hint_leaves_with_it(string language, string hint)
     {
         using var rig = MatchRig.Start(QuickMatchKind.PlayBlack, language: language);
+        Assert.True(rig.IsShown(Header + "/ButtonZone/Divider"));
         rig.Load(Fixtures.Full(40));
         rig.Run(TimeSpan.FromSeconds(2.2));
+        // The header's buttons are gone, and the rule that set them off with them.
+        Assert.False(rig.IsShown(PassButton));
+        Assert.False(rig.IsShown(Header + "/ButtonZone/Divider"));
         rig.Click(Window + "/BoardButton");
         rig.Tick();
         Assert.True(rig.IsShown(ResultBoard + "/Hint"));
@@ -151,7 +156,9 @@ public sealed class MatchScreenTests
     public void Play_again_starts_the_same_kind_of_match_in_a_fresh_scene_without_the_menus(
         QuickMatchKind kind, ReversiGameSettings.GamePlayMode mode, GameMod mod)
     {
-        using var rig = MatchRig.Start(kind, level: 6);
+        // No interstitial is ready, so the closing OK goes straight to the title.
+        using var rig = MatchRig.Start(kind, level: 6,
+            appServices: s => s.AddSingleton(new MofuruReversi.Advertising.TestAdSettings { FailInterstitialLoads = true }));
         rig.Load(Fixtures.Full(20));
         rig.Run(TimeSpan.FromSeconds(2.2));
         var ok = rig.Find(Window + "/OkButton").RectTransform!.WorldRect;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
 using MofuruReversi.Match;
@@ -91,7 +92,9 @@ public sealed class ResultFlowTests
     [Fact]
     public void Board_button_shows_the_final_board_a_touch_brings_the_result_back_and_ok_goes_to_the_title()
     {
-        using var rig = MatchRig.Start(QuickMatchKind.PlayBlack);
+        // No interstitial is ready, so OK goes straight to the title (the way through an ad has tests of its own).
+        using var rig = MatchRig.Start(QuickMatchKind.PlayBlack,
+            appServices: s => s.AddSingleton(new MofuruReversi.Advertising.TestAdSettings { FailInterstitialLoads = true }));
         rig.Load(Fixtures.Full(40));
         rig.Run(TimeSpan.FromSeconds(2.2));
         Assert.True(rig.IsShown(Window));

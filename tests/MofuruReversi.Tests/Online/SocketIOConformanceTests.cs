@@ -78,13 +78,13 @@ public sealed class SocketIOConformanceTests
 
         // Many ping rounds: a missing pong would make the server drop the session within 300 ms.
         await Task.Delay(1500);
-        var listings = 0;
+        var answers = 0;
         probe.Main.Invoke(() =>
         {
-            probe.Default.On("ResponseRoomInfo", _ => Interlocked.Increment(ref listings));
-            probe.Default.Emit("RequestRoomInfo");
+            probe.Default.On("ResponseReversiAddNewPlayer", _ => Interlocked.Increment(ref answers));
+            probe.Default.Emit("RequestReversiAddNewPlayer", new JsonObject { ["version"] = "1", ["name"] = "Polling" });
         });
-        await Eventually.Until(() => Volatile.Read(ref listings) == 1, Bound, "listing over polling");
+        await Eventually.Until(() => Volatile.Read(ref answers) == 1, Bound, "registration over polling");
 
         Assert.Empty(probe.Of("disconnect"));
         Assert.Equal(sid, probe.Default.Id);

@@ -1,0 +1,264 @@
+// The match state in Redis, shared by every server process connected to it: players and
+// their registration, the random-match queue of each game, rooms with their boards. Each
+// operation of the store is one Lua script or one compare-and-set, so two processes acting
+// on one room or one queue at once cannot both win. The socket.io Redis adapter on the same
+// server carries the emits to players on other processes.
+//
+// Keys (under the prefix): p:<player> hash (name, reg, room, waiting, node), w:<game> the
+// waiting player, r:<room> the room as JSON, n:rooms the room counter, f:<key> failure
+// counters, nodes / alive:<node> / np:<node> the processes, their heartbeats and players.
+import { randomBytes } from 'node:crypto';
+import { Redis } from 'ioredis';
+import { createAdapter } from '@socket.io/redis-adapter';
+
+/** How long a process may go without a heartbeat before the others take its players for gone. */
+const ALIVE_MS = 10000;
+const MAX_CAS_TRIES = 50;
+/** The start of a stored room built for a pair: the waiting player goes in the first member's place. */
+const PAIR_TEMPLATE_HEAD = '{"members":["?",';
+
+const SCRIPTS = {
+  // KEYS: the game's queue. ARGV: prefix, player, game, room id, room JSON with "?" as the first member.
+  pairOrWait: `
+    local p, me = ARGV[1], ARGV[2]
+    local other = redis.call('GET', KEYS[1])
+    if other and other ~= me and redis.call('EXISTS', p .. 'p:' .. other) == 1 then
+      if redis.call('EXISTS', p .. 'r:' .. ARGV[4]) == 1 then return {0} end
+      redis.call('DEL', KEYS[1])
+      local room = '{"members":["' .. other .. '",' .. string.sub(ARGV[5], ${PAIR_TEMPLATE_HEAD.length + 1})
+      redis.call('SET', p .. 'r:' .. ARGV[4], room)
+      redis.call('HSET', p .. 'p:' .. other, 'room', ARGV[4])
+      redis.call('HDEL', p .. 'p:' .. other, 'waiting')
+      redis.call('HSET', p .. 'p:' .. me, 'room', ARGV[4])
+      return {1, other}
+    end
+    redis.call('SET', KEYS[1], me)
+    redis.call('HSET', p .. 'p:' .. me, 'waiting', ARGV[3])
+    return {2}`,
+  // ARGV: prefix, player.
+  leaveQueue: `
+    local p, me = ARGV[1], ARGV[2]
+    local game = redis.call('HGET', p .. 'p:' .. me, 'waiting')
+    if not game then return 0 end
+    if redis.call('GET', p .. 'w:' .. game) == me then redis.call('DEL', p .. 'w:' .. game) end
+    redis.call('HDEL', p .. 'p:' .. me, 'waiting')
+    return 1`,
+  // KEYS: the room. ARGV: prefix, room id, room JSON, first member.
+  createRoom: `
+    if redis.call('SET', KEYS[1], ARGV[3], 'NX') then
+      redis.call('HSET', ARGV[1] .. 'p:' .. ARGV[4], 'room', ARGV[2])
+      return 1
+    end
+    return 0`,
+  // KEYS: the room. ARGV: the JSON read, the JSON to write.
+  replaceRoom: `
+    if redis.call('GET', KEYS[1]) == ARGV[1] then
+      redis.call('SET', KEYS[1], ARGV[2])
+      return 1
+    end
+    return 0`,
+  // KEYS: the room. ARGV: prefix, room id, member.
+  closeRoom: `
+    local text = redis.call('GET', KEYS[1])
+    if not text then return false end
+    local room = cjson.decode(text)
+    local member = false
+    for _, id in ipairs(room.members) do if id == ARGV[3] then member = true end end
+    if not member then return false end
+    redis.call('DEL', KEYS[1])
+    for _, id in ipairs(room.members) do
+      if redis.call('HGET', ARGV[1] .. 'p:' .. id, 'room') == ARGV[2] then
+        redis.call('HDEL', ARGV[1] .. 'p:' .. id, 'room')
+      end
+    end
+    return text`,
+  // KEYS: the counter. ARGV: window in ms.
+  countFailure: `
+    local n = redis.call('INCR', KEYS[1])
+    if n == 1 then redis.call('PEXPIRE', KEYS[1], ARGV[1]) end
+    return n`,
+};
+
+export class RedisMatchStore {
+  #redis;
+  #prefix;
+  #node = randomBytes(6).toString('hex');
+  #local = new Set();
+  #heartbeat = null;
+  #log;
+  /** Called with the player ids of a process that stopped without closing their rooms. */
+  onOrphans = async () => {};
+
+  #aliveMs;
+
+  constructor(redis, { prefix = 'mofuru:', log, aliveMs = ALIVE_MS } = {}) {
+    this.#aliveMs = aliveMs;
+    this.#redis = redis;
+    this.#prefix = prefix;
+    this.#log = log;
+    for (const [name, lua] of Object.entries(SCRIPTS)) redis.defineCommand(`mofuru_${name}`, { numberOfKeys: name === 'leaveQueue' ? 0 : 1, lua });
+  }
+
+  #key(kind, id) {
+    return `${this.#prefix}${kind}:${id}`;
+  }
+
+  get node() {
+    return this.#node;
+  }
+
+  /** Announces this process and starts its heartbeat and the watch over the others. */
+  async start() {
+    const r = this.#redis;
+    await r.multi().sadd(`${this.#prefix}nodes`, this.#node).set(this.#key('alive', this.#node), '1', 'PX', this.#aliveMs).exec();
+    this.#heartbeat = setInterval(() => this.#beat().catch((err) => this.#log?.warn(`heartbeat failed: ${err.message}`)), Math.max(50, Math.floor(this.#aliveMs / 5)));
+    this.#heartbeat.unref();
+  }
+
+  async #beat() {
+    const r = this.#redis;
+    await r.set(this.#key('alive', this.#node), '1', 'PX', this.#aliveMs);
+    for (const node of await r.smembers(`${this.#prefix}nodes`)) {
+      if (node === this.#node || (await r.exists(this.#key('alive', node)))) continue;
+      // One process takes over the players of one that died; the others leave it alone.
+      if (!(await r.set(this.#key('reap', node), this.#node, 'PX', this.#aliveMs * 3, 'NX'))) continue;
+      const orphans = await r.smembers(this.#key('np', node));
+      this.#log?.warn(`process ${node} stopped: closing the rooms of its ${orphans.length} players`);
+      await this.onOrphans(orphans);
+      await r.multi().del(this.#key('np', node)).srem(`${this.#prefix}nodes`, node).exec();
+    }
+  }
+
+  async addPlayer(id) {
+    this.#local.add(id);
+    await this.#redis.multi().hset(this.#key('p', id), 'reg', '0', 'node', this.#node).sadd(this.#key('np', this.#node), id).exec();
+  }
+
+  async getPlayer(id) {
+    const h = await this.#redis.hgetall(this.#key('p', id));
+    if (!h || h.node === undefined) return null;
+    return { id, name: h.name ?? null, registered: h.reg === '1', roomId: h.room ?? null, waitingFor: h.waiting ?? null };
+  }
+
+  async setRegistration(id, name) {
+    const key = this.#key('p', id);
+    if (name === null) await this.#redis.multi().hset(key, 'reg', '0').hdel(key, 'name').exec();
+    else await this.#redis.hset(key, 'reg', '1', 'name', name);
+  }
+
+  async removePlayer(id) {
+    this.#local.delete(id);
+    const node = (await this.#redis.hget(this.#key('p', id), 'node')) ?? this.#node;
+    await this.#redis.multi().del(this.#key('p', id)).srem(this.#key('np', node), id).exec();
+  }
+
+  nextRoomNumber() {
+    return this.#redis.incr(`${this.#prefix}n:rooms`);
+  }
+
+  async isWaiting(playerId, gameName) {
+    return (await this.#redis.get(this.#key('w', gameName))) === playerId;
+  }
+
+  async pairOrWait(playerId, gameName, makeRoom) {
+    for (;;) {
+      const room = makeRoom('?');
+      const { members, ...rest } = room;
+      const template = JSON.stringify({ members, ...rest });
+      const [outcome, otherId] = await this.#redis.mofuru_pairOrWait(this.#key('w', gameName), this.#prefix, playerId, gameName, room.id, template);
+      if (outcome === 2) return null;
+      if (outcome === 1) {
+        room.members[0] = otherId;
+        return room;
+      }
+      // The new identifier was taken: draw another one.
+    }
+  }
+
+  async leaveQueue(playerId) {
+    await this.#redis.mofuru_leaveQueue(this.#prefix, playerId);
+  }
+
+  async createRoom(room) {
+    return (await this.#redis.mofuru_createRoom(this.#key('r', room.id), this.#prefix, room.id, JSON.stringify(room), room.members[0])) === 1;
+  }
+
+  async getRoom(id) {
+    const text = await this.#redis.get(this.#key('r', id));
+    return text === null ? null : JSON.parse(text);
+  }
+
+  async updateRoom(id, change) {
+    const key = this.#key('r', id);
+    for (let attempt = 0; attempt < MAX_CAS_TRIES; attempt++) {
+      const text = await this.#redis.get(key);
+      const { room, value } = change(text === null ? null : JSON.parse(text));
+      if (!room) return value;
+      if (text === null) throw new Error(`room ${id} cannot be written: it does not exist`);
+      if ((await this.#redis.mofuru_replaceRoom(key, text, JSON.stringify(room))) === 1) return value;
+      // Someone else changed the room since it was read: read it again and redo the change.
+    }
+    throw new Error(`room ${id} changed under ${MAX_CAS_TRIES} attempts in a row`);
+  }
+
+  async setPlayerRoom(playerId, roomId) {
+    await this.#redis.hset(this.#key('p', playerId), 'room', roomId);
+  }
+
+  async closeRoom(id, memberId) {
+    const text = await this.#redis.mofuru_closeRoom(this.#key('r', id), this.#prefix, id, memberId);
+    return text ? JSON.parse(text) : null;
+  }
+
+  async countFailure(key, windowMs) {
+    return Number(await this.#redis.mofuru_countFailure(this.#key('f', key), windowMs));
+  }
+
+  async failures(key) {
+    return Number((await this.#redis.get(this.#key('f', key))) ?? 0);
+  }
+
+  counts() {
+    return { players: this.#local.size };
+  }
+
+  /** Stops the heartbeat and signs this process off; its players were removed as they disconnected. */
+  async close() {
+    clearInterval(this.#heartbeat);
+    await this.#redis
+      .multi()
+      .srem(`${this.#prefix}nodes`, this.#node)
+      .del(this.#key('alive', this.#node), this.#key('np', this.#node))
+      .exec()
+      .catch(() => {});
+  }
+}
+
+/**
+ * Connects to the Redis at `url` and returns { store, adapter(), close() }: the shared match
+ * store and a socket.io adapter over the same server, both under `prefix`.
+ */
+export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX || 'mofuru:', aliveMs } = {}) {
+  const options = { lazyConnect: true, enableAutoPipelining: true, maxRetriesPerRequest: 3 };
+  const command = new Redis(url, options);
+  const pub = new Redis(url, options);
+  const sub = new Redis(url, options);
+  for (const [name, client] of Object.entries({ command, pub, sub })) {
+    client.on('error', (err) => log.warn(`redis (${name}): ${err.message}`));
+  }
+  await Promise.all([command.connect(), pub.connect(), sub.connect()]);
+  const store = new RedisMatchStore(command, { prefix, log, aliveMs });
+  await store.start();
+  log.info(`match state in redis at ${new URL(url).host}, process ${store.node}`);
+  return {
+    store,
+    adapter: () => createAdapter(pub, sub, { key: `${prefix}io` }),
+    async close() {
+      await store.close();
+      // The adapter's own unsubscribing is not awaited: these come after it, so once they are
+      // answered nothing is left in flight when the connections go.
+      await Promise.all([sub.unsubscribe(), sub.punsubscribe()]).catch(() => {});
+      await Promise.all([command.quit(), pub.quit(), sub.quit()].map((p) => p.catch(() => {})));
+    },
+  };
+}

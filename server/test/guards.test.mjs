@@ -1,0 +1,198 @@
+// The limits that keep one stranger from taking the server down.
+import { test } from 'node:test';
+import assert from 'node:assert/strict';
+import { Manager } from 'socket.io-client';
+import { startTestServer, connect, uniqueGameName } from '../testing/harness.mjs';
+import { startRedis } from '../testing/redis.mjs';
+
+const sleep = (ms) => new Promise((resolve) => setTimeout(resolve, ms));
+
+/** A server with these limits for the body of one test, closed after it (on a Redis of its own with MATCH_STORE=redis). */
+async function withServer(options, body) {
+  const redis = process.env.MATCH_STORE === 'redis' ? await startRedis() : null;
+  const server = await startTestServer({ ...(redis ? { redisUrl: redis.url } : {}), ...options });
+  const clients = [];
+  const open = async (clientOptions) => {
+    const c = await connect(server.port, clientOptions);
+    clients.push(c);
+    return c;
+  };
+  try {
+    await body(server, open);
+  } finally {
+    for (const c of clients) c.close();
+    await server.close();
+    await redis?.stop();
+  }
+}
+
+const disconnected = (client) => new Promise((resolve) => client.socket.once('disconnect', resolve));
+
+test('a connection sending more events per second than allowed is closed; one within the limit is not', { timeout: 15000 }, async () => {
+  await withServer({ limits: { eventsPerSecond: 10, eventBurst: 10 } }, async (server, open) => {
+    const [steady, flooder] = [await open(), await open()];
+    const closed = disconnected(flooder);
+    for (let i = 0; i < 50; i++) flooder.emit('RequestRoomInfo');
+    assert.equal(await closed, 'io server disconnect');
+    for (let i = 0; i < 8; i++) {
+      steady.emit('RequestRoomInfo');
+      await steady.next('ResponseRoomInfo');
+      await sleep(120);
+    }
+    assert.ok(steady.socket.connected);
+  });
+});
+
+/** A polling client by hand: it sends what it likes and never asks for what the server has for it. */
+async function pollingSession(port) {
+  const base = `http://127.0.0.1:${port}/socket.io/?EIO=4&transport=polling`;
+  const handshake = await (await fetch(base)).text();
+  const { sid } = JSON.parse(handshake.slice(1));
+  const post = (...packets) => fetch(`${base}&sid=${sid}`, { method: 'POST', body: packets.join('\x1e') }).then((res) => res.status);
+  return { sid, post };
+}
+
+test('a client that never reads is closed once the bytes waiting for it pass the limit', { timeout: 15000 }, async () => {
+  const register = '42["RequestReversiAddNewPlayer",{"version":"1","name":"Sink"}]';
+  const listing = '42["RequestRoomInfo"]';
+  await withServer({ limits: { maxBufferedBytes: 4096 } }, async (server) => {
+    const reader = await pollingSession(server.port);
+    const sink = await pollingSession(server.port);
+    assert.equal(await sink.post('40'), 200);
+    await sleep(100);
+    assert.equal(await sink.post(register), 200);
+    let status = 200;
+    for (let round = 0; round < 20 && status === 200; round++) {
+      status = await sink.post(...Array(20).fill(listing));
+      await sleep(20);
+    }
+    assert.equal(status, 400, 'the session is gone');
+    assert.equal(server.io.engine.clientsCount, 1, 'only the other session is left');
+    // The same traffic from a client that reads its answers is fine.
+    assert.equal(await reader.post('40'), 200);
+    await sleep(100);
+    assert.equal(await reader.post(register), 200);
+    const base = `http://127.0.0.1:${server.port}/socket.io/?EIO=4&transport=polling&sid=${reader.sid}`;
+    let read = '';
+    for (let round = 0; round < 10; round++) {
+      assert.equal(await reader.post(...Array(20).fill(listing)), 200);
+      read += await (await fetch(base)).text();
+    }
+    assert.match(read, /ResponseRoomInfo/);
+    assert.equal(await reader.post(listing), 200, 'the reading session is still there');
+  });
+});
+
+test('connections past the cap from one address are refused; others and later ones are let in', { timeout: 15000 }, async () => {
+  await withServer({ limits: { maxConnectionsPerAddress: 3 }, trustProxy: true }, async (server, open) => {
+    const from = (address) => ({ register: false, transports: ['polling'], extraHeaders: { 'x-forwarded-for': address } });
+    const three = [await open(from('203.0.113.7')), await open(from('203.0.113.7')), await open(from('203.0.113.7'))];
+    await assert.rejects(open(from('203.0.113.7')));
+    const other = await open(from('198.51.100.2'));
+    assert.ok(other.socket.connected);
+    three[0].close();
+    await sleep(200);
+    const later = await open(from('203.0.113.7'));
+    assert.ok(later.socket.connected);
+  });
+});
+
+test('a transport that never joins the namespace is closed after the short time-out', { timeout: 15000 }, async () => {
+  await withServer({ limits: { connectTimeoutMs: 300 } }, async (server) => {
+    const manager = new Manager(`http://127.0.0.1:${server.port}`, { autoConnect: false, reconnection: false });
+    const started = Date.now();
+    const closed = new Promise((resolve) => manager.once('close', resolve));
+    manager.open();
+    await closed;
+    assert.ok(Date.now() - started < 3000, `closed after ${Date.now() - started} ms`);
+    assert.equal(server.io.engine.clientsCount, 0);
+  });
+});
+
+test('after a few wrong room identifiers each attempt waits longer, on that connection and from that address', { timeout: 20000 }, async () => {
+  const delayMs = 150;
+  await withServer({ limits: { entryFreeFailures: 2, entryDelayMs: delayMs, entryMaxDelayMs: 2000 } }, async (server, open) => {
+    const [owner, guesser] = [await open(), await open()];
+    owner.emit('RequestCreateMatchingRoom', { gameName: 'ReversiOnline' });
+    const { password } = await owner.nextRecord('ResponseCreateMatchingRoom');
+    const attempt = async (client, id) => {
+      const started = performance.now();
+      client.emit('RequestEnterMatchingRoom', { password: id, gameName: 'ReversiOnline' });
+      const entered = await new Promise((resolve) => {
+        const answered = (value) => () => {
+          client.socket.off('ResponseEnterMatchingRoom', refused);
+          client.socket.off('NotifyReadyPasswordMatch', seated);
+          resolve(value);
+        };
+        const [refused, seated] = [answered(false), answered(true)];
+        client.socket.once('ResponseEnterMatchingRoom', refused);
+        client.socket.once('NotifyReadyPasswordMatch', seated);
+      });
+      return { ms: performance.now() - started, entered };
+    };
+    const times = [];
+    for (let i = 0; i < 5; i++) times.push((await attempt(guesser, `WRONG${i}AA`)).ms);
+    // Two free failures, then waits of 150, 300 and 600 ms at least.
+    assert.ok(times[0] < delayMs && times[1] < delayMs, `free attempts took ${times.slice(0, 2)}`);
+    for (const [i, least] of [[2, delayMs], [3, 2 * delayMs], [4, 4 * delayMs]]) {
+      assert.ok(times[i] >= least - 5, `attempt ${i + 1} took ${times[i].toFixed(0)} ms, not ${least}`);
+    }
+    // A fresh connection from the same address pays the address's count at once.
+    const fresh = await open();
+    const first = await attempt(fresh, 'WRONGXAA');
+    assert.ok(first.ms >= 8 * delayMs - 5, `a fresh connection's first attempt took ${first.ms.toFixed(0)} ms`);
+    // The right identifier still enters, after the longest wait (six failures: 150 * 2^4 capped at 2000).
+    const right = await attempt(guesser, password);
+    assert.ok(right.entered);
+    assert.ok(right.ms >= 2000 - 5, `the right identifier took ${right.ms.toFixed(0)} ms`);
+  });
+});
+
+test('without an accepted registration nothing but registration is answered, and a refusal takes it back', { timeout: 15000 }, async () => {
+  await withServer({}, async (server, open) => {
+    const game = uniqueGameName();
+    const [stranger, refused, player] = [await open({ register: false }), await open({ register: false }), await open()];
+    refused.emit('RequestReversiAddNewPlayer', { version: '1', name: 'Once' });
+    await refused.next('ResponseReversiAddNewPlayer');
+    refused.emit('RequestReversiAddNewPlayer', { version: 'old', name: 'Again' });
+    assert.equal(await refused.next('ResponseReversiAddNewPlayer'), 1);
+    player.emit('RequestCreateMatchingRoom', { gameName: game });
+    const { password } = await player.nextRecord('ResponseCreateMatchingRoom');
+    const requests = [
+      ['RequestRandomMatch', { gameName: game }],
+      ['RequestCreateMatchingRoom', { gameName: game }],
+      ['RequestEnterMatchingRoom', { password, gameName: game }],
+      ['RequestRoomInfo'],
+      ['RequestMemoryGameStart'],
+      ['RequestReversiCommand', JSON.stringify({ x: 2, z: 4, rating: 1500, turn: 0 })],
+      ['RequestCommand', JSON.stringify({ rating: 1500, command: 1 })],
+      ['RequestLeaveMatchingRoom'],
+    ];
+    for (const c of [stranger, refused]) {
+      const seen = c.received.length;
+      for (const [event, arg] of requests) (arg === undefined ? c.emit(event) : c.emit(event, arg));
+      c.emit('RequestAddNewPlayer', { version: '2', name: 'Probe' });
+      await c.next('ResponseAddNewPlayer');
+      assert.deepEqual(c.received.slice(seen).map((e) => e.event), ['ResponseAddNewPlayer'], 'only the registration was answered');
+    }
+    await player.sync();
+    assert.equal(player.pending('NotifyReadyPasswordMatch'), 0, 'nobody entered the room');
+    // Registered now (the probe above was accepted), the same client may enter.
+    stranger.emit('RequestEnterMatchingRoom', { password, gameName: game });
+    await Promise.all([stranger.nextArgs('NotifyReadyPasswordMatch'), player.nextArgs('NotifyReadyPasswordMatch')]);
+  });
+});
+
+test('dropped input is logged a few lines per interval, with a count of the rest', { timeout: 15000 }, async () => {
+  const lines = [];
+  const log = { error: (m) => lines.push(m), warn: (m) => lines.push(m), info: () => {}, debug: () => {} };
+  await withServer({ log, limits: { droppedLinesPerInterval: 5, droppedLogIntervalMs: 300 } }, async (server, open) => {
+    const noisy = await open();
+    for (let i = 0; i < 100; i++) noisy.emit('RequestReversiCommand', '{');
+    await noisy.sync();
+    assert.equal(server.service.counters.dropped, 100);
+    await sleep(500);
+    assert.equal(lines.filter((l) => l.startsWith('dropped')).length, 5);
+    assert.ok(lines.includes('95 more lines of dropped input suppressed in the last 0.3 s'), lines.join('\n'));
+  });
+});

@@ -1,0 +1,170 @@
+// Several server processes over one Redis: players on different servers pair, play and see
+// each other leave, the shared state cannot be won twice, and a process that dies has its
+// rooms closed by the others.
+import { test, before, after } from 'node:test';
+import assert from 'node:assert/strict';
+import { spawn } from 'node:child_process';
+import { fileURLToPath } from 'node:url';
+import { startTestServer, connect, startedMatch, uniqueGameName, moveText } from '../testing/harness.mjs';
+import { startRedis, haveRedis } from '../testing/redis.mjs';
+
+const skip = haveRedis() ? false : 'redis-server is not installed (scripts/setup-system.sh installs it)';
+const MAIN = fileURLToPath(new URL('../src/main.mjs', import.meta.url));
+
+let redis;
+let one;
+let two;
+const open = [];
+const client = async (server) => {
+  const c = await connect(server.port);
+  open.push(c);
+  return c;
+};
+
+before(async () => {
+  if (skip) return;
+  redis = await startRedis();
+  [one, two] = await Promise.all([startTestServer({ redisUrl: redis.url }), startTestServer({ redisUrl: redis.url })]);
+});
+
+after(async () => {
+  for (const c of open) c.close();
+  await Promise.all([one?.close(), two?.close()]);
+  await redis?.stop();
+});
+
+test('players on two servers pair at random, play in turn and see the other leave', { skip, timeout: 15000 }, async () => {
+  const m = await startedMatch(one.port, two.port);
+  open.push(m);
+  const moves = [[2, 4, 0], [2, 3, 1], [1, 2, 0]];
+  for (const [x, z, turn] of moves) {
+    (turn === 0 ? m.dark : m.light).emit('RequestReversiCommand', moveText(x, z, turn));
+    assert.equal(await m.dark.next('NotifyReversiCommand'), moveText(x, z, turn));
+    assert.equal(await m.light.next('NotifyReversiCommand'), moveText(x, z, turn));
+  }
+  // Out of turn on the other server: the board is shared, so it is refused there too.
+  m.dark.emit('RequestReversiCommand', moveText(1, 5, 0));
+  await Promise.all([m.dark.sync(), m.light.sync()]);
+  assert.equal(m.light.pending('NotifyReversiCommand'), 0);
+  const leaverId = m.light.id;
+  m.light.emit('RequestLeaveMatchingRoom');
+  assert.deepEqual(await m.dark.nextRecord('NotifyRemovePlayerFrom'), { disconnect_player_id: leaverId });
+});
+
+test('a room made on one server is entered from the other; a lost connection is heard across', { skip, timeout: 15000 }, async () => {
+  const [creator, joiner] = [await client(one), await client(two)];
+  creator.emit('RequestCreateMatchingRoom', { gameName: 'ReversiOnline' });
+  const { password } = await creator.nextRecord('ResponseCreateMatchingRoom');
+  joiner.emit('RequestEnterMatchingRoom', { password: 'ZZZZZZZZ', gameName: 'ReversiOnline' });
+  assert.equal(await joiner.next('ResponseEnterMatchingRoom'), 1);
+  joiner.emit('RequestEnterMatchingRoom', { password: password.toLowerCase(), gameName: 'ReversiOnline' });
+  await Promise.all([creator.nextArgs('NotifyReadyPasswordMatch'), joiner.nextArgs('NotifyReadyPasswordMatch')]);
+  creator.emit('RequestMemoryGameStart');
+  joiner.emit('RequestMemoryGameStart');
+  const [a, b] = await Promise.all([creator.nextRecord('ResponseMemoryGameStart'), joiner.nextRecord('ResponseMemoryGameStart')]);
+  assert.equal(a.seed, b.seed);
+  assert.equal(a.turn + b.turn, 1);
+  const gone = creator.id;
+  creator.close();
+  assert.deepEqual(await joiner.nextRecord('NotifyRemovePlayerFrom'), { disconnect_player_id: gone });
+});
+
+test('two servers racing for one waiting player or one open room: exactly one wins each time', { skip, timeout: 20000 }, async () => {
+  for (let round = 0; round < 8; round++) {
+    const game = uniqueGameName();
+    const waiting = await client(one);
+    waiting.emit('RequestRandomMatch', { gameName: game });
+    await waiting.next('ResponseRandomMatch');
+    const racers = [await client(one), await client(two)];
+    for (const r of racers) r.emit('RequestRandomMatch', { gameName: game });
+    await waiting.next('NotifyReadyRandomMatch');
+    await Promise.all([...racers, waiting].map((c) => c.sync()));
+    assert.equal(racers.filter((r) => r.pending('NotifyReadyRandomMatch') === 1).length, 1, 'one racer paired with the waiting player');
+    assert.equal(waiting.pending('NotifyReadyRandomMatch'), 0, 'the waiting player paired once');
+
+    const owner = await client(two);
+    owner.emit('RequestCreateMatchingRoom', { gameName: game });
+    const { password } = await owner.nextRecord('ResponseCreateMatchingRoom');
+    const joiners = [await client(one), await client(two)];
+    for (const j of joiners) j.emit('RequestEnterMatchingRoom', { password, gameName: game });
+    await owner.next('NotifyReadyPasswordMatch');
+    await Promise.all([...joiners, owner].map((c) => c.sync()));
+    assert.deepEqual(joiners.map((j) => j.pending('NotifyReadyPasswordMatch') + j.pending('ResponseEnterMatchingRoom')).sort(), [1, 1]);
+    assert.equal(joiners.filter((j) => j.pending('NotifyReadyPasswordMatch') === 1).length, 1, 'one joiner got the seat');
+    assert.equal(owner.pending('NotifyReadyPasswordMatch'), 0);
+  }
+});
+
+test('when a server process dies, the others close its rooms and tell the opponents; their own matches go on', { skip, timeout: 30000 }, async () => {
+  const child = spawn(process.execPath, [MAIN], {
+    env: { ...process.env, PORT: '0', LOG_LEVEL: 'silent', ADMIN_TOKEN: '', REDIS_URL: redis.url, PROCESS_TIMEOUT: '600', MAX_CONNECTIONS_PER_ADDRESS: '1000' },
+    stdio: ['ignore', 'pipe', 'ignore'],
+  });
+  try {
+    const port = await new Promise((resolve, reject) => {
+      let out = '';
+      child.stdout.on('data', (chunk) => {
+        out += chunk;
+        const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
+        if (found) resolve(Number(found[1]));
+      });
+      child.once('exit', (code) => reject(new Error(`exited with ${code}`)));
+    });
+    // One match across the doomed process and this one, one wholly on the two that stay.
+    const across = await startedMatch(port, one.port);
+    const staying = await startedMatch(one.port, two.port);
+    open.push(across, staying);
+    const survivor = across.dark.socket.io.uri.endsWith(`:${one.port}`) ? across.dark : across.light;
+    const doomed = survivor === across.dark ? across.light : across.dark;
+    const doomedId = doomed.id;
+    process.kill(child.pid, 'SIGKILL');
+    assert.deepEqual(await survivor.nextRecord('NotifyRemovePlayerFrom', 10000), { disconnect_player_id: doomedId });
+    staying.dark.emit('RequestReversiCommand', moveText(2, 4, 0));
+    assert.equal(await staying.light.next('NotifyReversiCommand'), moveText(2, 4, 0));
+    assert.equal(staying.dark.pending('NotifyRemovePlayerFrom') + staying.light.pending('NotifyRemovePlayerFrom'), 0);
+  } finally {
+    if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
+  }
+});
+
+test('npm run cluster: one port, two workers, a long-polling pair on different workers plays through Redis', { skip, timeout: 30000 }, async () => {
+  const token = 'cluster-test-token';
+  const child = spawn(process.execPath, [fileURLToPath(new URL('../src/cluster.mjs', import.meta.url))], {
+    env: { ...process.env, PORT: '0', LOG_LEVEL: 'info', ADMIN_TOKEN: token, ADMIN_PORT: '0', REDIS_URL: redis.url, WORKERS: '2' },
+    stdio: ['ignore', 'pipe', 'pipe'],
+  });
+  try {
+    let err = '';
+    child.stderr.on('data', (chunk) => (err += chunk));
+    const port = await new Promise((resolve, reject) => {
+      let out = '';
+      child.stdout.on('data', (chunk) => {
+        out += chunk;
+        const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
+        if (found) resolve(Number(found[1]));
+      });
+      child.once('exit', (code) => reject(new Error(`exited with ${code}: ${err}`)));
+    });
+    const adminPorts = [...err.matchAll(/admin endpoint on http:\/\/127\.0\.0\.1:(\d+)/g)].map((m) => Number(m[1]));
+    assert.equal(new Set(adminPorts).size, 2, 'each worker has an endpoint of its own');
+    // Polling first, then the upgrade: every request of a session must reach the same worker.
+    const m = await startedMatch(port);
+    open.push(m);
+    m.dark.emit('RequestReversiCommand', moveText(2, 4, 0));
+    assert.equal(await m.light.next('NotifyReversiCommand'), moveText(2, 4, 0));
+    assert.equal(await m.dark.next('NotifyReversiCommand'), moveText(2, 4, 0));
+    m.light.emit('RequestReversiCommand', moveText(2, 3, 1));
+    assert.equal(await m.dark.next('NotifyReversiCommand'), moveText(2, 3, 1));
+    assert.equal(m.dark.socket.io.engine.transport.name, 'websocket');
+    const stats = await Promise.all(
+      adminPorts.map((p) => fetch(`http://127.0.0.1:${p}/stats`, { headers: { authorization: `Bearer ${token}` } }).then((r) => r.json())),
+    );
+    assert.deepEqual(stats.map((s) => s.connections), [1, 1], 'one player on each worker');
+    m.close();
+    const exited = new Promise((resolve) => child.once('exit', resolve));
+    child.kill('SIGTERM');
+    assert.equal(await exited, 0);
+  } finally {
+    if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
+  }
+});
