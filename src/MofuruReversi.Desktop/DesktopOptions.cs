@@ -114,10 +114,10 @@ public sealed class DesktopOptions
                     }
                     break;
                 case "--data-dir":
-                    if (Next() is { } dir) o.App.DataDirectory = Path.GetFullPath(dir);
+                    if (FullPath(a, Next()) is { } dir) o.App.DataDirectory = dir;
                     break;
                 case "--capture":
-                    if (Next() is { } cap) o.CapturePath = Path.GetFullPath(cap);
+                    if (FullPath(a, Next()) is { } cap) o.CapturePath = cap;
                     break;
                 case "--capture-after":
                     if (Seconds(a, Next()) is { } ca) o.CaptureAfterSeconds = ca;
@@ -126,10 +126,10 @@ public sealed class DesktopOptions
                     if (Seconds(a, Next()) is { } ea) o.ExitAfterSeconds = ea;
                     break;
                 case "--stats":
-                    if (Next() is { } st) o.StatsPath = Path.GetFullPath(st);
+                    if (FullPath(a, Next()) is { } st) o.StatsPath = st;
                     break;
                 case "--layout":
-                    if (Next() is { } la) o.LayoutPath = Path.GetFullPath(la);
+                    if (FullPath(a, Next()) is { } la) o.LayoutPath = la;
                     break;
                 case "--control-stdin":
                     o.ControlStdin = true;
@@ -170,7 +170,7 @@ public sealed class DesktopOptions
                     o.App.StillMascot = true;
                     break;
                 case "--dump-art":
-                    if (Next() is { } da) o.DumpArtDirectory = Path.GetFullPath(da);
+                    if (FullPath(a, Next()) is { } da) o.DumpArtDirectory = da;
                     break;
                 case "--autotest":
                     o.AutoTestClients = 100;
@@ -195,6 +195,21 @@ public sealed class DesktopOptions
         o.App.ConfigurationArgs = overrides;
         error = err;
         return o;
+
+        string? FullPath(string option, string? s)
+        {
+            if (s is null) return null;
+            try
+            {
+                if (s.Trim().Length > 0) return Path.GetFullPath(s);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                // Said below, like an empty value.
+            }
+            err = $"{option} needs a path, not '{s}'";
+            return null;
+        }
 
         double? Seconds(string option, string? s)
         {

@@ -122,6 +122,15 @@ public sealed class MofuruGame : Game
 
         long t1 = Stopwatch.GetTimestamp();
         _fonts = _fontsLoading.Result;
+        if (!_fonts.CanDrawText)
+        {
+            // Nothing can be written in the window: the console line is all the player gets.
+            FailStart(new Framework.StartupFailureException(
+                "No font was found; install one (on Debian: apt-get install fonts-noto-cjk) and start again.",
+                "フォントが見つかりません。フォント（Debian では fonts-noto-cjk）を入れてから、もう一度起動してください。"));
+            Exit();
+            return;
+        }
         long t2 = Stopwatch.GetTimestamp();
         _renderer = new FrameRenderer(GraphicsDevice, _fonts, _studio, _loggerFactory.CreateLogger("Desktop.Pictures"));
         long t3 = Stopwatch.GetTimestamp();
@@ -135,21 +144,63 @@ public sealed class MofuruGame : Game
             LoggerFactory = _loggerFactory,
             ConfigureAppServices = BindPorts,
         };
-        _host = GameApp.CreateHost(_options.App, hostOptions);
-        if (_options.Demo is { } demo)
+        try
         {
-            _host.SceneManager.Register(new DemoScene(demo));
-            _host.SceneManager.LoadNow(DemoScene.SceneName);
+            _host = GameApp.CreateHost(_options.App, hostOptions);
+            if (_options.Demo is { } demo)
+            {
+                _host.SceneManager.Register(new DemoScene(demo));
+                _host.SceneManager.LoadNow(DemoScene.SceneName);
+            }
+            else GameApp.Start(_host);
         }
-        else GameApp.Start(_host);
+        catch (Exception e)
+        {
+            var failure = e as Framework.StartupFailureException ?? new Framework.StartupFailureException(
+                $"The game could not start ({e.GetType().Name}: {e.Message}); the save files were left as they are; details are in the log.",
+                "ゲームを始められませんでした。セーブファイルはそのままです。詳しくはログをご覧ください。", e);
+            FailStart(failure);
+            ShowFailure(failure, hostOptions);
+        }
         // The window runs one host on its thread for its whole life: make it current once.
-        _hostScope = _host.Enter();
+        _hostScope = _host!.Enter();
         if (_options.ControlStdin) _control.Start(Console.In);
         long t4 = Stopwatch.GetTimestamp();
         _logger.LogInformation("window {Width}x{Height} on {Adapter}; start-up: main {Main:F0} ms, device {Device:F0} ms, fonts {Fonts:F0} ms, renderer {Renderer:F0} ms, game {Game:F0} ms",
             Width, Height, GraphicsDevice.Adapter.Description, Stopwatch.GetElapsedTime(_mainStarted, t0).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
+    }
+
+    /// <summary>The one way a start fails: the log gets the cause with its stack, stderr one line, the process its exit code.</summary>
+    private void FailStart(Framework.StartupFailureException failure)
+    {
+        _logger.LogError(failure.InnerException, "start-up failed: {Message}", failure.Message);
+        Console.Error.WriteLine(failure.Message);
+        ExitCode = failure.ExitCode;
+    }
+
+    /// <summary>Replaces whatever the failed start built with the failure screen, on a host that has no save files at all.</summary>
+    private void ShowFailure(Framework.StartupFailureException failure, GameHostOptions hostOptions)
+    {
+        try
+        {
+            _host?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ObjectDisposedException)
+        {
+            _logger.LogWarning(e, "the failed start could not be cleaned up");
+        }
+        var language = Framework.Localization.ChooseLanguage(_options.App.Language, new DesktopDeviceInfo(TimeProvider.System).SystemLanguage);
+        _host = new GameHost(new GameHostOptions
+        {
+            RealTimeClock = true,
+            Time = hostOptions.Time,
+            LoggerFactory = _loggerFactory,
+            ConfigureAppServices = BindPorts,
+        });
+        _host.SceneManager.Register(new StartupFailureScene(failure, language, Exit));
+        _host.SceneManager.LoadNow(StartupFailureScene.SceneName);
     }
 
     private bool _paused;
@@ -259,7 +310,13 @@ public sealed class MofuruGame : Game
         if (_options.CapturePath is { } capture && !_captured && t >= _options.CaptureAfterSeconds && _stats.Frames > 0)
         {
             _captured = true;
-            ControlChannel.Reply(CapturePng(capture) ? $"ok capture {capture}" : $"error capture {capture}");
+            bool captured = CapturePng(capture);
+            ControlChannel.Reply(captured ? $"ok capture {capture}" : $"error capture {capture}");
+            if (!captured)
+            {
+                Console.Error.WriteLine($"The screenshot {capture} could not be written; check that its folder exists and can be written.");
+                ExitCode = 1;
+            }
         }
         while (_control.TryTake(out var command, out var argument))
         {
@@ -366,6 +423,11 @@ public sealed class MofuruGame : Game
         if (_exiting) return;
         _exiting = true;
         _host?.Quit();
+        if (_options.CapturePath is { } capture && !_captured)
+        {
+            Console.Error.WriteLine($"The screenshot {capture} was not taken: the game ended first; give --capture-after a shorter time.");
+            ExitCode = 1;
+        }
         if (_placementPath is not null && _graphics.GraphicsDevice is not null)
         {
             var pos = Window.Position;

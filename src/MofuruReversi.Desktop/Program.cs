@@ -12,8 +12,7 @@ public static class Program
         var options = DesktopOptions.Parse(args, out var error);
         if (error is not null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine($"{error} (see --help)");
             return 2;
         }
         if (options.ShowHelp)
@@ -21,20 +20,61 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        using var loggerFactory = LoggerFactory.Create(b => b
-            .SetMinimumLevel(LogLevel.Information)
-            .AddSimpleConsole(o =>
-            {
-                o.SingleLine = true;
-                o.TimestampFormat = "HH:mm:ss.fff ";
-            }));
+        using var loggerFactory = Logging.GameLog.Create(Logging.GameLog.DefaultPath(), out var logFile);
+        using var _ = logFile;
+        var logger = loggerFactory.CreateLogger("Desktop");
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // The process ends after this; the player gets one line, the log the stack.
+            logger.LogCritical(e.ExceptionObject as Exception, "the game stopped");
+            Console.Error.WriteLine($"The game stopped: {(e.ExceptionObject as Exception)?.Message}; details are in {logFile?.Path ?? "the log"}.");
+        };
         if (options.DumpArtDirectory is { } dir) return DumpArt(dir, loggerFactory);
         if (options.AutoTestClients is not null || options.WebSocketProbe) return Automation.HeadlessAutoTest.Run(options, loggerFactory);
-        // Without --data-dir the saves go to MOFURU_DATA_DIR or the player's data folder, never to memory.
-        options.App.DataDirectory ??= Framework.SaveDataLocation.ResolveDataDirectory([], Environment.GetEnvironmentVariable);
-        using var game = new MofuruGame(options, loggerFactory, started);
-        game.Run();
-        return game.ExitCode;
+        if (DisplayCheck.Problem() is { } noDisplay) return Fail(logger, noDisplay, null);
+        DisplayCheck.KeepToRealDisplays();
+        try
+        {
+            // Without --data-dir the saves go to MOFURU_DATA_DIR or the player's data folder, never to memory.
+            options.App.DataDirectory ??= Framework.SaveDataLocation.ResolveDataDirectory([], Environment.GetEnvironmentVariable);
+        }
+        catch (ArgumentException e)
+        {
+            return Fail(logger, $"{Framework.SaveDataLocation.DataDirectoryVariable} is not a usable folder path ({e.Message}); correct it or use --data-dir.", e);
+        }
+        MofuruGame game;
+        try
+        {
+            game = new MofuruGame(options, loggerFactory, started);
+        }
+        catch (Exception e) when (DisplayCheck.IsNoDisplay(e))
+        {
+            return Fail(logger, DisplayCheck.NoDisplayMessage, e);
+        }
+        using (game)
+        {
+            try
+            {
+                game.Run();
+            }
+            catch (Exception e) when (game.Host is null && DisplayCheck.IsNoDisplay(e))
+            {
+                return Fail(logger, DisplayCheck.NoDisplayMessage, e);
+            }
+            catch (Exception e)
+            {
+                return Fail(logger, $"The game stopped: {e.Message}; details are in {logFile?.Path ?? "the log"}.", e);
+            }
+            return game.ExitCode;
+        }
+    }
+
+    /// <summary>One line for the player on stderr, the cause with its stack in the log, exit code 1.</summary>
+    private static int Fail(ILogger logger, string message, Exception? cause)
+    {
+        logger.LogError(cause, "{Message}", message);
+        Console.Error.WriteLine(message);
+        return 1;
     }
 
     private static int DumpArt(string dir, ILoggerFactory loggerFactory)

@@ -12,8 +12,9 @@ namespace MofuruReversi.Desktop.Fonts;
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    private FontSet(FontSystem regular, FontSystem bold, bool fauxBold, bool hasJapanese, TextPainter painter, string description)
+    private FontSet(FontSystem regular, FontSystem bold, bool fauxBold, bool hasJapanese, TextPainter painter, string description, bool canDrawText)
     {
+        CanDrawText = canDrawText;
         Regular = regular;
         Bold = bold;
         FauxBold = fauxBold;
@@ -30,6 +31,9 @@ public sealed class FontSet : IDisposable
     public bool FauxBold { get; }
 
     public bool HasJapanese { get; }
+
+    /// <summary>At least one face could be read; without one no text can be drawn at all.</summary>
+    public bool CanDrawText { get; }
 
     public TextPainter Painter { get; }
 
@@ -81,7 +85,7 @@ public sealed class FontSet : IDisposable
         string description = $"latin={latin?.Family ?? "none"} ({latinBold?.Family ?? "-"}), japanese={japanese?.Family ?? "none"} ({japaneseBold?.Family ?? "-"}), fauxBold={fauxBold}";
         logger.LogInformation("fonts: {Fonts}", description);
         return new FontSet(regular, bold, fauxBold, japanese is not null && Bytes(japanese) is not null,
-            new TextPainter(regularSources, boldSources, fauxBold, Fingerprint(regularFaces, boldFaces, fauxBold)), description);
+            new TextPainter(regularSources, boldSources, fauxBold, Fingerprint(regularFaces, boldFaces, fauxBold)), description, regularSources.Count > 0);
     }
 
     private static string Fingerprint(FontFace?[] regular, FontFace?[] bold, bool fauxBold)

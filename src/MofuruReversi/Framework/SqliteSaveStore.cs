@@ -109,10 +109,10 @@ public sealed class SqliteSaveStore : IPreferencesStore
             connection.Dispose();
             if (e.SqliteErrorCode == SqliteNotADatabase)
             {
-                throw new SaveStoreException($"'{fullPath}' is not a save file of this game (not an SQLite database).", e);
+                throw new SaveStoreException(SaveStoreFault.NotADatabase, $"'{fullPath}' is not a save file of this game (not an SQLite database).", e);
             }
 
-            throw new SaveStoreException($"The save file '{fullPath}' cannot be opened: {e.Message}", e);
+            throw new SaveStoreException(FaultOf(e), $"The save file '{fullPath}' cannot be opened: {e.Message}", e);
         }
         catch
         {
@@ -143,7 +143,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
         var stored64 = (long)stored!;
         if (stored64 is < int.MinValue or > int.MaxValue)
         {
-            throw new SaveStoreException($"The save key '{key}' holds {stored64}, which is out of range for an int.");
+            throw new SaveStoreException(SaveStoreFault.BadValue, $"The save key '{key}' holds {stored64}, which is out of range for an int.");
         }
 
         value = (int)stored64;
@@ -265,6 +265,27 @@ public sealed class SqliteSaveStore : IPreferencesStore
         }
     }
 
+    /// <summary>
+    /// The storage library opens a file it may not write read-only without a word; a write
+    /// that changes nothing finds that out now instead of at the first save.
+    /// </summary>
+    /// <exception cref="SaveStoreException">the file cannot be written.</exception>
+    public void CheckWritable()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                Execute(_connection, $"PRAGMA user_version = {LayoutVersion}");
+            }
+            catch (SqliteException e)
+            {
+                throw new SaveStoreException(FaultOf(e), $"The save file '{Path}' cannot be written: {e.Message}", e);
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)
@@ -295,7 +316,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
         var objects = reader.GetInt64(1);
         if (applicationId != ApplicationId && (applicationId != 0 || objects != 0))
         {
-            throw new SaveStoreException($"'{path}' is an SQLite database of another program, not a save file of this game.");
+            throw new SaveStoreException(SaveStoreFault.Foreign, $"'{path}' is an SQLite database of another program, not a save file of this game.");
         }
     }
 
@@ -318,7 +339,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
                 var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), System.Globalization.CultureInfo.InvariantCulture);
                 if (version != LayoutVersion)
                 {
-                    throw new SaveStoreException(
+                    throw new SaveStoreException(SaveStoreFault.OtherLayout,
                         $"The save file '{path}' has layout version {version}; this build reads version {LayoutVersion}.");
                 }
             }
@@ -331,6 +352,15 @@ public sealed class SqliteSaveStore : IPreferencesStore
             throw;
         }
     }
+
+    /// <summary>The kind of a storage failure, by the library's primary result code.</summary>
+    internal static SaveStoreFault FaultOf(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        3 or 8 or 14 => SaveStoreFault.ReadOnly, // permission denied, read-only, cannot open
+        13 => SaveStoreFault.DiskFull,
+        11 or SqliteNotADatabase => SaveStoreFault.NotADatabase, // corrupt, not a database
+        _ => SaveStoreFault.Other,
+    };
 
     private static void Execute(SqliteConnection connection, string sql)
     {
@@ -377,7 +407,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
 
         if (type != expected)
         {
-            throw new SaveStoreException($"The save key '{key}' holds {TypeName(type)}, not {TypeName(expected)}.");
+            throw new SaveStoreException(SaveStoreFault.BadValue, $"The save key '{key}' holds {TypeName(type)}, not {TypeName(expected)}.");
         }
 
         return true;

@@ -77,8 +77,10 @@ public static class GameApp
     {
         if (options.DataDirectory is { } folder)
         {
-            services.TryAddSingleton<ISaveStore>(_ => SqliteSaveStore.Open(SaveDataLocation.SaveFilePath(folder)));
-            services.TryAddSingleton<IPreferencesStore>(_ => SqliteSaveStore.Open(SaveDataLocation.PreferencesFilePath(folder)));
+            // Both files are opened and checked together, before any screen reads them (see Start).
+            var files = new Lazy<(SqliteSaveStore Save, SqliteSaveStore Preferences)>(() => SaveFilesStartup.Open(folder));
+            services.TryAddSingleton<ISaveStore>(_ => files.Value.Save);
+            services.TryAddSingleton<IPreferencesStore>(_ => files.Value.Preferences);
         }
         else
         {
@@ -115,8 +117,13 @@ public static class GameApp
     /// Loads the boot scene, which asks for the main scene straight away; that load is carried
     /// out here too, so the game is at the title when this returns.
     /// </summary>
+    /// <exception cref="StartupFailureException">the save files cannot be used; nothing was written to them.</exception>
     public static Scene Start(GameHost host)
     {
+        // Opened here, so a damaged or unwritable save stops the start with its reason instead
+        // of failing inside whichever screen happens to read it first.
+        host.AppServices.GetRequiredService<ISaveStore>();
+        host.AppServices.GetRequiredService<IPreferencesStore>();
         using (host.Enter())
         {
             // The two start-up hooks that run before the first scene, in no promised order.

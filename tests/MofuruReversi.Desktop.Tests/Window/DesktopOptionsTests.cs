@@ -48,6 +48,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--set", "novalue")]
     [InlineData("--level")]
     [InlineData("--kiosk")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--capture", " ")]
+    [InlineData("--layout", "")]
+    [InlineData("--stats", "")]
+    [InlineData("--data-dir", "a\0b")]
     public void A_bad_option_is_named_in_the_error(params string[] args)
     {
         DesktopOptions.Parse(args, out var error);

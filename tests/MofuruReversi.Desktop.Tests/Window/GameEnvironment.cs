@@ -13,6 +13,7 @@ internal static class GameEnvironment
             ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config"),
             ["XDG_DATA_HOME"] = Path.Combine(dir, "data"),
             ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache"),
+            ["XDG_STATE_HOME"] = Path.Combine(dir, "state"),
         };
         if (pulse is not null) env["PULSE_SERVER"] = pulse.ServerAddress;
         else
