@@ -1,0 +1,30 @@
+using MofuruReversi.Framework;
+using MofuruReversi.Match;
+using MofuruReversi.Platform;
+using R3;
+
+namespace MofuruReversi.Dialogs;
+
+/// <summary>Shows a heart notice (already translated) until its OK is pressed.</summary>
+public sealed class LifeNoticePresenter : Component
+{
+    private LifeNoticeView _view = null!;
+
+    private void Construct(LifeNoticeView view)
+    {
+        _view = view;
+        _view.OkButton.OnClick.Subscribe(_ =>
+        {
+            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            Hide();
+        }).AddTo(this);
+    }
+
+    public void Show(string message)
+    {
+        _view.MessageText.Value = message;
+        GameObject.SetActive(true);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+}
