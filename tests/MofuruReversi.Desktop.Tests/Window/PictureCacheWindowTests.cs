@@ -13,7 +13,9 @@ public sealed class PictureCacheWindowTests : IDisposable
 
     private byte[] TitlePixels(XvfbDisplay display, string shot)
     {
-        using var game = new GameProcess(GameEnvironment.For(display, _tmp),
+        var env = GameEnvironment.For(display, _tmp);
+        env["XDG_CACHE_HOME"] = Path.Combine(_tmp, "cache"); // a cache of its own, empty at first
+        using var game = new GameProcess(env,
             "--still", "--window", "540x960", "--lang", "ja", "--data-dir", Path.Combine(_tmp, "save"));
         game.WaitFor(_tmp, l => Button(l, "StartButton") is not null, TimeSpan.FromSeconds(60), "the title");
         var path = Path.Combine(RepoPaths.Screenshots, shot);

@@ -7,9 +7,12 @@ internal sealed class XvfbDisplay : IDisposable
 {
     private readonly Process _process;
 
+    private readonly int _pid;
+
     private XvfbDisplay(Process process, int number)
     {
         _process = process;
+        _pid = process.Id;
         Number = number;
     }
 
@@ -21,7 +24,7 @@ internal sealed class XvfbDisplay : IDisposable
     {
         for (int n = 90 + Random.Shared.Next(60); n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -40,6 +43,24 @@ internal sealed class XvfbDisplay : IDisposable
         throw new InvalidOperationException("no free X display number for Xvfb");
     }
 
+    /// <summary>
+    /// Whether a display number is taken. A lock whose server is no longer running is not: the X
+    /// server takes such a number over itself, and killed servers leave their locks behind.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         try
@@ -54,6 +75,18 @@ internal sealed class XvfbDisplay : IDisposable
         {
             // Already gone.
         }
+        // A killed server leaves its lock and socket: ours to remove (while the lock still names
+        // our server, not one that has taken the number over since), so the numbers do not run out.
+        try
+        {
+            var lockFile = $"/tmp/.X{Number}-lock";
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid == _pid)
+            {
+                File.Delete($"/tmp/.X11-unix/X{Number}");
+                File.Delete(lockFile);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _process.Dispose();
     }
 }
