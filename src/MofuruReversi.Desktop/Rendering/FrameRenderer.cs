@@ -31,6 +31,7 @@ internal sealed class FrameRenderer : IDisposable
     private DrawList _next, _shown;
     private Letterbox _shownBox;
     private bool _stale = true;
+    private bool _viewsChanged;
     private long _presented;
 
     public FrameRenderer(GraphicsDevice device, FontSet fonts, ArtStudio studio, ILogger logger)
@@ -69,7 +70,8 @@ internal sealed class FrameRenderer : IDisposable
     /// </summary>
     public bool Prepare(SceneManager scenes, Letterbox box, double timeSeconds)
     {
-        bool views = _scene.Render(scenes, box);
+        // Kept until the window shows it: a screenshot in between may have drawn the new views first.
+        _viewsChanged |= _scene.Render(scenes, box);
         _ui.Collect(scenes);
         _next.Clear();
         var canvas = box.CanvasRect;
@@ -81,7 +83,7 @@ internal sealed class FrameRenderer : IDisposable
         _scene.Composite(_next);
         _ui.Draw(_next, box, 0, int.MaxValue, timeSeconds);
         if (!_fonts.HasJapanese) DrawNotice(_next, box);
-        bool changed = _stale || views || box != _shownBox || !_next.SameAs(_shown, MotionTolerancePx);
+        bool changed = _stale || _viewsChanged || box != _shownBox || !_next.SameAs(_shown, MotionTolerancePx);
         return changed;
     }
 
@@ -105,6 +107,7 @@ internal sealed class FrameRenderer : IDisposable
         (_shown, _next) = (_next, _shown);
         _shownBox = box;
         _stale = false;
+        _viewsChanged = false;
         _presented++;
     }
 
