@@ -27,7 +27,8 @@ async function primary() {
   if (!options.redisUrl) throw new Error('a cluster needs REDIS_URL: the workers share their players through it');
   const workers = workerCount(process.env.WORKERS);
   const http = createServer();
-  setupPrimary(http, { loadBalancingMethod: 'least-connection' });
+  // Round-robin: in a burst of new connections the workers' connection counts lag behind.
+  setupPrimary(http, { loadBalancingMethod: 'round-robin' });
   // The first bytes of each connection travel to its worker as a Buffer.
   cluster.setupPrimary({ serialization: 'advanced' });
   let stopping = false;

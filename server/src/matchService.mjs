@@ -30,10 +30,21 @@ import {
 export const RoomType = Object.freeze({ Random: 'random', Password: 'password' });
 
 const toPlayer = (id, event, arg) => ({ type: 'emit', id, event, arg });
-const toRoom = (room, event, arg) => ({ type: 'emit', id: [...room.members], event, arg });
+/** To each member on its own: a message for one player travels only to the process that holds it. */
+const toRoom = (room, event, arg) => ({ type: 'emit', id: [...room.members], event, arg, each: true });
 
 /** Game actions a room keeps while the opponent has not had its game start yet. */
 const MAX_HELD = 4;
+
+/** Requests that only make sense in a room: they may use the player's record as last seen. */
+const ROOM_EVENTS = new Set([
+  Events.RequestMemoryGameStart,
+  Events.RequestReversiCommand,
+  Events.RequestReversiPassCommand,
+  Events.RequestReversiEndGame,
+  Events.RequestMemoryCommand,
+  Events.RequestCommand,
+]);
 
 /** Requests that need an accepted registration first. */
 const REGISTRATION_EVENTS = new Set([Events.RequestReversiAddNewPlayer, Events.RequestAddNewPlayer, Events.RequestMemoryAddNewPlayer]);
@@ -100,7 +111,7 @@ export class MatchService {
    */
   async handle(playerId, event, args, client = { address: '', entryFailures: 0 }) {
     try {
-      const player = await this.#store.getPlayer(playerId);
+      const player = await this.#store.getPlayer(playerId, { inRoom: ROOM_EVENTS.has(event) });
       if (!player) drop('unknown player');
       const handler = Object.hasOwn(this.#handlers, event) ? this.#handlers[event] : null;
       if (!handler) drop('unknown event');

@@ -18,6 +18,7 @@ export class MemoryMatchStore {
     this.#players.set(id, { id, name: null, registered: false, roomId: null, waitingFor: null });
   }
 
+  /** The player's record, or null; `inRoom` matters only to the shared store. */
   getPlayer(id) {
     return copy(this.#players.get(id));
   }

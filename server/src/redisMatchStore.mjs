@@ -2,14 +2,15 @@
 // their registration, the random-match queue of each game, rooms with their boards. Each
 // operation of the store is one Lua script or one compare-and-set, so two processes acting
 // on one room or one queue at once cannot both win. The socket.io Redis adapter on the same
-// server carries the emits to players on other processes.
+// server carries the emits to players on other processes, each player on a channel of its
+// own (sharded pub/sub), so a message wakes only the process that holds its player.
 //
 // Keys (under the prefix): p:<player> hash (name, reg, room, waiting, node), w:<game> the
 // waiting player, r:<room> the room as JSON, n:rooms the room counter, f:<key> failure
 // counters, nodes / alive:<node> / np:<node> the processes, their heartbeats and players.
 import { randomBytes } from 'node:crypto';
 import { Redis } from 'ioredis';
-import { createAdapter } from '@socket.io/redis-adapter';
+import { createShardedAdapter } from '@socket.io/redis-adapter';
 
 /** How long a process may go without a heartbeat before the others take its players for gone. */
 const ALIVE_MS = 10000;
@@ -86,6 +87,8 @@ export class RedisMatchStore {
   #local = new Set();
   #heartbeat = null;
   #log;
+  /** The last record read of each player of this process, for the game requests (see getPlayer). */
+  #seen = new Map();
   /** Called with the player ids of a process that stopped without closing their rooms. */
   onOrphans = async () => {};
 
@@ -134,13 +137,23 @@ export class RedisMatchStore {
     await this.#redis.multi().hset(this.#key('p', id), 'reg', '0', 'node', this.#node).sadd(this.#key('np', this.#node), id).exec();
   }
 
-  async getPlayer(id) {
+  /**
+   * The player's record. With `inRoom`, a player of this process last seen in a room is taken
+   * as last seen: only this process changes its registration, and whether it still sits in
+   * that room is checked against the room itself by the request.
+   */
+  async getPlayer(id, { inRoom = false } = {}) {
+    const seen = this.#seen.get(id);
+    if (inRoom && seen && seen.roomId !== null) return { ...seen };
     const h = await this.#redis.hgetall(this.#key('p', id));
     if (!h || h.node === undefined) return null;
-    return { id, name: h.name ?? null, registered: h.reg === '1', roomId: h.room ?? null, waitingFor: h.waiting ?? null };
+    const player = { id, name: h.name ?? null, registered: h.reg === '1', roomId: h.room ?? null, waitingFor: h.waiting ?? null };
+    if (this.#local.has(id)) this.#seen.set(id, player);
+    return { ...player };
   }
 
   async setRegistration(id, name) {
+    this.#seen.delete(id);
     const key = this.#key('p', id);
     if (name === null) await this.#redis.multi().hset(key, 'reg', '0').hdel(key, 'name').exec();
     else await this.#redis.hset(key, 'reg', '1', 'name', name);
@@ -148,6 +161,7 @@ export class RedisMatchStore {
 
   async removePlayer(id) {
     this.#local.delete(id);
+    this.#seen.delete(id);
     const node = (await this.#redis.hget(this.#key('p', id), 'node')) ?? this.#node;
     await this.#redis.multi().del(this.#key('p', id)).srem(this.#key('np', node), id).exec();
   }
@@ -161,6 +175,7 @@ export class RedisMatchStore {
   }
 
   async pairOrWait(playerId, gameName, makeRoom) {
+    this.#seen.delete(playerId);
     for (;;) {
       const room = makeRoom('?');
       const { members, ...rest } = room;
@@ -176,10 +191,12 @@ export class RedisMatchStore {
   }
 
   async leaveQueue(playerId) {
+    this.#seen.delete(playerId);
     await this.#redis.mofuru_leaveQueue(this.#prefix, playerId);
   }
 
   async createRoom(room) {
+    this.#seen.delete(room.members[0]);
     return (await this.#redis.mofuru_createRoom(this.#key('r', room.id), this.#prefix, room.id, JSON.stringify(room), room.members[0])) === 1;
   }
 
@@ -202,10 +219,12 @@ export class RedisMatchStore {
   }
 
   async setPlayerRoom(playerId, roomId) {
+    this.#seen.delete(playerId);
     await this.#redis.hset(this.#key('p', playerId), 'room', roomId);
   }
 
   async closeRoom(id, memberId) {
+    this.#seen.delete(memberId);
     const text = await this.#redis.mofuru_closeRoom(this.#key('r', id), this.#prefix, id, memberId);
     return text ? JSON.parse(text) : null;
   }
@@ -252,7 +271,7 @@ export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX
   log.info(`match state in redis at ${new URL(url).host}, process ${store.node}`);
   return {
     store,
-    adapter: () => createAdapter(pub, sub, { key: `${prefix}io` }),
+    adapter: () => createShardedAdapter(pub, sub, { channelPrefix: `${prefix}io`, subscriptionMode: 'dynamic-private' }),
     async close() {
       await store.close();
       // The adapter's own unsubscribing is not awaited: these come after it, so once they are

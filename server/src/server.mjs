@@ -94,9 +94,11 @@ export async function startServer({
   const run = (effects) => {
     for (const effect of effects) {
       // A player is reached through the channel named by its socket id, on whichever process it is.
-      const target = io.to(effect.id);
-      if (effect.arg === undefined) target.emit(effect.event);
-      else target.emit(effect.event, effect.arg);
+      for (const id of effect.each ? effect.id : [effect.id]) {
+        const target = io.to(id);
+        if (effect.arg === undefined) target.emit(effect.event);
+        else target.emit(effect.event, effect.arg);
+      }
     }
   };
 
@@ -162,6 +164,7 @@ export async function startServer({
         },
         stats: async () => {
           const figures = {
+            pid: process.pid,
             connections: io.of('/').sockets.size,
             ...(await service.store.counts()),
             ...service.counters,

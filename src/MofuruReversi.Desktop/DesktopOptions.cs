@@ -63,6 +63,7 @@ public sealed class DesktopOptions
           --set Section:Key=value        configuration override (repeatable)
           --still                        the mascot rests instead of bobbing
           --debug-overlay                developer overlays: server environment, connection state, game start
+          --matching-timeout SECONDS     how long a random-matching search waits (default 180)
           --autotest [N]                 developers: N automatic clients (default 100, one a
                                          second) play the match server, no window; waits are
                                          --set AutoTest:RequestCommandTimeMergin=SECONDS etc.
@@ -136,6 +137,14 @@ public sealed class DesktopOptions
                     break;
                 case "--debug-overlay":
                     o.App.IsDebugMode = true;
+                    break;
+                case "--matching-timeout":
+                    if (Next() is { } mt)
+                    {
+                        if (double.TryParse(mt, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds is > 0 and <= 86400)
+                            o.App.RandomMatchingTimeoutMilliseconds = (int)(seconds * 1000);
+                        else err = $"--matching-timeout takes a number of seconds up to 86400, not '{mt}'";
+                    }
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

@@ -232,6 +232,7 @@ public sealed class MofuruGame : Game
         services.AddSingleton<IUrlOpener>(sp => new SystemUrlOpener(sp.GetRequiredService<ILogger<SystemUrlOpener>>()));
         services.AddSingleton<IScreenCapture>(new WindowScreenCapture(CapturePng));
         services.AddSingleton<IDeviceInfo>(sp => new DesktopDeviceInfo(sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<IRumble>(new GamepadRumble());
     }
 
     private static readonly Func<MouseState> MouseState = Mouse.GetState;

@@ -44,12 +44,19 @@ public static class RibbonArt
         }
         r.Fill(Raster.Intersect(band, Raster.RoundRect(116, bandTop + 4, Width - 232, 56, 22)), Col.White.WithAlpha(0.22f), soft: 4);
 
-        float titleY = subtitle is null ? bandTop + bandH / 2f : bandTop + bandH / 2f - 16;
+        float titleY = subtitle is null ? bandTop + bandH / 2f : bandTop + bandH / 2f - 26;
         float titleSize = subtitle is null ? 100 : 92;
         ArtKit.Text(r, tp, title, titleSize, true, Width / 2f, titleY, Raster.Linear(0, titleY - 50, Col.White, 0, titleY + 50, Col.Hex("#FFF4DC")),
             maxWidth: Width - 300, outline: 9, outlineColor: deep.Darken(0.1f), shadowDy: 6, shadowColor: deep.Darken(0.4f).WithAlpha(0.5f), tracking: subtitle is null ? 2 : 4);
         if (subtitle is not null)
-            ArtKit.Text(r, tp, subtitle, 32, true, Width / 2f, bandBottom - 30, ArtKit.Solid(Col.White), maxWidth: Width - 320, tracking: 4);
+        {
+            // The subtitle on a cream tag of its own, so it reads on every ribbon colour.
+            const float subSize = 46;
+            float subY = bandBottom - 34;
+            float subW = MathF.Min(tp.HasFaces ? tp.Measure(subtitle, subSize, true, 4) : 240, Width - 360) + 56;
+            r.Fill(Raster.RoundRect(Width / 2f - subW / 2, subY - 28, subW, 56, 28), Palette.Paper.WithAlpha(0.95f));
+            ArtKit.Text(r, tp, subtitle, subSize, true, Width / 2f, subY, ArtKit.Solid(Palette.Cocoa), maxWidth: Width - 360, tracking: 4);
+        }
 
         if (mood == RibbonMood.Win)
         {

@@ -19,7 +19,8 @@ public sealed class ResultWeather : Component
         public readonly float X = x, Y0 = y0, Speed = speed, Sway = sway, Phase = phase, Spin = spin, Width = width;
     }
 
-    private const float Top = -60, Span = Canvas.ReferenceHeight + 120;
+    private const float Top = -60;
+    private float _span = Canvas.ReferenceHeight + 120;
     private static readonly Rgba[] ConfettiColors =
         [Rgba.Hex("#F29B4B"), Rgba.Hex("#FFD65C"), Rgba.Hex("#7CCFA6"), Rgba.Hex("#7FB6E8"), Rgba.Hex("#FF8FA3"), Rgba.Hex("#B79CF0")];
     private static readonly Rgba RainColor = Rgba.Hex("#9AA3B5").WithAlpha(0.7f);
@@ -31,23 +32,24 @@ public sealed class ResultWeather : Component
 
     public ResultMood Mood => _mood;
 
-    /// <summary>Builds the pieces under <paramref name="parent"/> (scene set-up).</summary>
-    public void Build(GameObject parent, int confetti = 70, int drops = 80, int seed = 7)
+    /// <summary>Builds the pieces under <paramref name="parent"/> (scene set-up); they fall from above the top to <paramref name="bottom"/>.</summary>
+    public void Build(GameObject parent, float bottom = Canvas.ReferenceHeight, int confetti = 60, int drops = 70, int seed = 7)
     {
+        _span = bottom - Top;
         var rng = new Random(seed);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         for (int i = 0; i < confetti; i++)
         {
             float w = R(18, 30), h = R(30, 44);
             var img = Make(parent, "Confetto" + i, w, h, ConfettiColors[i % ConfettiColors.Length], 5);
-            _confetti.Add(new Piece(img.GameObject, img.RectTransform, R(20, Canvas.ReferenceWidth - 20), R(0, Span),
+            _confetti.Add(new Piece(img.GameObject, img.RectTransform, R(20, Canvas.ReferenceWidth - 20), R(0, _span),
                 R(150, 260), R(20, 60), R(0, MathF.Tau), R(3, 7), w));
         }
         for (int i = 0; i < drops; i++)
         {
             float d = R(10, 16);
             var img = Make(parent, "Drop" + i, d, d * 1.4f, RainColor, d / 2);
-            _rain.Add(new Piece(img.GameObject, img.RectTransform, R(10, Canvas.ReferenceWidth - 10), R(0, Span),
+            _rain.Add(new Piece(img.GameObject, img.RectTransform, R(10, Canvas.ReferenceWidth - 10), R(0, _span),
                 R(300, 440), 0, 0, 0, d));
         }
         Show(ResultMood.Draw);
@@ -87,7 +89,7 @@ public sealed class ResultWeather : Component
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            float y = Top + (p.Y0 + p.Speed * _time) % Span;
+            float y = Top + (p.Y0 + p.Speed * _time) % _span;
             float x = p.X + p.Sway * MathF.Sin(p.Phase + 1.7f * _time);
             // A confetto turning over shows its edge: its width follows the spin.
             float w = p.Spin > 0 ? MathF.Max(3, p.Width * MathF.Abs(MathF.Cos(p.Phase + p.Spin * _time))) : p.Width;

@@ -40,6 +40,7 @@ public sealed class RewardVideoOfferPresenter : Component
         {
             Hide();
             _notice.Show(message);
+            HapticFeedback.PlayNotification(HapticFeedback.NotificationFeedback.Success);
         }).AddTo(this);
         _view.YesButton.OnClick.Subscribe(_ => OnYes()).AddTo(this);
         _view.NoButton.OnClick.Subscribe(_ =>

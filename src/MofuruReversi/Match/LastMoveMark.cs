@@ -12,6 +12,7 @@ public sealed class LastMoveMark : Component
     /// <summary>Height of the mark above the felt: just over a resting disk's top face.</summary>
     public float Height { get; set; } = 0.125f;
 
+    // Runs every frame: a plain loop over the squares, so it allocates nothing.
     protected internal override void Update()
     {
         var manager = ReversiGameManager.instance;
@@ -20,7 +21,9 @@ public sealed class LastMoveMark : Component
             if (Mark.ActiveSelf) Mark.SetActive(false);
             return;
         }
-        var square = Array.Find(manager.squares, s => s.x == p.x && s.z == p.z);
+        Square? square = null;
+        foreach (var s in manager.squares)
+            if (s.x == p.x && s.z == p.z) square = s;
         if (square is null) return;
         var at = square.Position() + new Vector3(0, Height, 0);
         if (Mark.Transform.Position != at) Mark.Transform.Position = at;

@@ -6,7 +6,7 @@ using R3;
 namespace MofuruReversi.Match;
 
 /// <summary>
-/// A short message over the board about passing: while a person on this device has no move
+/// A short message under the board about passing: while a person on this device has no move
 /// (the pass button is the only way on), and for a moment after the other side passed.
 /// </summary>
 public sealed class PassNotice : Component

@@ -34,13 +34,13 @@ public sealed class MemoryGameScene : Component
 
         _testClient.OnNotifyDisconnect.Subscribe(_ =>
         {
-            if (!BoardFinished) _errorDialogPresenter.Show(ErrorType.DisconnectMy, DisconnectMyText);
+            if (!Quiet) _errorDialogPresenter.Show(ErrorType.DisconnectMy, DisconnectMyText);
         }).AddTo(this);
         _testClient.OnNotifyRemovePlayerFromRoom.Subscribe(_ =>
         {
             _testClient.RequestLeaveMatchingRoom();
             Logger.LogInformation("ShowErrorDialog");
-            if (!BoardFinished) _errorDialogPresenter.Show(ErrorType.DisconnectOtherPlayer, DisconnectOtherPlayerText);
+            if (!Quiet) _errorDialogPresenter.Show(ErrorType.DisconnectOtherPlayer, DisconnectOtherPlayerText);
         }).AddTo(this);
         _testClient.OnNotifyMaintenance.Subscribe(data =>
         {
@@ -54,6 +54,13 @@ public sealed class MemoryGameScene : Component
     /// board is the opening position, which is not finished: a loss while matching is shown.
     /// </summary>
     private bool BoardFinished => _reversiGameManager?.board.IsEnd() == true;
+
+    /// <summary>
+    /// A finished board, or an offline match in play (the time-out's game against the computer
+    /// keeps the connection open): a server going away then must not end the player's game.
+    /// </summary>
+    private bool Quiet => BoardFinished
+        || (_reversiGameManager is { IsActiveAndEnabled: true } && ReversiGameSettings.InstanceFor(Host) is { IsOnline: false });
 
     protected internal override void Start()
     {

@@ -23,6 +23,14 @@ public sealed class RecordingUrlOpener : IUrlOpener
     }
 }
 
+/// <summary>The rumble of a machine with nothing to rumble.</summary>
+public sealed class NoRumble : IRumble
+{
+    public bool IsAvailable => false;
+
+    public void SetIntensity(float intensity) { }
+}
+
 public sealed class NoScreenCapture : IScreenCapture
 {
     public bool CapturePng(string path) => false;

@@ -66,6 +66,7 @@ public sealed class GameHost : IDisposable
         services.TryAddSingleton<IDeviceInfo>(_ => new ProcessDeviceInfo());
         services.TryAddSingleton<IWebRequests, HttpWebRequests>();
         services.TryAddSingleton<IAndroidBridge, NoAndroidBridge>();
+        services.TryAddSingleton<IRumble, NoRumble>();
         _appDescriptors = services.ToList();
         _appProvider = services.BuildServiceProvider();
         AppServices = _appProvider;

@@ -8,6 +8,10 @@ public interface IAndroidBridge
 {
     /// <summary>The activity the game runs in; the caller releases it.</summary>
     IAndroidObject GetCurrentActivity();
+
+    /// <summary>A handle of a Java class, whose calls are its static methods; the caller releases it.</summary>
+    IAndroidObject FindClass(string className) =>
+        throw new PlatformNotSupportedException("no Android runtime on this platform");
 }
 
 /// <summary>A Java object held through the bridge; disposing it releases the reference.</summary>
@@ -17,6 +21,9 @@ public interface IAndroidObject : IDisposable
     IAndroidObject CallObject(string method, params object[] args);
 
     T Call<T>(string method, params object[] args);
+
+    /// <summary>Calls a method that returns nothing.</summary>
+    void Call(string method, params object[] args) => Call<object?>(method, args);
 
     T GetField<T>(string field);
 }

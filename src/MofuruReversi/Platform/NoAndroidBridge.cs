@@ -5,4 +5,7 @@ public sealed class NoAndroidBridge : IAndroidBridge
 {
     public IAndroidObject GetCurrentActivity() =>
         throw new PlatformNotSupportedException("no Android runtime on this platform");
+
+    public IAndroidObject FindClass(string className) =>
+        throw new PlatformNotSupportedException("no Android runtime on this platform");
 }

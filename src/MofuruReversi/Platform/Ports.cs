@@ -33,6 +33,19 @@ public interface IDeviceInfo
     string OperatingSystem { get; }
 
     NetworkReachability Reachability { get; }
+
+    /// <summary>The operating system's own description (on Android it carries the API level, "… API-29 …").</summary>
+    string OperatingSystemDescription => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+}
+
+/// <summary>A rumble motor where the hardware has one (a connected gamepad).</summary>
+public interface IRumble
+{
+    /// <summary>Whether anything can rumble right now.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Sets the motor strength, 0 (still) to 1.</summary>
+    void SetIntensity(float intensity);
 }
 
 /// <summary>The outcome of one GET: the body of a success, or why there is none.</summary>

@@ -254,17 +254,17 @@ public sealed class MatchScenePart : IScenePart
         root.AddComponent<LastMoveMark>().Mark = mark;
     }
 
-    /// <summary>A plate over the middle of the board that says when a side must pass or has passed.</summary>
+    /// <summary>A plate between the board and the mascot that says when a side must pass or has passed; it hides no square.</summary>
     private static void BuildPassNotice(GameObject canvas)
     {
-        var holder = Box(canvas, "PassNotice", 540, 760, 1080, 160);
-        var plate = Box(holder, "Plate", 540, 80, 860, 140);
+        var holder = Box(canvas, "PassNotice", 540, 1272, 1080, 120);
+        var plate = Box(holder, "Plate", 540, 60, 820, 100);
         var fill = plate.AddComponent<Image>();
-        fill.Color = Rgba.Hex("#4A3426").WithAlpha(0.9f);
-        fill.CornerRadius = 70;
+        fill.Color = Rgba.Hex("#4A3426").WithAlpha(0.92f);
+        fill.CornerRadius = 50;
         fill.ShadowOffset = 6;
         fill.RaycastTarget = false;
-        var label = Label(plate, "MessageText", "", 430, 70, 780, 110, size: 52, bold: true, color: Rgba.White);
+        var label = Label(plate, "MessageText", "", 410, 50, 770, 80, size: 44, bold: true, color: Rgba.White);
         plate.SetActive(false);
         var notice = holder.AddComponent<PassNotice>();
         notice.Plate = plate;
@@ -359,7 +359,8 @@ public sealed class MatchScenePart : IScenePart
         dim.Color = new Rgba(0, 0, 0, 115);
         var weather = Stretch(window, "Weather");
         view.Weather = weather.AddComponent<ResultWeather>();
-        view.Weather.Build(weather);
+        // Over the dimmed board only: the mascot and its bubble stay clear to read.
+        view.Weather.Build(weather, bottom: ResultDimBottom);
         view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
         const float pairWidth = 460;

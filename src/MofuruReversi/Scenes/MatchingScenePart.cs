@@ -25,7 +25,7 @@ public sealed class MatchingScenePart : IScenePart
     {
         var canvas = OnlineCanvas(scene);
         BuildMatchingDialog(canvas);
-        BuildWaitRandomMatching(canvas);
+        BuildWaitRandomMatching(canvas).timeoutTimeMSec = options.RandomMatchingTimeoutMilliseconds;
         BuildTimeout(canvas);
     }
 
@@ -69,9 +69,9 @@ public sealed class MatchingScenePart : IScenePart
         Keys(dialog, view.BackButton, view.RandomMatchingButton);
     }
 
-    private static void BuildWaitRandomMatching(GameObject canvas)
+    private static WaitRandomMatchingDialogPresenter BuildWaitRandomMatching(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "WaitRandomMatchingDialog", 900, 760, out var card, centerY: 860);
+        var dialog = Dialog(canvas, "WaitRandomMatchingDialog", 900, 680, out var card, centerY: 860);
         const float cx = 450;
         var mascots = Box(card, "Mascot", cx, 250, 320, 320);
         var janken = mascots.AddComponent<JankenImagesContainer>();
@@ -80,8 +80,9 @@ public sealed class MatchingScenePart : IScenePart
         var view = dialog.AddComponent<WaitRandomMatchingDialogView>();
         view.ContentText = Label(card, "ContentText", "", cx, 490, 800, 90, bold: true);
         view.EnglishLine = EnglishLine(card, 585, 800);
-        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), cx, 670, NarrowButton);
-        dialog.AddComponent<WaitRandomMatchingDialogPresenter>();
+        // Switched off by its presenter: the wait cannot be cancelled.
+        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), cx, 600, NarrowButton);
+        return dialog.AddComponent<WaitRandomMatchingDialogPresenter>();
     }
 
     private static void BuildTimeout(GameObject canvas)

@@ -74,7 +74,9 @@ public sealed class NoticeScenePart : IScenePart
         var indicator = strip.AddComponent<LoadingIndicator>();
         indicator._images.Add(Picture(strip, "Image0", SpriteNames.Loading0, 95, 85, 120, 120));
         indicator._images.Add(Picture(strip, "Image1", SpriteNames.Loading1, 95, 85, 120, 120));
-        indicator._displayText = Label(strip, "DisplayText", "", 440, 62, 540, 70, bold: true, align: TextAlign.MiddleLeft);
+        // English readers get a second line under the status; Japanese readers the status alone, in the middle.
+        bool english = Localize.GetDeviceLanguage() != Localization.Japanese;
+        indicator._displayText = Label(strip, "DisplayText", "", 440, english ? 62 : 85, 540, 70, bold: true, align: TextAlign.MiddleLeft);
         indicator._englishLine = Label(strip, "EnglishLine", "", 440, 125, 540, 50, size: SmallSize, align: TextAlign.MiddleLeft);
         indicator._englishLine.GameObject.SetActive(false);
         strip.SetActive(false);

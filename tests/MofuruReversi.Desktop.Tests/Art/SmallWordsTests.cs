@@ -6,8 +6,8 @@ using MofuruReversi.Scenes;
 namespace MofuruReversi.Desktop.Tests.Art;
 
 /// <summary>
-/// The smallest words painted into the header's pictures, measured as a player at 540 × 960
-/// sees them: the badges' English subtitles and the "YOU" tag. The picture is painted with
+/// The smallest words painted into the match's pictures, measured as a player at 540 × 960
+/// sees them: the badges' and result ribbons' English subtitles and the "YOU" tag. The picture is painted with
 /// and without words; the pixels that differ are the letters.
 /// </summary>
 public sealed class SmallWordsTests
@@ -25,6 +25,10 @@ public sealed class SmallWordsTests
         { SpriteNames.TurnBlackJp, MatchScenePart.TurnBadgeHeight, 0.58f },
         { SpriteNames.TurnWhiteJp, MatchScenePart.TurnBadgeHeight, 0.58f },
         { SpriteNames.MarkerYou, 50, 0f },
+        // The result ribbons stand 420 units tall; their subtitles sit in the band's lower part.
+        { SpriteNames.ResultYouWinJp, 420, 0.6f },
+        { SpriteNames.ResultCpuWinJp, 420, 0.6f },
+        { SpriteNames.ResultDrawJp, 420, 0.6f },
     };
 
     [TestFontTheory]

@@ -67,6 +67,16 @@ public sealed class MatchScreenWindowTests : IDisposable
         Assert.Equal("turn_black_jp", Picture(layout, "TurnBadge"));
         Assert.Equal(4, Highlighted(layout).Count);
 
+        // Ctrl+Z from the real keyboard does the same.
+        first = Highlighted(layout)[0];
+        mouse.Click(first.X, first.Y);
+        WaitFor("the move again", l => Disks(l) == 5);
+        PressCtrlZ(display);
+        // (The pointer rests on the square just freed, so it shows the pointer, not the highlight.)
+        layout = WaitFor("the opening after Ctrl+Z", l => Disks(l) == 4 && Picture(l, "TurnBadge") == "turn_black_jp");
+        mouse.MoveTo(10, 900);
+        layout = WaitFor("the opening's four legal squares", l => Highlighted(l).Count == 4);
+
         // Play on to the end: the first legal square, or the pass when there is none.
         bool passShot = false;
         for (int moves = 0; ButtonAt(layout, Result + "OkButton") is null; moves++)
@@ -117,6 +127,15 @@ public sealed class MatchScreenWindowTests : IDisposable
             Assert.Equal((540, 960), PngSize(name));
             Assert.True(new FileInfo(name).Length > 20_000, $"{name} is suspiciously small (blank?)");
         }
+    }
+
+    private static void PressCtrlZ(XvfbDisplay display)
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        var id = SystemTools.Run("xdotool", env, "search", "--onlyvisible", "--name", MofuruGame.WindowTitle)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Trim();
+        SystemTools.Run("xdotool", env, "windowfocus", "--sync", id);
+        SystemTools.Run("xdotool", env, "key", "--clearmodifiers", "ctrl+z");
     }
 
     /// <summary>The active button whose path ends with <paramref name="pathEnd"/>, or null.</summary>

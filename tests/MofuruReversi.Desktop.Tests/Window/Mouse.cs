@@ -10,17 +10,19 @@ internal sealed class Mouse
 {
     private readonly Dictionary<string, string> _env;
     private readonly string _title;
+    private readonly int? _pid;
 
-    private Mouse(XvfbDisplay display, string title)
+    private Mouse(XvfbDisplay display, string title, int? pid)
     {
         _env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         _title = title;
+        _pid = pid;
     }
 
-    /// <summary>Waits until a window with the title is shown.</summary>
-    public static Mouse ForWindow(XvfbDisplay display, string title, TimeSpan timeout)
+    /// <summary>Waits until a window with the title is shown; with <paramref name="pid"/>, that process's window only.</summary>
+    public static Mouse ForWindow(XvfbDisplay display, string title, TimeSpan timeout, int? pid = null)
     {
-        var mouse = new Mouse(display, title);
+        var mouse = new Mouse(display, title, pid);
         var deadline = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < deadline)
         {
@@ -34,7 +36,10 @@ internal sealed class Mouse
     {
         try
         {
-            var ids = SystemTools.Run("xdotool", _env, "search", "--onlyvisible", "--name", _title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            string[] args = _pid is { } pid
+                ? ["search", "--all", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", _title]
+                : ["search", "--onlyvisible", "--name", _title];
+            var ids = SystemTools.Run("xdotool", _env, args).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             return ids.Length > 0 ? ids[^1].Trim() : null;
         }
         catch (InvalidOperationException)
@@ -65,5 +70,29 @@ internal sealed class Mouse
     {
         MoveTo(x, y);
         SystemTools.Run("xdotool", _env, "click", "1");
+    }
+
+    /// <summary>Gives the window the keyboard focus, as a click on another window would take it away.</summary>
+    public void FocusWindow()
+    {
+        var id = WindowId() ?? throw new InvalidOperationException($"the window '{_title}' is gone");
+        SystemTools.Run("xdotool", _env, "windowfocus", "--sync", id);
+    }
+
+    /// <summary>
+    /// Real key strokes ("ctrl+v", "Return") through the X server. With no window manager the
+    /// keyboard follows the pointer, so the pointer is put over (<paramref name="x"/>, <paramref name="y"/>) first.
+    /// </summary>
+    public void Keys(double x, double y, params string[] keys)
+    {
+        MoveTo(x, y);
+        SystemTools.Run("xdotool", _env, ["key", "--delay", "60", .. keys]);
+    }
+
+    /// <summary>Types <paramref name="text"/> as key strokes, with the pointer over (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public void Type(double x, double y, string text)
+    {
+        MoveTo(x, y);
+        SystemTools.Run("xdotool", _env, "type", "--delay", "60", text);
     }
 }

@@ -363,6 +363,21 @@ public sealed class OnlineDialogTests
     }
 
     [Fact]
+    public void A_server_going_away_during_the_time_outs_offline_game_leaves_that_game_alone()
+    {
+        var (rig, online) = AtMatching();
+        using var _ = rig;
+        rig.Click(RandomMatchingButton);
+        rig.Tick(TimeSpan.FromMilliseconds(180_000));
+        rig.Click(TimeoutOk);
+        Assert.False(rig.Settings().IsOnline);
+        online.Connection.State = SocketIOConnectionState.Reconnecting;
+        Server(rig, online, ISocketIONamespace.DisconnectEvent);
+        Assert.False(rig.IsShown(Error));
+        Assert.True(rig.IsShown(MatchRoot));
+    }
+
+    [Fact]
     public void Pausing_and_resuming_write_their_two_lines_and_change_nothing_else()
     {
         var (rig, _) = AtModeDialog();

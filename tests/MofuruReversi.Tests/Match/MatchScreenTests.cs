@@ -25,7 +25,7 @@ public sealed class MatchScreenTests
 
     [Theory]
     [InlineData("ja", "パスです", "コンピュータはパスしました")]
-    [InlineData("en", "You have no move: pass", "The CPU had no move and passed")]
+    [InlineData("en", "You have no move: pass", "The CPU passed: no move")]
     public void Against_the_computer_the_notice_says_when_the_person_must_pass_and_when_the_computer_passed(
         string language, string mustPass, string computerPassed)
     {
@@ -74,6 +74,24 @@ public sealed class MatchScreenTests
         Assert.Equal("あいてはパスしました", NoticeText(match));
     }
 
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void Every_pass_message_fits_its_plate_on_one_line(string language)
+    {
+        using var rig = MatchRig.Start(QuickMatchKind.TwoPlayers, language: language);
+        var label = rig.Find(Notice + "/MessageText").GetRequiredComponent<Text>();
+        var box = label.RectTransform.LayoutRect;
+        string[] keys = [PassNotice.MustPassKey, PassNotice.ComputerPassedKey, PassNotice.OpponentPassedKey, PassNotice.BlackPassedKey, PassNotice.WhitePassedKey];
+        using (rig.Host.Enter())
+            foreach (var key in keys)
+            {
+                var text = MofuruReversi.Framework.Localize.Tr(key);
+                Assert.NotEqual(language == "en", text == key); // translated in English, as is in Japanese
+                Assert.True(TextFit.Fits(text, label.FontSize, label.Bold, box.Width, box.Height, 1), $"'{text}' does not fit {box.Width}×{box.Height}");
+            }
+    }
+
     public static TheoryData<QuickMatchKind, int, string, string> Moods => new()
     {
         { QuickMatchKind.PlayBlack, 40, SpriteNames.MofuruHappy, "Confetto" },
@@ -105,8 +123,10 @@ public sealed class MatchScreenTests
         var before = pieces.Select(p => p.RectTransform!.LayoutRect.Center.Y).ToList();
         rig.Run(TimeSpan.FromMilliseconds(100));
         var after = pieces.Select(p => p.RectTransform!.LayoutRect.Center.Y).ToList();
-        Assert.All(before.Zip(after), ba => Assert.True(ba.Second > ba.First || ba.Second < ba.First - 1500, $"{ba.First} → {ba.Second}"));
+        Assert.All(before.Zip(after), ba => Assert.True(ba.Second > ba.First || ba.Second < ba.First - 1000, $"{ba.First} → {ba.Second}"));
         Assert.Contains(before.Zip(after), ba => ba.Second > ba.First + 10);
+        // Only over the dimmed board: the mascot and its bubble stay clear.
+        Assert.All(after, y => Assert.True(y <= MatchScenePart.ResultDimBottom, $"a piece at {y}"));
     }
 
     [Theory]
