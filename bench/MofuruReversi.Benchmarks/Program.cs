@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using MofuruReversi.Benchmarks;
 
@@ -13,4 +14,20 @@ if (args.Contains("--perft"))
     return;
 }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// A job given on the command line (e.g. --job short) would replace the job a benchmark class sets
+// for itself (the save store's 1000 single-operation iterations, whose 99th percentile is the
+// point): such classes run apart, with the command line's job options left out.
+var benchmarks = typeof(Program).Assembly.GetTypes()
+    .Where(t => !t.IsAbstract && t.GetMethods().Any(m => m.IsDefined(typeof(BenchmarkAttribute), false)))
+    .ToArray();
+var ownJob = benchmarks
+    .Where(t => t.GetCustomAttributes(typeof(ConfigAttribute), true).Cast<ConfigAttribute>().Any(c => c.Config.GetJobs().Any()))
+    .ToArray();
+var jobShaping = JobOptions.Shaping(args);
+if (jobShaping.Count == 0 || ownJob.Length == 0)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    return;
+}
+BenchmarkSwitcher.FromTypes(benchmarks.Except(ownJob).ToArray()).Run(args);
+BenchmarkSwitcher.FromTypes(ownJob).Run(JobOptions.Without(args, jobShaping));

@@ -57,10 +57,11 @@ public sealed class DesktopOptions
           --stats PATH                   write frame measurements as JSON at exit
           --layout PATH                  write window-pixel centres of squares and buttons as JSON
           --control-stdin                take automation commands on standard input
-                                         (capture PATH | layout PATH | quit)
+                                         (capture PATH | layout PATH | frames | quit)
           --window WIDTHxHEIGHT          fixed window size (placement is not remembered)
           --fullscreen                   start fullscreen (F11 or Alt+Enter toggles it)
           --set Section:Key=value        configuration override (repeatable)
+          --still                        the mascot rests instead of bobbing
           --debug-overlay                developer overlays: server environment, connection state, game start
           --matching-timeout SECONDS     how long a random-matching search waits (default 180)
           --autotest [N]                 developers: N automatic clients (default 100, one a
@@ -173,6 +174,9 @@ public sealed class DesktopOptions
                         if (demo is "board" or "gallery" or "dialog") o.Demo = demo;
                         else err = $"--demo takes board, gallery or dialog, not '{demo}'";
                     }
+                    break;
+                case "--still":
+                    o.App.StillMascot = true;
                     break;
                 case "--dump-art":
                     if (FullPath(a, Next()) is { } da) o.DumpArtDirectory = da;

@@ -15,6 +15,7 @@ public sealed class FrameStats
 
     private readonly long[] _allocated = new long[Capacity];
     private readonly long[] _ticks = new long[Capacity];
+    private readonly bool[] _drawn = new bool[Capacity];
     private int _count;
     private long _frameTicks;
     private long _frameBytes;
@@ -39,10 +40,13 @@ public sealed class FrameStats
         _frameBytes += GC.GetAllocatedBytesForCurrentThread() - _sectionBytes;
     }
 
-    /// <summary>Closes a frame after its Draw; <paramref name="sinceMain"/> is the time since Main began.</summary>
-    public void EndFrame(TimeSpan sinceMain)
+    /// <summary>
+    /// Closes a frame after its Draw, or after its Update when nothing changed and it was not
+    /// drawn; <paramref name="sinceMain"/> is the time since Main began.
+    /// </summary>
+    public void EndFrame(TimeSpan sinceMain, bool drawn = true)
     {
-        if (FirstFrameMs is null)
+        if (FirstFrameMs is null && drawn)
         {
             FirstFrameMs = sinceMain.TotalMilliseconds;
             try
@@ -59,6 +63,7 @@ public sealed class FrameStats
         {
             _allocated[_count] = _frameBytes;
             _ticks[_count] = _frameTicks;
+            _drawn[_count] = drawn;
             _count++;
         }
         _frameBytes = 0;
@@ -85,6 +90,20 @@ public sealed class FrameStats
         var all = new double[_count];
         for (int i = 0; i < _count; i++) all[i] = _ticks[i] * 1000.0 / Stopwatch.Frequency;
         Array.Sort(all);
+        // Frames that were drawn (the others found nothing changed and only looked at input).
+        var drawnMs = new List<double>();
+        long drawnBytes = 0;
+        for (int i = 0; i < _count; i++)
+            if (_drawn[i])
+            {
+                drawnMs.Add(_ticks[i] * 1000.0 / Stopwatch.Frequency);
+                drawnBytes += _allocated[i];
+            }
+        var drawnSorted = drawnMs.Skip(Math.Min(drawnMs.Count / 10, 30)).Order().ToArray(); // not the start-up frames
+        var gc = GC.GetGCMemoryInfo();
+        long committed = gc.TotalCommittedBytes, heap = gc.HeapSizeBytes, fragmented = gc.FragmentedBytes;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long live = GC.GetTotalMemory(forceFullCollection: true); // after the counts: this collection is the measurement's own
         var doc = new
         {
             processStartToFirstFrameMs = ProcessStartToFirstFrameMs,
@@ -108,7 +127,16 @@ public sealed class FrameStats
                 updateDrawMsP99 = Percentile(all, 0.99),
                 allocatedBytesPerFrame = _count == 0 ? 0 : (double)_allocated.AsSpan(0, _count).ToArray().Sum() / _count,
             },
-            gcCollections = new { gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2) },
+            drawnFrames = new
+            {
+                frames = drawnMs.Count,
+                skippedFrames = _count - drawnMs.Count,
+                updateDrawMsMedian = Percentile(drawnSorted, 0.5),
+                updateDrawMsP99 = Percentile(drawnSorted, 0.99),
+                allocatedBytesPerFrame = drawnMs.Count == 0 ? 0 : (double)drawnBytes / drawnMs.Count,
+            },
+            managedMemory = new { heapSizeBytes = heap, committedBytes = committed, fragmentedBytes = fragmented, liveBytes = live },
+            gcCollections = new { gen0, gen1, gen2 },
         };
         return JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true });
     }

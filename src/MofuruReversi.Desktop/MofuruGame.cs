@@ -52,6 +52,13 @@ public sealed class MofuruGame : Game
     private bool _fullscreen;
     private Rectangle _windowed;
     private bool _exiting;
+    private readonly FramePacer _pacer = new();
+    private SdlEventWatch? _events;
+    private bool _settled;
+    private long _skipped;
+    private Letterbox _prepared;
+    private bool _changed = true;
+    private TimeSpan? _lastTick;
 
     public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted)
     {
@@ -61,8 +68,6 @@ public sealed class MofuruGame : Game
         _mainStarted = mainStarted;
         // Fonts and pictures are prepared on worker threads while the window and GL context come up.
         _fontsLoading = Task.Run(() => FontSet.Load(new FontLocator(), loggerFactory.CreateLogger("Desktop.Fonts")));
-        _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default));
-        _studio.Start(Math.Clamp(Environment.ProcessorCount - 2, 1, 4));
         if (options.WindowSize is null)
         {
             _placementPath = WindowPlacement.DefaultPath();
@@ -72,6 +77,11 @@ public sealed class MofuruGame : Game
         w = Math.Max(w, MinWindowWidth);
         h = Math.Max(h, MinWindowHeight);
         _windowed = new Rectangle(_placement?.X ?? 0, _placement?.Y ?? 0, w, h);
+        var canvas = Letterbox.For(w, h).CanvasRect;
+        _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default),
+            new ArtCache(ArtCache.DefaultDirectory(Environment.GetEnvironmentVariable), ArtCache.PainterBuild),
+            ((int)MathF.Ceiling(canvas.Width), (int)MathF.Ceiling(canvas.Height)));
+        _studio.Start(Math.Clamp(Environment.ProcessorCount - 2, 1, 4));
         _graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -80,8 +90,10 @@ public sealed class MofuruGame : Game
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = true,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        // The loop paces itself (FramePacer): MonoGame's fixed step spins through the last
+        // milliseconds of every frame, and its inactive sleep would come on top of ours.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = WindowTitle;
@@ -98,9 +110,13 @@ public sealed class MofuruGame : Game
         long t0 = Stopwatch.GetTimestamp();
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
+        _events = SdlEventWatch.TryStart();
         SetMinimumSize(MinWindowWidth, MinWindowHeight);
-        _input = new DesktopInput(SdlEventWatch.TryStart()) { ToggleFullscreen = ToggleFullscreen };
+        _input = new DesktopInput(_events) { ToggleFullscreen = ToggleFullscreen };
         if (_placement is { Fullscreen: true } || _options.Fullscreen) SetFullscreen(true);
+        // Without a compositor the window's image can be lost when it is uncovered or refocused: draw it again.
+        Activated += (_, _) => OnFocusChanged(true);
+        Deactivated += (_, _) => OnFocusChanged(false);
         Window.ClientSizeChanged += (_, _) => OnResized();
         Window.TextInput += (_, e) => { if (_host is not null) DesktopInput.OnTextInput(_host.Input, e.Character); };
 
@@ -241,13 +257,35 @@ public sealed class MofuruGame : Game
     protected override void Update(GameTime gameTime)
     {
         if (_host is null || _exiting) return;
+        var wait = _pacer.Wait(Stopwatch.GetElapsedTime(_mainStarted), _changed, IsActive);
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        var elapsed = Stopwatch.GetElapsedTime(_mainStarted);
+        var delta = _lastTick is { } last ? elapsed - last : gameTime.ElapsedGameTime;
+        _lastTick = elapsed;
         _stats.BeginSection();
         _input.Poll(_host.Input, SyncedBox(), MouseState, KeyboardState);
-        _host.Tick(gameTime.ElapsedGameTime);
+        _host.Tick(delta);
         _audio!.Update();
-        if (_stats.Frames > 0) _renderer!.Sprites.UploadOne();
+        if (_stats.Frames > 0 && !_settled && !_renderer!.Sprites.UploadOne() && _renderer.Sprites.AllUploaded)
+        {
+            _settled = true;
+            MemorySettle.Now();
+        }
         _stats.EndSection();
         Automate();
+        if (_exiting) return;
+        if (_events?.TakeExposed() == true) _renderer!.Invalidate();
+        _stats.BeginSection();
+        // Nothing on screen changed: leave the window's image as it is and skip drawing.
+        _prepared = SyncedBox();
+        _changed = _renderer!.Prepare(_host.SceneManager, _prepared, Elapsed);
+        _stats.EndSection();
+        if (!_changed)
+        {
+            _stats.EndFrame(elapsed, drawn: false);
+            _skipped++;
+            SuppressDraw();
+        }
         base.Update(gameTime);
     }
 
@@ -255,9 +293,9 @@ public sealed class MofuruGame : Game
     {
         if (_host is null || _renderer is null) return;
         _stats.BeginSection();
-        _renderer.Draw(_host.SceneManager, SyncedBox(), Elapsed);
+        _renderer.Present(_prepared);
         _stats.EndSection();
-        _stats.EndFrame(Stopwatch.GetElapsedTime(_mainStarted));
+        _stats.EndFrame(Stopwatch.GetElapsedTime(_mainStarted), drawn: true);
         if (_stats.Frames == 1) _logger.LogInformation("first frame after {Ms:F0} ms", _stats.FirstFrameMs);
         base.Draw(gameTime);
     }
@@ -291,6 +329,10 @@ public sealed class MofuruGame : Game
                 case "layout" when argument.Length > 0:
                     ControlChannel.Reply(WriteLayout(Path.GetFullPath(argument)) ? $"ok layout {argument}" : $"error layout {argument}");
                     break;
+                case "frames":
+                    // Frames drawn into the window and frames that found nothing changed (an idle window draws none).
+                    ControlChannel.Reply($"ok frames {_renderer?.Presented ?? 0} {_skipped}");
+                    break;
                 case "quit" or "eof":
                     Exit();
                     return;
@@ -318,6 +360,12 @@ public sealed class MofuruGame : Game
 
     private bool CapturePng(string path) =>
         _renderer is not null && _host is not null && _renderer.CapturePng(_host.SceneManager, SyncedBox(), Elapsed, path);
+
+    private void OnFocusChanged(bool focused)
+    {
+        _renderer?.Invalidate();
+        _logger.LogInformation(focused ? "window focused" : "window unfocused: at most {Fps} frames a second", (int)(1 / FramePacer.InactiveInterval.TotalSeconds));
+    }
 
     private void OnResized()
     {

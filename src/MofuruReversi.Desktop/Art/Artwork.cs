@@ -48,6 +48,12 @@ public static class Artwork
         [SpriteNames.Loading1] = _ => LogoArt.Loading(1),
     };
 
+    // Pictures painted at the size they are shown (they cover the window), at any size asked for.
+    private static readonly Dictionary<string, Func<int, int, Raster>> SizedPainters = new(StringComparer.Ordinal)
+    {
+        [SpriteNames.Background] = BackgroundArt.Paper,
+    };
+
     private static readonly HashSet<string> WithText = new(StringComparer.Ordinal)
     {
         SpriteNames.TurnBlackJp, SpriteNames.TurnWhiteJp, SpriteNames.TurnYouJp, SpriteNames.TurnCpuJp,
@@ -63,6 +69,12 @@ public static class Artwork
 
     /// <summary>Every name that has a painter.</summary>
     public static IReadOnlyCollection<string> Names => Painters.Keys;
+
+    /// <summary>Whether the picture is painted at the size it is drawn (see <see cref="PaintSized"/>).</summary>
+    public static bool FollowsWindow(string name) => SizedPainters.ContainsKey(name);
+
+    /// <summary>A picture that follows the window, painted at <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static Raster PaintSized(string name, int width, int height) => SizedPainters[name](width, height);
 
     public static bool TryPaint(string name, TextPainter text, out Raster raster)
     {

@@ -1,6 +1,10 @@
 namespace MofuruReversi.Desktop.Art;
 
-/// <summary>The paper the whole game sits on: warm cream, a faint vignette, a little grain and a quiet dot pattern.</summary>
+/// <summary>
+/// The paper the whole game sits on: warm cream, a faint vignette, a little grain and a quiet dot
+/// pattern. It is painted at the size it is shown (the pattern scales with it), so it stays sharp
+/// and costs no more memory than the window needs.
+/// </summary>
 public static class BackgroundArt
 {
     public static Raster Paper(int w = 1080, int h = 1920)
@@ -25,13 +29,15 @@ public static class BackgroundArt
                 px[i + 3] = 1;
             }
         });
-        // A quiet polka pattern of tiny disks, the game's motif, barely darker than the paper.
+        // A quiet polka pattern of tiny disks, the game's motif, barely darker than the paper;
+        // laid out on the 1920-high reference canvas (a wide window is only wider) and scaled to the painted size.
         var dot = new Col(0.85f, 0.66f, 0.45f, 0.10f);
-        for (int row = 0; row * 96 < h + 96; row++)
-            for (int col = 0; col * 96 < w + 96; col++)
+        float s = h / 1920f, step = 96 * s, radius = MathF.Max(1f, 7 * s), reach = radius + 3;
+        for (int row = 0; row * step < h + step; row++)
+            for (int col = 0; col * step < w + step; col++)
             {
-                float x = col * 96 + (row % 2 == 0 ? 0 : 48), y = row * 96 + 24;
-                r.Fill(Raster.Circle(x, y, 7), dot, x - 10, y - 10, x + 10, y + 10);
+                float x = col * step + (row % 2 == 0 ? 0 : step / 2), y = row * step + 24 * s;
+                r.Fill(Raster.Circle(x, y, radius), dot, x - reach, y - reach, x + reach, y + reach);
             }
         return r;
     }

@@ -19,6 +19,34 @@ public sealed class MipChain
     /// <summary>Level 0 is full size; each next one half as wide and high, down to 1 × 1.</summary>
     public byte[][] Levels { get; }
 
+    /// <summary>A chain from levels already made (read back from the cache).</summary>
+    public static MipChain FromLevels(int width, int height, byte[][] levels) => new(width, height, levels);
+
+    /// <summary>Bytes in each of the first <paramref name="count"/> levels (fewer when the chain reaches 1 × 1 sooner).</summary>
+    public static long[] LevelSizes(int width, int height, int count)
+    {
+        var sizes = new List<long>();
+        int w = width, h = height;
+        for (int i = 0; i < count; i++)
+        {
+            sizes.Add((long)w * h * 4);
+            if (w == 1 && h == 1) break;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return sizes.ToArray();
+    }
+
+    public long Bytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var l in Levels) n += l.Length;
+            return n;
+        }
+    }
+
     public static MipChain From(Raster r, bool mipmaps = true) => From(r.Px, r.Width, r.Height, mipmaps);
 
     public static MipChain From(float[] px, int w, int h, bool mipmaps = true)

@@ -15,15 +15,19 @@ public sealed class TextPainter
     // The glyph sources are not safe to share between threads; pictures are painted on a worker and on the main thread.
     private readonly Lock _lock = new();
 
-    public TextPainter(IReadOnlyList<IFontSource> regular, IReadOnlyList<IFontSource> bold, bool fauxBold)
+    public TextPainter(IReadOnlyList<IFontSource> regular, IReadOnlyList<IFontSource> bold, bool fauxBold, string fingerprint = "")
     {
         _regular = regular;
         _bold = bold;
         _fauxBold = fauxBold;
+        Fingerprint = fingerprint;
     }
 
     /// <summary>A painter without faces: pictures without words, or no font at all.</summary>
-    public static TextPainter None { get; } = new([], [], false);
+    public static TextPainter None { get; } = new([], [], false, "none");
+
+    /// <summary>Which font files (and versions of them) the words are painted with: pictures painted with other fonts differ.</summary>
+    public string Fingerprint { get; }
 
     public bool HasFaces => _regular.Count > 0;
 

@@ -85,13 +85,27 @@ public sealed class FontSet : IDisposable
         string description = $"latin={latin?.Family ?? "none"} ({latinBold?.Family ?? "-"}), japanese={japanese?.Family ?? "none"} ({japaneseBold?.Family ?? "-"}), fauxBold={fauxBold}";
         logger.LogInformation("fonts: {Fonts}", description);
         return new FontSet(regular, bold, fauxBold, japanese is not null && Bytes(japanese) is not null,
-            new TextPainter(regularSources, boldSources, fauxBold), description, regularSources.Count > 0);
+            new TextPainter(regularSources, boldSources, fauxBold, Fingerprint(regularFaces, boldFaces, fauxBold)), description, regularSources.Count > 0);
+    }
+
+    private static string Fingerprint(FontFace?[] regular, FontFace?[] bold, bool fauxBold)
+    {
+        var b = new System.Text.StringBuilder(fauxBold ? "faux" : "real");
+        foreach (var f in regular.Concat(bold))
+        {
+            if (f is null) { b.Append("|-"); continue; }
+            var info = new FileInfo(f.Path);
+            b.Append('|').Append(f.Path).Append('#').Append(f.Index).Append(':')
+             .Append(info.Exists ? info.Length : -1).Append(':').Append(info.Exists ? info.LastWriteTimeUtc.Ticks : 0);
+        }
+        return b.ToString();
     }
 
     private static FontSystem NewSystem() => new(new FontSystemSettings
     {
-        TextureWidth = 2048,
-        TextureHeight = 2048,
+        // A page holds every glyph a screen shows at its sizes; a further page is added only when one fills.
+        TextureWidth = 1024,
+        TextureHeight = 1024,
         PremultiplyAlpha = true,
         KernelWidth = 0,
         KernelHeight = 0,

@@ -10,7 +10,7 @@ namespace MofuruReversi.Desktop.Input;
 internal sealed class SdlEventWatch
 {
     private const int SdlKeyDown = 0x300, SdlMouseMotion = 0x400, SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlWindowEvent = 0x200;
-    private const int WindowEventLeave = 11, LeftButton = 1;
+    private const int WindowEventShown = 1, WindowEventExposed = 3, WindowEventRestored = 9, WindowEventLeave = 11, LeftButton = 1;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -23,6 +23,7 @@ internal sealed class SdlEventWatch
     private readonly Lock _lock = new();
     private int _head;
     private int _count;
+    private int _exposed;
 
     private SdlEventWatch()
     {
@@ -38,6 +39,9 @@ internal sealed class SdlEventWatch
         Marshal.GetDelegateForFunctionPointer<AddEventWatch>(add)(Marshal.GetFunctionPointerForDelegate(watch._filter), IntPtr.Zero);
         return watch;
     }
+
+    /// <summary>Whether the window was shown, uncovered or restored since the last call (its image must be drawn again).</summary>
+    public bool TakeExposed() => Interlocked.Exchange(ref _exposed, 0) == 1;
 
     public bool TryTake(out RawInputEvent e)
     {
@@ -69,6 +73,9 @@ internal sealed class SdlEventWatch
                 break;
             case SdlWindowEvent when Marshal.ReadByte(ev, 12) == WindowEventLeave:
                 Push(new RawInputEvent(RawInputKind.WindowLeave, 0, 0));
+                break;
+            case SdlWindowEvent when Marshal.ReadByte(ev, 12) is WindowEventShown or WindowEventExposed or WindowEventRestored:
+                Volatile.Write(ref _exposed, 1);
                 break;
             case SdlKeyDown:
                 Push(new RawInputEvent(RawInputKind.KeyDown, 0, 0, Marshal.ReadInt32(ev, 20), Marshal.ReadInt16(ev, 24) & 0xFFFF, Marshal.ReadByte(ev, 13) != 0));

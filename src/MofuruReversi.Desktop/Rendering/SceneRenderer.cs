@@ -39,6 +39,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<int> _deferred = new();
     private readonly List<CameraTarget> _targets = new();
+    private readonly List<(Rectangle, Color)> _fills = new();
+    private readonly Texture2D _white;
     private Vector3 _shadowShift;
 
     public SceneRenderer(GraphicsDevice device)
@@ -52,6 +54,8 @@ internal sealed class SceneRenderer : IDisposable
         _shadow = new BasicEffect(device) { LightingEnabled = false, TextureEnabled = true, VertexColorEnabled = false };
         _shadowTexture = PaintShadow(device);
         _shadow.Texture = _shadowTexture;
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { Color.White });
     }
 
     private static BasicEffect NewLitEffect(GraphicsDevice device, bool perPixel)
@@ -87,10 +91,14 @@ internal sealed class SceneRenderer : IDisposable
     /// whose view and objects are exactly as in the last frame keeps its image, so a board that
     /// is not moving costs nothing to draw.
     /// </summary>
-    public void Render(SceneManager scenes, Letterbox box)
+    /// <returns>Whether any camera's image was drawn again.</returns>
+    public bool Render(SceneManager scenes, Letterbox box)
     {
         scenes.CollectActive(_cameras);
         scenes.CollectActive(_renderers);
+        if (_renderers.Count == 0) return RenderNothing(box);
+        bool hadFills = _fills.Count > 0;
+        _fills.Clear();
         CameraCount = _cameras.Count;
         bool objectsChanged = SnapshotObjects();
         bool any = false;
@@ -113,8 +121,10 @@ internal sealed class SceneRenderer : IDisposable
             _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, clear, 1f, 0);
             DrawMeshes(cam);
         }
+        bool removed = false;
         for (int i = _targets.Count - 1; i >= _cameras.Count; i--)
         {
+            removed = true;
             _targets[i].Texture.Dispose();
             _targets.RemoveAt(i);
         }
@@ -123,6 +133,28 @@ internal sealed class SceneRenderer : IDisposable
             FramesRendered++;
             _device.SetRenderTarget(null);
         }
+        return any || removed || hadFills;
+    }
+
+    /// <summary>
+    /// No 3-D object anywhere (the title): a camera's image would only be its clear colour, so
+    /// it is drawn as a plain rectangle and holds no multisampled target.
+    /// </summary>
+    private bool RenderNothing(Letterbox box)
+    {
+        bool changed = _targets.Count > 0;
+        foreach (var t in _targets) t.Texture.Dispose();
+        _targets.Clear();
+        CameraCount = 0;
+        int before = _fills.Count;
+        _fills.Clear();
+        foreach (var cam in _cameras)
+        {
+            if (cam.ClearColor is not { A: > 0 } cc) continue;
+            var r = box.ToWindow(cam.Viewport);
+            _fills.Add((new Rectangle((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height)), Xna.Premultiplied(cc)));
+        }
+        return changed || before != _fills.Count;
     }
 
     /// <summary>Forgets the kept images (after the device lost them, or to force a redraw).</summary>
@@ -162,8 +194,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly record struct ObjectState(MeshRenderer? Renderer, MeshKind Mesh, Material? Material, Matrix World);
 
     /// <summary>Draws the camera images into the window with a sprite batch that has begun.</summary>
-    public void Composite(SpriteBatch batch)
+    public void Composite(DrawList batch)
     {
+        foreach (var (rect, color) in _fills) batch.Draw(_white, rect, color);
         for (int i = 0; i < CameraCount && i < _targets.Count; i++)
             batch.Draw(_targets[i].Texture, _targets[i].Destination, Color.White);
     }
@@ -315,5 +348,6 @@ internal sealed class SceneRenderer : IDisposable
         _flat.Dispose();
         _shadow.Dispose();
         _shadowTexture.Dispose();
+        _white.Dispose();
     }
 }

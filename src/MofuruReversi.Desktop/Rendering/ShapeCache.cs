@@ -28,7 +28,7 @@ internal sealed class ShapeCache : IDisposable
     public int CachedMasks => _cache.Count;
 
     /// <summary>Fills a rounded rectangle (window pixels) with a premultiplied colour.</summary>
-    public void Fill(SpriteBatch batch, float x, float y, float w, float h, float radius, Color color)
+    public void Fill(DrawList batch, float x, float y, float w, float h, float radius, Color color)
     {
         if (w <= 0 || h <= 0 || color.A == 0 && color.R == 0 && color.G == 0 && color.B == 0) return;
         int r = ClampRadius(radius, w, h);
@@ -40,7 +40,7 @@ internal sealed class ShapeCache : IDisposable
         Draw(batch, Get(0, r, 0), x, y, w, h, color);
     }
 
-    public void Outline(SpriteBatch batch, float x, float y, float w, float h, float radius, float width, Color color)
+    public void Outline(DrawList batch, float x, float y, float w, float h, float radius, float width, Color color)
     {
         if (w <= 0 || h <= 0 || width <= 0) return;
         int r = ClampRadius(radius, w, h);
@@ -49,7 +49,7 @@ internal sealed class ShapeCache : IDisposable
     }
 
     /// <summary>A soft shadow the shape of the rounded rectangle, blurred over <paramref name="feather"/> pixels.</summary>
-    public void Shadow(SpriteBatch batch, float x, float y, float w, float h, float radius, float feather, Color color)
+    public void Shadow(DrawList batch, float x, float y, float w, float h, float radius, float feather, Color color)
     {
         if (w <= 0 || h <= 0) return;
         int r = ClampRadius(radius, w, h);
@@ -60,7 +60,7 @@ internal sealed class ShapeCache : IDisposable
     private static int ClampRadius(float radius, float w, float h) =>
         Math.Clamp((int)MathF.Round(radius), 0, (int)MathF.Floor(MathF.Min(w, h) / 2));
 
-    private static void Draw(SpriteBatch batch, Slices s, float x, float y, float w, float h, Color color)
+    private static void Draw(DrawList batch, Slices s, float x, float y, float w, float h, Color color)
     {
         // The mask extends past the shape by its padding on every side.
         float dx = x - s.Pad, dy = y - s.Pad, dw = w + 2 * s.Pad, dh = h + 2 * s.Pad;

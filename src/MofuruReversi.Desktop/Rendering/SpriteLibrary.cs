@@ -18,6 +18,7 @@ internal sealed class SpriteLibrary : IDisposable
     private readonly Func<TextPainter> _text;
     private readonly ILogger _logger;
     private readonly Dictionary<string, Texture2D>[] _textures = [new(StringComparer.Ordinal), new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
+    private readonly Dictionary<string, Texture2D> _sized = new(StringComparer.Ordinal);
     private readonly List<(MofuruReversi.Platform.Texture Source, Texture2D Uploaded)> _downloaded = new();
     private bool _allUploaded;
 
@@ -32,8 +33,14 @@ internal sealed class SpriteLibrary : IDisposable
         _logger = logger;
     }
 
-    public Texture2D Get(string name, SpriteVariant variant = SpriteVariant.Normal)
+    /// <summary>
+    /// The texture for a picture. <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> is
+    /// the size it is drawn at: pictures that follow the window are painted for it.
+    /// </summary>
+    public Texture2D Get(string name, SpriteVariant variant = SpriteVariant.Normal, float pixelWidth = 0, float pixelHeight = 0)
     {
+        if (variant == SpriteVariant.Normal && pixelWidth > 0 && pixelHeight > 0 && Artwork.FollowsWindow(name))
+            return GetSized(name, pixelWidth, pixelHeight);
         var table = _textures[(int)variant];
         if (table.TryGetValue(name, out var tex)) return tex;
         MipChain? chain = null;
@@ -55,6 +62,24 @@ internal sealed class SpriteLibrary : IDisposable
         table[name] = tex;
         return tex;
     }
+
+    private Texture2D GetSized(string name, float pixelWidth, float pixelHeight)
+    {
+        var (w, h) = ArtStudio.SizeFor(pixelWidth, pixelHeight);
+        _sized.TryGetValue(name, out var current);
+        if (current is not null && current.Width == w && current.Height == h) return current;
+        MipChain? chain;
+        if (current is null) chain = _studio.TakeSized(name, w, h); // nothing to show yet: wait for it
+        else if (!_studio.TryTakeSized(name, w, h, out chain)) return current; // the old size, stretched, until the new one is ready
+        var tex = Textures.Upload(_device, chain!);
+        tex.Name = name;
+        current?.Dispose();
+        _sized[name] = tex;
+        return tex;
+    }
+
+    /// <summary>Whether every picture prepared ahead of need is uploaded.</summary>
+    public bool AllUploaded => _allUploaded;
 
     /// <summary>A picture from outside our artwork, uploaded on its first draw.</summary>
     public Texture2D Get(MofuruReversi.Platform.Texture source)
@@ -100,6 +125,8 @@ internal sealed class SpriteLibrary : IDisposable
 
     public void Dispose()
     {
+        foreach (var tex in _sized.Values) tex.Dispose();
+        _sized.Clear();
         foreach (var t in _textures)
         {
             foreach (var tex in t.Values) tex.Dispose();

@@ -42,7 +42,7 @@ internal sealed class TextRenderer
     /// Draws a laid-out text in a box. <paramref name="box"/> is where the box is drawn (pixels);
     /// <paramref name="extraScale"/> is the animation scale on top of the window scale.
     /// </summary>
-    public void Draw(SpriteBatch batch, Text text, TextLayout layout, UiRect box, float extraScale, Color color)
+    public void Draw(DrawList batch, Text text, TextLayout layout, UiRect box, float extraScale, Color color)
     {
         if (layout.LineCount == 0) return;
         var system = text.Bold ? _fonts.Bold : _fonts.Regular;

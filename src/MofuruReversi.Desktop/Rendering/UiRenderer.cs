@@ -36,7 +36,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Draws the collected canvases whose sort order lies in [min, max).</summary>
-    public void Draw(SpriteBatch batch, Letterbox box, int minSortOrder, int maxSortOrder, double timeSeconds)
+    public void Draw(DrawList batch, Letterbox box, int minSortOrder, int maxSortOrder, double timeSeconds)
     {
         _windowScale = box.Scale;
         _timeSeconds = timeSeconds;
@@ -49,7 +49,7 @@ internal sealed class UiRenderer
         }
     }
 
-    private void DrawObject(SpriteBatch batch, GameObject o, UiRect parentLayout, float a, Vector2 b, float opacity, bool greyed)
+    private void DrawObject(DrawList batch, GameObject o, UiRect parentLayout, float a, Vector2 b, float opacity, bool greyed)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var rt = o.RectTransform;
@@ -107,7 +107,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>The keyboard focus: a dark ring a little outside the button's shape.</summary>
-    private void DrawFocusRing(SpriteBatch batch, GameObject o, UiRect r, float a, float opacity)
+    private void DrawFocusRing(DrawList batch, GameObject o, UiRect r, float a, float opacity)
     {
         float gap = FocusGap * a, width = MathF.Max(2f, FocusWidth * a);
         float radius = o.GetComponent<Image>() is { } img ? img.CornerRadius * a + gap : gap;
@@ -117,13 +117,13 @@ internal sealed class UiRenderer
     private const float FocusGap = 10f, FocusWidth = 6f;
     private static readonly Rgba FocusColor = Rgba.Hex("#2F6FB5");
 
-    private void DrawImage(SpriteBatch batch, Image img, UiRect r, float a, float opacity, (bool Greyed, bool Hovered, bool Pressed) state)
+    private void DrawImage(DrawList batch, Image img, UiRect r, float a, float opacity, (bool Greyed, bool Hovered, bool Pressed) state)
     {
         var color = img.Color;
         if (img.Texture is not null || img.Sprite is not null)
         {
             var variant = state.Greyed ? SpriteVariant.Greyed : state.Hovered ? SpriteVariant.Lightened : SpriteVariant.Normal;
-            var tex = img.Texture is { } downloaded ? _sprites.Get(downloaded) : _sprites.Get(img.Sprite!, variant);
+            var tex = img.Texture is { } downloaded ? _sprites.Get(downloaded) : _sprites.Get(img.Sprite!, variant, r.Width, r.Height);
             if (state.Pressed) color = color.Darken(0.1f);
             float x = r.X, y = r.Y, w = r.Width, h = r.Height;
             if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
@@ -172,7 +172,7 @@ internal sealed class UiRenderer
 
     private static readonly Rgba DisabledFlat = new(226, 219, 210);
 
-    private void DrawText(SpriteBatch batch, Text txt, UiRect layout, UiRect drawn, float a, float opacity, bool greyed)
+    private void DrawText(DrawList batch, Text txt, UiRect layout, UiRect drawn, float a, float opacity, bool greyed)
     {
         bool caret = ReferenceEquals(txt, _caretLabel);
         if ((txt.Value.Length == 0 || txt.Color.A == 0) && !caret) return;

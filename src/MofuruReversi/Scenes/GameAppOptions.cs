@@ -21,6 +21,9 @@ public sealed class GameAppOptions
     /// </summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>The mascot rests instead of bobbing (a screen with nothing moving, e.g. to measure an idle window).</summary>
+    public bool StillMascot { get; set; }
+
     /// <summary>How long a random-matching search may take before the offline game is offered.</summary>
     public int RandomMatchingTimeoutMilliseconds { get; set; } = 180000;
 

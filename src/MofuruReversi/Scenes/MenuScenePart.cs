@@ -80,6 +80,8 @@ public sealed class MenuScenePart : IScenePart
     /// <summary>A quick match from the command line is already running: the title gives way to it.</summary>
     public void OnLoaded(Scene scene, GameAppOptions options)
     {
+        if (options.StillMascot)
+            foreach (var bob in scene.FindComponents<Match.MascotBob>()) bob.Enabled = false;
         if (scene.Find(MatchScenePart.RootName) is not { ActiveSelf: true }) return;
         scene.FindComponent<MofuruReversiTitlePresenter>()!.Hide();
         scene.FindComponent<TitleScenePresenter>()!.SetActive(false);
