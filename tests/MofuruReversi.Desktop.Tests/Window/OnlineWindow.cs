@@ -24,7 +24,7 @@ internal sealed class OnlineWindow : IDisposable
         _dir = dir;
         Language = language;
         // The window opens where its placement file says: side by side, never overlapping.
-        var placement = Path.Combine(dir, "config", "mofuru-reversi", "window.json");
+        var placement = Path.Combine(dir, "config", "MofuruReversi", "window.json");
         Directory.CreateDirectory(Path.GetDirectoryName(placement)!);
         File.WriteAllText(placement, $"{{\"X\":{windowX},\"Y\":0,\"Width\":540,\"Height\":960}}");
         _game = new GameProcess(GameEnvironment.For(display, dir),
