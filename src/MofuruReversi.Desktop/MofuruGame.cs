@@ -71,7 +71,8 @@ public sealed class MofuruGame : Game
         if (options.WindowSize is null)
         {
             _placementPath = WindowPlacement.DefaultPath();
-            _placement = WindowPlacement.Load(_placementPath);
+            // The game's constructor has brought up SDL's video, so the screens can be read here.
+            _placement = WindowPlacement.Load(_placementPath) is { } saved ? OnScreen(saved) : null;
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
         w = Math.Max(w, MinWindowWidth);
@@ -403,6 +404,9 @@ public sealed class MofuruGame : Game
         }
         else
         {
+            // A screen may have gone while the window was fullscreen.
+            var back = OnScreen(new WindowPlacement(_windowed.X, _windowed.Y, _windowed.Width, _windowed.Height));
+            _windowed = new Rectangle(back.X, back.Y, back.Width, back.Height);
             Window.IsBorderless = false;
             _graphics.PreferredBackBufferWidth = _windowed.Width;
             _graphics.PreferredBackBufferHeight = _windowed.Height;
@@ -417,34 +421,14 @@ public sealed class MofuruGame : Game
     /// <summary>The bounds of the display the window is on (the adapter's mode when SDL cannot say).</summary>
     private Rectangle DisplayBounds()
     {
-        var index = Input.SdlLibrary.Export("SDL_GetWindowDisplayIndex");
-        var bounds = Input.SdlLibrary.Export("SDL_GetDisplayBounds");
-        if (index != IntPtr.Zero && bounds != IntPtr.Zero && Window.Handle != IntPtr.Zero)
-        {
-            int display = System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetWindowDisplayIndexFn>(index)(Window.Handle);
-            var rect = new int[4];
-            var handle = System.Runtime.InteropServices.GCHandle.Alloc(rect, System.Runtime.InteropServices.GCHandleType.Pinned);
-            try
-            {
-                if (display >= 0
-                    && System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<GetDisplayBoundsFn>(bounds)(display, handle.AddrOfPinnedObject()) == 0
-                    && rect[2] > 0 && rect[3] > 0)
-                    return new Rectangle(rect[0], rect[1], rect[2], rect[3]);
-            }
-            finally
-            {
-                handle.Free();
-            }
-        }
+        if (SdlDisplays.BoundsOf(Window.Handle) is { } bounds) return bounds;
         var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
         return new Rectangle(0, 0, mode.Width, mode.Height);
     }
 
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    private delegate int GetWindowDisplayIndexFn(IntPtr window);
-
-    [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    private delegate int GetDisplayBoundsFn(int displayIndex, IntPtr rect);
+    /// <summary>A remembered window moved and resized so that it can be seen on the screens attached now.</summary>
+    private static WindowPlacement OnScreen(WindowPlacement placement) =>
+        placement.FitTo(SdlDisplays.UsableAreas(), MinWindowWidth, MinWindowHeight);
 
     private void SetMinimumSize(int w, int h)
     {
