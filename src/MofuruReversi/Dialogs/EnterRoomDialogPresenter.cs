@@ -41,7 +41,12 @@ public sealed class EnterRoomDialogPresenter : Component
         _testClient.OnNotifyReadyPasswordMatch.Subscribe(_ => OnRoomComplete()).AddTo(this);
     }
 
-    public void Show() => GameObject.SetActive(true);
+    /// <summary>The field has the focus at once, so the identifier can be typed or pasted without a click and Enter sends it.</summary>
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        _view.GetInputField.Focus();
+    }
 
     public void Hide() => GameObject.SetActive(false);
 

@@ -68,6 +68,12 @@ public sealed class RewardVideoOfferPresenter : Component
         _view.YesButton.GameObject.SetActive(canWatch);
         _view.NoButton.GameObject.SetActive(canWatch);
         _view.OkButton.GameObject.SetActive(!canWatch);
+        // Enter is Yes or OK, Esc is No or OK: whichever the offer shows.
+        if (GetComponent<DialogKeys>() is { } keys)
+        {
+            keys.Forward = canWatch ? _view.YesButton : _view.OkButton;
+            keys.Back = canWatch ? _view.NoButton : _view.OkButton;
+        }
         GameObject.SetActive(true);
     }
 

@@ -117,6 +117,8 @@ public sealed class NoticeScenePart : IScenePart
         view.EnglishLine = EnglishLine(card, 385, 800);
         view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
         dialog.AddComponent<MaintenanceDialogPresenter>();
+        // Its OK does nothing, but the keys must stop here like the clicks do, not reach the dialogs under it.
+        Keys(dialog, back: null, forward: view.OkButton);
     }
 
     private static void BuildDeveloperOverlays(GameObject canvas)

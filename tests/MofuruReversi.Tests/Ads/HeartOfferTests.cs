@@ -21,7 +21,7 @@ public class HeartOfferTests
 
     private static readonly TimeSpan Video = TimeSpan.FromSeconds(new TestAdSettings().RewardedVideoSeconds + 0.2);
 
-    private static MatchRig WithHearts(int hearts, int watchedToday = 0, TestAdSettings? settings = null, string language = "ja")
+    internal static MatchRig WithHearts(int hearts, int watchedToday = 0, TestAdSettings? settings = null, string language = "ja")
     {
         var rig = AdRig.Start(out _, settings, language);
         using (rig.Host.Enter())

@@ -1,9 +1,20 @@
+using Microsoft.Extensions.DependencyInjection;
+using MofuruReversi.Advertising;
+using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
+using MofuruReversi.Framework;
 using MofuruReversi.Match;
+using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
+using MofuruReversi.Tests.Ads;
 using MofuruReversi.Tests.Match;
+using MofuruReversi.Tests.Online.Fakes;
+using MofuruReversi.Tests.Outreach;
 using static MofuruReversi.Tests.Dialogs.Menus;
+using static MofuruReversi.Tests.Dialogs.OnlineScreens;
+using static MofuruReversi.Tests.Online.TestClientTests;
+using OutreachAt = MofuruReversi.Tests.Outreach.Outreach;
 
 namespace MofuruReversi.Tests.Dialogs;
 
@@ -119,26 +130,136 @@ public sealed class KeyboardPlayTests
         Assert.False(rig.IsShown(ResultWindow));
     }
 
-    public static TheoryData<string, string[], string[]> Dialogs => new()
+    /// <summary>A dialog brought up for a case, with whatever else the case started, ended with it.</summary>
+    private sealed record Opened(MatchRig Rig, IDisposable? Also = null) : IDisposable
     {
-        // How to open it from a match (keys), then its buttons in Tab order.
-        { "menu", ["Escape"], [MenuTitleBack, Menu + "/Card/SoundSettingsButton", MenuClose] },
-        { "title back", ["Escape", "Enter"], [Yes, No] },
-        { "sound settings", ["Escape", "Down", "Enter"],
-            [.. new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "MuteButton", "CloseButton" }.Select(n => SoundSettings + "/Card/" + n)] },
+        public void Dispose()
+        {
+            Rig.Dispose();
+            Also?.Dispose();
+        }
+    }
+
+    /// <param name="Open">Brings the dialog up the way a player gets there.</param>
+    /// <param name="Ring">Where in <paramref name="Order"/> the ring is when it comes up; null for no ring until a key.</param>
+    /// <param name="Order">Its buttons that can be pressed, in Tab order.</param>
+    private sealed record DialogCase(Func<Task<Opened>> Open, int? Ring, params string[] Order);
+
+    private static Func<Task<Opened>> At(Func<MatchRig> open) => () => Task.FromResult(new Opened(open()));
+
+    private static MatchRig Keys(MatchRig rig, params GameKey[] keys)
+    {
+        foreach (var k in keys) rig.Key(k);
+        return rig;
+    }
+
+    private static MatchRig Then(MatchRig rig, Action<MatchRig> step)
+    {
+        step(rig);
+        return rig;
+    }
+
+    private static MatchRig Shown(MatchRig rig, Action<MatchRig> show)
+    {
+        using (rig.Host.Enter()) show(rig);
+        rig.Tick();
+        return rig;
+    }
+
+    private static MatchRig InMatch(params GameKey[] keys) => Keys(MatchRig.Start(QuickMatchKind.PlayBlack), keys);
+
+    private static MatchRig AtTitle(params GameKey[] keys) => Keys(MatchRig.Start(QuickMatchKind.None), keys);
+
+    private static MatchRig ModeDialogWith(Action<MatchRig> show) => Shown(OnlineDialogTests.AtModeDialog().Rig, show);
+
+    private static MatchRig Matching(string? click = null)
+    {
+        var rig = OnlineDialogTests.AtMatching().Rig;
+        if (click is not null) rig.Click(click);
+        return rig;
+    }
+
+    private static MatchRig AtSupport(string? click = null)
+    {
+        var rig = OutreachAt.Start(OutreachAt.HouseAdAt(OutreachAt.NobodyListening()));
+        rig.AwaitHouseAd();
+        rig.Click(OutreachAt.SupportButton);
+        rig.Tick();
+        if (click is not null) rig.Click(click);
+        return rig;
+    }
+
+    private static MatchRig HeartOffer(int watchedToday) =>
+        Then(HeartOfferTests.WithHearts(3, watchedToday), r => r.Click(TitleHeader + "/Life/RecoverButton"));
+
+    private const string Offer = AdScenePart.OfferCanvasName + "/RewardVideoOffer/Card/";
+    private const string Support = SupportScene.CanvasName + "/Support/";
+    private const string DeveloperInfo = "DialogCanvas/DeveloperInfo/Card/";
+
+    private static readonly Dictionary<string, DialogCase> DialogCases = new()
+    {
+        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 0, MenuTitleBack, Menu + "/Card/SoundSettingsButton", MenuClose),
+        ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Enter)), 0, Yes, No),
+        ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Down, GameKey.Enter)), 5,
+            [.. new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "MuteButton", "CloseButton" }.Select(n => SoundSettings + "/Card/" + n)]),
+        ["mode"] = new(At(() => AtTitle(GameKey.Enter)), 0, OffilineButton, OnlineButton, Offiline2PButton, StatsButton, ModeBackButton),
+        ["move first or second"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Enter)), 0, FirstButton, SecondButton, MoveBackButton),
+        ["statistics"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Enter)), 0, StatsClose),
+        ["result"] = new(At(() => Then(
+            MatchRig.Start(QuickMatchKind.PlayBlack, appServices: s => s.AddSingleton(new TestAdSettings { FailInterstitialLoads = true })),
+            r =>
+            {
+                r.Load(Fixtures.Full(40));
+                r.Run(TimeSpan.FromSeconds(2.2));
+            })), 0, ResultWindow + "/OkButton", ResultWindow + "/PlayAgainButton", ResultWindow + "/BoardButton"),
+        ["online matching"] = new(At(() => Matching()), 0, RandomMatchingButton, CreateRoomButton, EnterRoomButton, MatchingBackButton),
+        ["room creation"] = new(At(() => Matching(CreateRoomButton)), 0, CopyRoomId, CreateRoomBack),
+        ["room entry"] = new(At(() => Matching(EnterRoomButton)), 0, EnterRoomOk, EnterRoomBack),
+        ["connection wait"] = new(At(() => Then(OnlineDialogTests.AtModeDialog().Rig, r => r.Click(OnlineButton))), 0, WaitOk),
+        ["random matching time-out"] = new(At(() => Then(Matching(RandomMatchingButton), r => r.Tick(TimeSpan.FromMilliseconds(180_000)))), 0, TimeoutOk),
+        ["error"] = new(At(() => ModeDialogWith(r => r.Component<ErrorDialogPresenter>().Show(ErrorDialogPresenter.ErrorType.NotExistsRoom, "x"))), 0, ErrorOk),
+        ["notice"] = new(At(() => ModeDialogWith(r => r.Component<TegaruNoticeDialogPresenter>().Show(TegaruNoticeDialogPresenter.NoticeType.OK, "x", false))), 0, NoticeOk),
+        ["yes-no notice"] = new(At(() => ModeDialogWith(r => r.Component<TegaruNoticeDialogPresenter>().Show(TegaruNoticeDialogPresenter.NoticeType.YesNo, "x?", false))),
+            0, NoticeYes, NoticeNo),
+        ["maintenance"] = new(At(() => ModeDialogWith(r => r.Component<MaintenanceDialogPresenter>().Show(new TestClient.MaintenanceData(true, "2026-01-01 03:00")))), 0, MaintenanceOk),
+        ["support screen"] = new(At(() => AtSupport()), null,
+            [.. new[] { "StatsButton", "DeveloperButton", "SupportButton", "LicenseButton", "PrivacyButton", "SoundSettingsButton" }.Select(n => Support + "Buttons/" + n),
+                Support + "ShareButton", Support + "BackButton"]),
+        ["developer information"] = new(At(() => AtSupport(Support + "Buttons/DeveloperButton")), 2,
+            DeveloperInfo + "PrivacyPolicyButton", DeveloperInfo + "LicenseButton", DeveloperInfo + "CloseButton"),
+        ["heart offer"] = new(At(() => HeartOffer(watchedToday: 0)), 0, Offer + "YesButton", Offer + "NoButton"),
+        ["heart offer, no videos left today"] = new(At(() => HeartOffer(watchedToday: GameConstants.WatchPointAddedVideoTimesPerDay)), 0, Offer + "OkButton"),
+        ["review prompt"] = new(At(() => OutreachAt.Start(OutreachAt.HouseAdAt(OutreachAt.NobodyListening()),
+            links: new SupportLinks { InquiryFormUrl = OutreachAt.Links.InquiryFormUrl, ShowReviewLaunchCount = 1 })),
+            null, OutreachAt.ReviewButton, OutreachAt.RequestButton, OutreachAt.NotReviewButton),
+        ["house ad"] = new(async () =>
+        {
+            var service = await HouseAdService.StartAsync(HouseAdService.App("com.mofuru.memory"));
+            var rig = OutreachAt.Start(OutreachAt.HouseAdAt(service.Url));
+            rig.AwaitHouseAd();
+            return new Opened(rig, service);
+        }, null, OutreachAt.HouseAdYes, OutreachAt.HouseAdNo),
     };
+
+    public static TheoryData<string> Dialogs => new(DialogCases.Keys);
 
     [Theory]
     [MemberData(nameof(Dialogs))]
-    public void Tab_and_Shift_Tab_go_round_a_dialogs_buttons_in_order_and_Enter_presses_the_ringed_one(string dialog, string[] open, string[] order)
+    public async Task Tab_and_Shift_Tab_go_round_a_dialogs_buttons_in_order_and_Enter_presses_the_ringed_one(string dialog)
     {
-        using var rig = MatchRig.Start(QuickMatchKind.PlayBlack);
-        foreach (var k in open) rig.Key(Enum.Parse<GameKey>(k));
+        var (open, ring, order) = DialogCases[dialog];
+        using var opened = await open();
+        var rig = opened.Rig;
+        rig.Tick(); // the ring follows a dialog that came up late in a frame by the next one
         var path = (string b) => rig.Find(b).Path;
-        var start = FocusedButton(rig);
-        Assert.True(start is not null, $"the {dialog} shows no focus ring");
-        int i = Array.FindIndex(order, b => path(b) == start);
-        Assert.True(i >= 0, $"the {dialog} starts its ring on {start}");
+        Assert.True(rig.IsShown(path(order[0])), $"the {dialog} is not up");
+        int i = ring ?? 0;
+        if (ring is null)
+        {
+            Assert.Null(FocusedButton(rig));
+            rig.Key(GameKey.Tab);
+        }
+        Assert.Equal(path(order[i]), FocusedButton(rig));
         for (int step = 1; step <= order.Length; step++)
         {
             rig.Key(GameKey.Tab);
@@ -150,6 +271,19 @@ public sealed class KeyboardPlayTests
             rig.Tick();
             Assert.Equal(path(order[((i - step) % order.Length + order.Length) % order.Length]), FocusedButton(rig));
         }
+
+        // Enter runs what a click on the ringed button runs, and nothing else.
+        rig.Key(GameKey.Tab);
+        var ringed = FocusedButton(rig);
+        var pressed = new List<string>();
+        using var clicks = new R3.CompositeDisposable();
+        foreach (var b in rig.Host.SceneManager.ActiveComponents<Button>().ToList())
+        {
+            var at = b.GameObject.Path;
+            clicks.Add(R3.ObservableSubscribeExtensions.Subscribe(b.OnClick, _ => pressed.Add(at)));
+        }
+        rig.Key(GameKey.Enter);
+        Assert.Equal([ringed!], pressed);
     }
 
     [Fact]
@@ -219,5 +353,75 @@ public sealed class KeyboardPlayTests
         Assert.Equal(Player.Dark, rig.Board.turn);
         rig.Key(GameKey.P);
         Assert.Equal(Player.Light, rig.Board.turn);
+    }
+
+    [Fact]
+    public void The_room_entry_takes_the_identifier_typed_as_it_comes_up_and_Enter_sends_it()
+    {
+        var (rig, online) = OnlineDialogTests.AtMatching();
+        using var _ = rig;
+        rig.Key(GameKey.Tab);
+        rig.Key(GameKey.Tab);
+        rig.Key(GameKey.Enter); // enter a room
+        Assert.True(rig.IsShown(EnterRoom));
+        rig.Host.Input.EnqueueText("QW7RT9KX");
+        rig.Tick();
+        Assert.Equal("QW7RT9KX", rig.Find(RoomIdInput).GetRequiredComponent<InputField>().Text);
+        Assert.Equal(rig.Find(EnterRoomOk).Path, FocusedButton(rig));
+        rig.Key(GameKey.Enter);
+        var sent = Assert.Single(online.Socket.Emitted, e => e.Event == "RequestEnterMatchingRoom");
+        Assert.Contains("\"password\":\"QW7RT9KX\"", sent.Json);
+        // Back is off until the server answers: the ring does not stop on it.
+        rig.Key(GameKey.Tab);
+        Assert.Equal(rig.Find(EnterRoomOk).Path, FocusedButton(rig));
+    }
+
+    [Fact]
+    public void Online_the_board_keys_do_nothing_on_the_remote_players_turn_and_play_on_the_own()
+    {
+        var online = new FakeOnline();
+        using var rig = OnlineMatch.Start(online);
+        // This player has light: dark, the remote player, moves first.
+        OnlineMatch.Server(rig, online, MemoryClient.ProtocolName_ResponseMemoryGameStart, Text($"{{\"seed\":1,\"turn\":{(int)GameMod.Double}}}"));
+        var sent = () => online.Socket.Emitted.Select(e => e.Event).Where(e => e.StartsWith("RequestReversi", StringComparison.Ordinal)).ToList();
+        var keys = new[] { GameKey.Down, GameKey.Right, GameKey.Enter, GameKey.Space, GameKey.P };
+        var opening = rig.Board;
+        foreach (var key in keys)
+        {
+            rig.Key(key);
+            Assert.Null(Cursor(rig));
+        }
+        Assert.Same(opening, rig.Board);
+        Assert.Empty(sent());
+
+        OnlineMatch.Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand, Text("{\"x\":2,\"z\":4,\"rating\":1500,\"turn\":0}"));
+        rig.Key(GameKey.Down);
+        var c = Cursor(rig) ?? throw new InvalidOperationException("no cursor on the own turn");
+        Assert.True(rig.Board.CanPlace(c.X, c.Z));
+        rig.Key(GameKey.Enter);
+        Assert.Equal(["RequestReversiCommand"], sent());
+        using (var json = System.Text.Json.JsonDocument.Parse(System.Text.Json.JsonSerializer.Deserialize<string>(online.Socket.Emitted[^1].Json!)!))
+            Assert.Equal((c.X, c.Z), (json.RootElement.GetProperty("x").GetInt32(), json.RootElement.GetProperty("z").GetInt32()));
+
+        // The relay brings the move back and the turn goes over: the keys are dead again.
+        OnlineMatch.Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand,
+            Text($"{{\"x\":{c.X},\"z\":{c.Z},\"rating\":1500,\"turn\":1}}"));
+        Assert.Equal(Player.Light, rig.Board.GetDisk(c.X, c.Z));
+        foreach (var key in keys)
+        {
+            rig.Key(key);
+            Assert.Null(Cursor(rig));
+        }
+        Assert.Single(sent());
+
+        // P is dead while the remote player is to move, and passes once this player has no move.
+        rig.Load(Fixtures.LightMustPassAfter12);
+        rig.Tick();
+        rig.Key(GameKey.P);
+        Assert.Single(sent());
+        OnlineMatch.Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand, Text("{\"x\":1,\"z\":2,\"rating\":1500,\"turn\":0}"));
+        Assert.Equal(Player.Light, rig.Board.turn);
+        rig.Key(GameKey.P);
+        Assert.Equal(["RequestReversiCommand", "RequestReversiPassCommand"], sent());
     }
 }

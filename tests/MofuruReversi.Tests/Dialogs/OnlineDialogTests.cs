@@ -19,7 +19,7 @@ namespace MofuruReversi.Tests.Dialogs;
 /// <summary>The online dialogs frame by frame, over a fake connection the test opens, closes and speaks for.</summary>
 public sealed class OnlineDialogTests
 {
-    private static (MatchRig Rig, FakeOnline Online) AtModeDialog(string language = "ja", bool debug = false)
+    internal static (MatchRig Rig, FakeOnline Online) AtModeDialog(string language = "ja", bool debug = false)
     {
         var online = new FakeOnline();
         var rig = MatchRig.Start(QuickMatchKind.None, language: language, appServices: s =>
@@ -34,7 +34,7 @@ public sealed class OnlineDialogTests
         return (rig, online);
     }
 
-    private static void Open(FakeOnline online)
+    internal static void Open(FakeOnline online)
     {
         online.Connection.State = SocketIOConnectionState.Open;
         online.Socket.Accept("player-1");
@@ -48,7 +48,7 @@ public sealed class OnlineDialogTests
     private static NetworkState State(MatchRig rig) => rig.Component<SelectionGameModeDialogPresenter>().CurrentNetworkState;
 
     /// <summary>Online, connected and registered: at the matching dialog.</summary>
-    private static (MatchRig Rig, FakeOnline Online) AtMatching(string language = "ja")
+    internal static (MatchRig Rig, FakeOnline Online) AtMatching(string language = "ja")
     {
         var (rig, online) = AtModeDialog(language);
         rig.Click(OnlineButton);
