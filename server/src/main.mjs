@@ -4,7 +4,8 @@
 // that Redis (one process in memory without it); TRUST_PROXY=1 behind a load balancer that
 // sets X-Forwarded-For; PROCESS_TIMEOUT (ms) how long a process of the Redis group may be
 // silent before the others close its rooms; the limits MAX_CONNECTIONS_PER_ADDRESS, EVENTS_PER_SECOND,
-// EVENT_BURST, MAX_BUFFERED_BYTES, CONNECT_TIMEOUT (ms).
+// EVENT_BURST, MAX_PENDING_EVENTS, MAX_BUFFERED_BYTES, CONNECT_TIMEOUT (ms), ENTRY_FREE_FAILURES,
+// ENTRY_DELAY (ms), ENTRY_MAX_DELAY (ms), ENTRY_WINDOW (ms), DROPPED_LOG_LINES, DROPPED_LOG_INTERVAL (ms).
 import { pathToFileURL } from 'node:url';
 import { startServer } from './server.mjs';
 import { createLogger } from './log.mjs';
@@ -32,8 +33,15 @@ export function limitsFrom(env) {
     maxConnectionsPerAddress: 'MAX_CONNECTIONS_PER_ADDRESS',
     eventsPerSecond: 'EVENTS_PER_SECOND',
     eventBurst: 'EVENT_BURST',
+    maxPendingEvents: 'MAX_PENDING_EVENTS',
     maxBufferedBytes: 'MAX_BUFFERED_BYTES',
     connectTimeoutMs: 'CONNECT_TIMEOUT',
+    entryFreeFailures: 'ENTRY_FREE_FAILURES',
+    entryDelayMs: 'ENTRY_DELAY',
+    entryMaxDelayMs: 'ENTRY_MAX_DELAY',
+    entryWindowMs: 'ENTRY_WINDOW',
+    droppedLinesPerInterval: 'DROPPED_LOG_LINES',
+    droppedLogIntervalMs: 'DROPPED_LOG_INTERVAL',
   };
   const limits = {};
   for (const [key, name] of Object.entries(names)) {

@@ -43,6 +43,23 @@ test('a connection sending more events per second than allowed is closed; one wi
   });
 });
 
+test('a connection with more requests waiting than allowed is closed; one within the limit is not', { timeout: 15000 }, async () => {
+  // After one wrong room identifier every entry attempt from this address waits, so the
+  // requests sent behind it pile up unhandled.
+  await withServer({ limits: { maxPendingEvents: 4, entryFreeFailures: 1, entryDelayMs: 200, entryMaxDelayMs: 200 } }, async (server, open) => {
+    const [patient, impatient] = [await open(), await open()];
+    const enter = (client) => client.emit('RequestEnterMatchingRoom', { password: 'WRONGAAA', gameName: 'ReversiOnline' });
+    enter(patient);
+    await patient.next('ResponseEnterMatchingRoom');
+    const closed = disconnected(impatient);
+    for (let i = 0; i < 10; i++) enter(impatient);
+    assert.equal(await closed, 'io server disconnect');
+    for (let i = 0; i < 4; i++) enter(patient);
+    for (let i = 0; i < 4; i++) await patient.next('ResponseEnterMatchingRoom', 5000);
+    assert.ok(patient.socket.connected);
+  });
+});
+
 /** A polling client by hand: it sends what it likes and never asks for what the server has for it. */
 async function pollingSession(port) {
   const base = `http://127.0.0.1:${port}/socket.io/?EIO=4&transport=polling`;
@@ -109,27 +126,29 @@ test('a transport that never joins the namespace is closed after the short time-
   });
 });
 
+/** One entry attempt: how long it took to be answered, and whether it seated the client. */
+async function attempt(client, id) {
+  const started = performance.now();
+  client.emit('RequestEnterMatchingRoom', { password: id, gameName: 'ReversiOnline' });
+  const entered = await new Promise((resolve) => {
+    const answered = (value) => () => {
+      client.socket.off('ResponseEnterMatchingRoom', refused);
+      client.socket.off('NotifyReadyPasswordMatch', seated);
+      resolve(value);
+    };
+    const [refused, seated] = [answered(false), answered(true)];
+    client.socket.once('ResponseEnterMatchingRoom', refused);
+    client.socket.once('NotifyReadyPasswordMatch', seated);
+  });
+  return { ms: performance.now() - started, entered };
+}
+
 test('after a few wrong room identifiers each attempt waits longer, on that connection and from that address', { timeout: 20000 }, async () => {
   const delayMs = 150;
   await withServer({ limits: { entryFreeFailures: 2, entryDelayMs: delayMs, entryMaxDelayMs: 2000 } }, async (server, open) => {
     const [owner, guesser] = [await open(), await open()];
     owner.emit('RequestCreateMatchingRoom', { gameName: 'ReversiOnline' });
     const { password } = await owner.nextRecord('ResponseCreateMatchingRoom');
-    const attempt = async (client, id) => {
-      const started = performance.now();
-      client.emit('RequestEnterMatchingRoom', { password: id, gameName: 'ReversiOnline' });
-      const entered = await new Promise((resolve) => {
-        const answered = (value) => () => {
-          client.socket.off('ResponseEnterMatchingRoom', refused);
-          client.socket.off('NotifyReadyPasswordMatch', seated);
-          resolve(value);
-        };
-        const [refused, seated] = [answered(false), answered(true)];
-        client.socket.once('ResponseEnterMatchingRoom', refused);
-        client.socket.once('NotifyReadyPasswordMatch', seated);
-      });
-      return { ms: performance.now() - started, entered };
-    };
     const times = [];
     for (let i = 0; i < 5; i++) times.push((await attempt(guesser, `WRONG${i}AA`)).ms);
     // Two free failures, then waits of 150, 300 and 600 ms at least.
@@ -148,14 +167,36 @@ test('after a few wrong room identifiers each attempt waits longer, on that conn
   });
 });
 
+test('a connection keeps its failed entries after its address\'s have been forgotten', { timeout: 15000 }, async () => {
+  const delayMs = 100;
+  await withServer({ limits: { entryFreeFailures: 2, entryDelayMs: delayMs, entryMaxDelayMs: 2000, entryWindowMs: 300 } }, async (server, open) => {
+    const guesser = await open();
+    for (let i = 0; i < 3; i++) await attempt(guesser, `WRONG${i}AA`);
+    await sleep(400);
+    // The address's count has run out; the connection's three failures still cost a double wait.
+    const again = await attempt(guesser, 'WRONGXAA');
+    assert.ok(again.ms >= 2 * delayMs - 5, `the guesser's attempt took ${again.ms.toFixed(0)} ms`);
+    // That failure is the address's only one now, so a fresh connection from it is let through at once.
+    const fresh = await open();
+    const first = await attempt(fresh, 'WRONGYAA');
+    assert.ok(first.ms < delayMs, `a fresh connection's first attempt took ${first.ms.toFixed(0)} ms`);
+  });
+});
+
 test('without an accepted registration nothing but registration is answered, and a refusal takes it back', { timeout: 15000 }, async () => {
   await withServer({}, async (server, open) => {
     const game = uniqueGameName();
-    const [stranger, refused, player] = [await open({ register: false }), await open({ register: false }), await open()];
-    refused.emit('RequestReversiAddNewPlayer', { version: '1', name: 'Once' });
-    await refused.next('ResponseReversiAddNewPlayer');
-    refused.emit('RequestReversiAddNewPlayer', { version: 'old', name: 'Again' });
-    assert.equal(await refused.next('ResponseReversiAddNewPlayer'), 1);
+    const [stranger, player] = [await open({ register: false }), await open()];
+    // Accepted once, then refused: for an old version (1) or for a missing name (2).
+    const refused = [];
+    for (const [second, answer] of [[{ version: 'old', name: 'Again' }, 1], [{ version: '1' }, 2]]) {
+      const c = await open({ register: false });
+      c.emit('RequestReversiAddNewPlayer', { version: '1', name: 'Once' });
+      assert.equal(await c.next('ResponseReversiAddNewPlayer'), 0);
+      c.emit('RequestReversiAddNewPlayer', second);
+      assert.equal(await c.next('ResponseReversiAddNewPlayer'), answer);
+      refused.push(c);
+    }
     player.emit('RequestCreateMatchingRoom', { gameName: game });
     const { password } = await player.nextRecord('ResponseCreateMatchingRoom');
     const requests = [
@@ -168,7 +209,7 @@ test('without an accepted registration nothing but registration is answered, and
       ['RequestCommand', JSON.stringify({ rating: 1500, command: 1 })],
       ['RequestLeaveMatchingRoom'],
     ];
-    for (const c of [stranger, refused]) {
+    for (const c of [stranger, ...refused]) {
       const seen = c.received.length;
       for (const [event, arg] of requests) (arg === undefined ? c.emit(event) : c.emit(event, arg));
       c.emit('RequestAddNewPlayer', { version: '2', name: 'Probe' });
