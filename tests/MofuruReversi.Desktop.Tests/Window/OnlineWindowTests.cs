@@ -64,6 +64,14 @@ public sealed class OnlineWindowTests : IDisposable
         w.ClickAndReach(OnlineButton, "the matching dialog", Matching + "RandomMatchingButton", Matching + "BackButton");
     }
 
+    /// <summary>START, then online, until <paramref name="what"/> is up with its OK.</summary>
+    private static JsonElement OnlineFromTheTitle(OnlineWindow w, string what)
+    {
+        w.Reach("the title", StartButton);
+        w.ClickAndReach(StartButton, "the mode dialog", OnlineButton);
+        return w.ClickAndReach(OnlineButton, what, ErrorCard + "OkButton");
+    }
+
     [WindowFact]
     public async Task Two_windows_meet_in_a_room_whose_id_is_copied_and_pasted_and_play_a_whole_match()
     {
@@ -88,7 +96,7 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Equal(roomId, Field(layout, "RoomIdInput")!.Value.Text);
         joiner.Keys("Return");
 
-        PlayToResult(creator, joiner);
+        Play(creator, joiner, l => Find(l, ResultOk) is not null, "the match's end");
         var (a, b) = (creator.Layout(), joiner.Layout());
         Assert.Equal(Disks(a), Disks(b));
         Assert.Equal(Picture(a, "ResultImage")![..^3], Picture(b, "ResultImage")![..^3]);
@@ -115,6 +123,89 @@ public sealed class OnlineWindowTests : IDisposable
         AssertShots(creator, joiner);
     }
 
+    [WindowFact]
+    public async Task Two_windows_meet_by_random_matching_and_whichever_quits_mid_match_leaves_the_other_told_and_sent_to_the_title()
+    {
+        using var server = await MatchServerProcess.StartAsync();
+        using var display = XvfbDisplay.Start();
+        using var ja = new OnlineWindow(display, Dir("ja"), "ja", 0, server.Port);
+        using var en = new OnlineWindow(display, Dir("en"), "en", 600, server.Port);
+
+        MeetByRandomMatching(ja, en);
+        // Two moves each, every one seen on both boards.
+        Play(ja, en, l => Disks(l) >= 8, "four moves");
+        Assert.Equal((8, 8), (Disks(ja.Layout()), Disks(en.Layout())));
+        QuitAndTell(en, ja, null);
+
+        // From the fresh title the one left behind matches again, and this time it is the one that quits.
+        using var second = new OnlineWindow(display, Dir("en-again"), "en", 600, server.Port);
+        MeetByRandomMatching(second, ja);
+        foreach (var w in new[] { ja, second }) w.WaitFor("the opening board", l => Disks(l) == 4);
+        QuitAndTell(ja, second, "Your opponent has disconnected.");
+        AssertShots(ja, second);
+    }
+
+    private static void MeetByRandomMatching(OnlineWindow first, OnlineWindow then)
+    {
+        ToMatching(first);
+        ToMatching(then);
+        first.Click(Matching + "RandomMatchingButton");
+        first.WaitFor("the random wait", l => Text(l, WaitRandom + "ContentText") is not null);
+        then.Click(Matching + "RandomMatchingButton");
+    }
+
+    /// <summary><paramref name="leaver"/> quits mid-match: <paramref name="stayer"/> is told, and its OK starts the scene afresh.</summary>
+    private static void QuitAndTell(OnlineWindow leaver, OnlineWindow stayer, string? english)
+    {
+        Assert.Null(Find(stayer.Layout(), ErrorCard + "OkButton"));
+        Assert.True(leaver.Quit(), "the game did not quit");
+        var layout = stayer.Reach("the opponent-left error", ErrorCard + "OkButton");
+        Assert.Equal("対戦相手が切断しました", Text(layout, ErrorCard + "ContentText"));
+        Assert.Equal(english, Text(layout, ErrorCard + "EnglishLine"));
+        stayer.Shot("online-opponent-left");
+        // The title, with no board behind it.
+        layout = stayer.ClickAndReach(ErrorCard + "OkButton", "a fresh title", StartButton);
+        Assert.Null(Find(layout, ErrorCard + "OkButton"));
+        Assert.Equal(0, Disks(layout));
+    }
+
+    [WindowFact]
+    public async Task Unusable_server_settings_and_a_server_wanting_another_version_each_say_why_in_both_languages()
+    {
+        using var display = XvfbDisplay.Start();
+        // The later --set wins: the port the window was given is replaced by one that is no number.
+        using (var ja = new OnlineWindow(display, Dir("bad-ja"), "ja", 0, 1, "--set", "NetworkConfig:DevelopmentServerPort=abc"))
+        using (var en = new OnlineWindow(display, Dir("bad-en"), "en", 600, 1, "--set", "NetworkConfig:DevelopmentServerPort=abc"))
+        {
+            foreach (var w in new[] { ja, en })
+            {
+                var layout = OnlineFromTheTitle(w, "the bad-setting error");
+                Assert.Equal("NetworkConfig:DevelopmentServerPort=abc is not a port number (0-65535); correct it to play online",
+                    Text(layout, ErrorCard + "ContentText"));
+                w.Shot("online-bad-setting");
+                // Only closed: the mode dialog stays, for offline play.
+                layout = w.ClickAndReach(ErrorCard + "OkButton", "the mode dialog again", OnlineButton);
+                Assert.Null(Find(layout, ErrorCard + "OkButton"));
+            }
+            AssertShots(ja, en);
+        }
+
+        using var server = await MatchServerProcess.StartAsync(environment: new Dictionary<string, string> { ["REVERSI_VERSION"] = "9" });
+        using var jaOld = new OnlineWindow(display, Dir("old-ja"), "ja", 0, server.Port);
+        using var enOld = new OnlineWindow(display, Dir("old-en"), "en", 600, server.Port);
+        foreach (var (w, english) in new[] { (jaOld, (string?)null), (enOld, "Please update the app.") })
+        {
+            var layout = OnlineFromTheTitle(w, "the version error");
+            Assert.Equal("アプリの更新を行ってください", Text(layout, ErrorCard + "ContentText"));
+            Assert.Equal(english, Text(layout, ErrorCard + "EnglishLine"));
+            w.Shot("online-version");
+            // OK starts the scene afresh, back at the title.
+            layout = w.ClickAndReach(ErrorCard + "OkButton", "the title", StartButton);
+            Assert.Null(Find(layout, OnlineButton));
+        }
+        AssertShots(jaOld, enOld);
+    }
+
     /// <summary>The game's log shows a pause line ending <paramref name="first"/>, and after it one ending <paramref name="then"/>.</summary>
     private static void PauseLines(OnlineWindow w, string first, string then)
     {
@@ -129,19 +220,22 @@ public sealed class OnlineWindowTests : IDisposable
         }
     }
 
-    /// <summary>Both windows play: on its own turn each clicks its first highlighted square, or the pass button.</summary>
-    private static void PlayToResult(OnlineWindow a, OnlineWindow b)
+    /// <summary>
+    /// Both windows play until each shows <paramref name="done"/>: on its own turn each clicks its
+    /// first highlighted square, or the pass button.
+    /// </summary>
+    private static void Play(OnlineWindow a, OnlineWindow b, Func<JsonElement, bool> done, string what)
     {
         var actedAt = new Dictionary<OnlineWindow, int> { [a] = -1, [b] = -1 };
         var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(3);
         while (true)
         {
-            bool done = true;
+            bool allDone = true;
             foreach (var w in new[] { a, b })
             {
                 var layout = w.Layout();
-                if (Find(layout, ResultOk) is not null) continue;
-                done = false;
+                if (done(layout)) continue;
+                allDone = false;
                 int disks = Disks(layout);
                 if (disks == actedAt[w]) continue;
                 if (Highlighted(layout) is [var square, ..])
@@ -155,8 +249,8 @@ public sealed class OnlineWindowTests : IDisposable
                     actedAt[w] = disks;
                 }
             }
-            if (done) return;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("the match did not end:\n" + a.Log + "\n" + b.Log);
+            if (allDone) return;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"no {what}:\n" + a.Log + "\n" + b.Log);
             Thread.Sleep(100);
         }
     }
