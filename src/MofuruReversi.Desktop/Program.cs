@@ -33,6 +33,7 @@ public static class Program
         if (options.AutoTestClients is not null || options.WebSocketProbe) return Automation.HeadlessAutoTest.Run(options, loggerFactory);
         if (DisplayCheck.Problem() is { } noDisplay) return Fail(logger, noDisplay, null);
         DisplayCheck.KeepToRealDisplays();
+        SoftwareRendererThreads.Limit();
         try
         {
             // Without --data-dir the saves go to MOFURU_DATA_DIR or the player's data folder, never to memory.
