@@ -28,6 +28,7 @@ public sealed class SelectionGameModeDialogPresenter : Component
     public const string VersionErrorText = "アプリの更新を行ってください";
     public const string NotConnectionText = "サーバーと接続しています。しばらくお待ち下さい";
     public const string NameRefusedText = "プレイヤー名がサーバーに受け付けられませんでした";
+    public const string UnusableSettingsText = "サーバーの設定がただしくないため、オンラインたいせんはできません";
 
     /// <summary>Registration answers: accepted, app too old, player name refused.</summary>
     public const int AddPlayerAccepted = 0, AddPlayerVersionRefused = 1, AddPlayerNameRefused = 2;
@@ -120,7 +121,8 @@ public sealed class SelectionGameModeDialogPresenter : Component
         // Unusable server settings: say which, instead of waiting for a connection that cannot come.
         if (_availability is { IsAvailable: false, Reason: var reason })
         {
-            _errorDialog.Show(ErrorType.NotConnection, reason);
+            // The player's language first; the setting itself stays as written, for whoever edits it.
+            _errorDialog.Show(ErrorType.NotConnection, $"{Localize.Tr(UnusableSettingsText)}\n{reason}.");
             return;
         }
         var settings = ReversiGameSettings.InstanceFor(Host)!;

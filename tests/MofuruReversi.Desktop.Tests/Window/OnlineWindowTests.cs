@@ -180,7 +180,8 @@ public sealed class OnlineWindowTests : IDisposable
             foreach (var w in new[] { ja, en })
             {
                 var layout = OnlineFromTheTitle(w, "the bad-setting error");
-                Assert.Equal("NetworkConfig:DevelopmentServerPort=abc is not a port number (0-65535); correct it to play online",
+                string lead = w.Language == "ja" ? "サーバーの設定がただしくないため、オンラインたいせんはできません" : "The match server settings are not usable, so online play is off.";
+                Assert.Equal(lead + "\nNetworkConfig:DevelopmentServerPort=abc is not a port number (0-65535); correct it to play online.",
                     Text(layout, ErrorCard + "ContentText"));
                 w.Shot("online-bad-setting");
                 // Only closed: the mode dialog stays, for offline play.
