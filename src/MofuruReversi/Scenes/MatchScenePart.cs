@@ -4,7 +4,7 @@ using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

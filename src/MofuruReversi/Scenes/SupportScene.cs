@@ -5,7 +5,7 @@ using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 
