@@ -113,7 +113,7 @@ public static class GameApp
         var host = new GameHost(hostOptions);
         host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
-        host.SceneManager.Register(new SupportScene());
+        host.SceneManager.Register(new SupportScene(options));
         return host;
     }
 
