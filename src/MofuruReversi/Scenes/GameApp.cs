@@ -31,7 +31,8 @@ public static class GameApp
     public static void ConfigureAppServices(IServiceCollection services, GameAppOptions options)
     {
         services.AddSingleton(options);
-        services.AddSingleton<Framework.Localization>();
+        services.AddSingleton(sp => new Framework.Localization(sp.GetRequiredService<IDeviceInfo>(), options.Language,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>()));
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
         services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
