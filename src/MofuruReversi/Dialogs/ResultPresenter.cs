@@ -12,7 +12,7 @@ namespace MofuruReversi.Dialogs;
 /// result jingle and shows the result picture with OK (back to the title) and Board (look at
 /// the final position; a touch brings the result back).
 /// </summary>
-public sealed class ResultPresenter : Component
+public sealed class ResultPresenter : Component, IResultScreen
 {
     public enum ResultState
     {
