@@ -15,12 +15,12 @@ public sealed class ArtStudio : IDisposable
     // What the title and the match screen show first.
     private static readonly string[] FirstNeeded =
     [
-        Scenes.SpriteNames.Mofuru, Scenes.SpriteNames.LogoJp, Scenes.SpriteNames.LogoEn,
-        Scenes.SpriteNames.HeartFull, Scenes.SpriteNames.HeartEmpty, Scenes.SpriteNames.SpeechBubble,
-        Scenes.SpriteNames.DiskBlack, Scenes.SpriteNames.DiskWhite, Scenes.SpriteNames.MarkerYou,
-        Scenes.SpriteNames.TurnYouJp, Scenes.SpriteNames.TurnCpuJp, Scenes.SpriteNames.TurnBlackJp, Scenes.SpriteNames.TurnWhiteJp,
-        Scenes.SpriteNames.TurnYouWhiteJp, Scenes.SpriteNames.TurnCpuWhiteJp,
-        Scenes.SpriteNames.IconMenu,
+        Framework.SpriteNames.Mofuru, Framework.SpriteNames.LogoJp, Framework.SpriteNames.LogoEn,
+        Framework.SpriteNames.HeartFull, Framework.SpriteNames.HeartEmpty, Framework.SpriteNames.SpeechBubble,
+        Framework.SpriteNames.DiskBlack, Framework.SpriteNames.DiskWhite, Framework.SpriteNames.MarkerYou,
+        Framework.SpriteNames.TurnYouJp, Framework.SpriteNames.TurnCpuJp, Framework.SpriteNames.TurnBlackJp, Framework.SpriteNames.TurnWhiteJp,
+        Framework.SpriteNames.TurnYouWhiteJp, Framework.SpriteNames.TurnCpuWhiteJp,
+        Framework.SpriteNames.IconMenu,
     ];
 
     private readonly Task<TextPainter> _text;

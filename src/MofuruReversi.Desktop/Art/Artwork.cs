@@ -1,4 +1,4 @@
-using MofuruReversi.Scenes;
+using MofuruReversi.Framework;
 
 namespace MofuruReversi.Desktop.Art;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MofuruReversi.Desktop.Art;
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
+using MofuruReversi.Framework;
 
 namespace MofuruReversi.Desktop.Demo;
 

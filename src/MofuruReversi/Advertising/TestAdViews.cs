@@ -1,7 +1,6 @@
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Advertising;
 

@@ -6,7 +6,7 @@ using R3;
 namespace MofuruReversi.Dialogs;
 
 /// <summary>The first-or-second dialog before the level window.</summary>
-public sealed class MoveSelectionDialogPresenter : Component
+public sealed class MoveSelectionDialogPresenter : Component, IMoveSelection
 {
     private MoveSelectionDialogView _view = null!;
     private MemoryGameSettings _memoryGameSettings = null!;

@@ -13,7 +13,7 @@ namespace MofuruReversi.Dialogs;
 /// match, at once offline or, online, when the server answers the game-start request. Online it
 /// also plays every relayed move and pass.
 /// </summary>
-public sealed class OfflineGamePresenter : Component
+public sealed class OfflineGamePresenter : Component, IMatchHost
 {
     private OfflineGameView _view = null!;
     private MemoryGameSettings _memoryGameSettings = null!;

@@ -3,7 +3,6 @@ using MofuruReversi.Engine;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
 using R3;
 
 namespace MofuruReversi.Dialogs;
@@ -13,7 +12,7 @@ namespace MofuruReversi.Dialogs;
 /// result jingle and shows the result picture with OK (back to the title) and Board (look at
 /// the final position; a touch brings the result back).
 /// </summary>
-public sealed class ResultPresenter : Component
+public sealed class ResultPresenter : Component, IResultScreen
 {
     public enum ResultState
     {
@@ -148,7 +147,7 @@ public sealed class ResultPresenter : Component
         Hide();
         _resultState = ResultState.State_Retry;
         settings.PlayAgain = true;
-        Host.SceneManager.LoadScene(MireloScene.SceneName);
+        Host.SceneManager.LoadScene(MainScene.Name);
     }
 
     private void OnOk()
@@ -156,7 +155,7 @@ public sealed class ResultPresenter : Component
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_TitleBack;
-        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MireloScene.SceneName);
+        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }
 
     /// <summary>The interstitial shown on the way out was closed: now back to the title.</summary>
@@ -164,7 +163,7 @@ public sealed class ResultPresenter : Component
     {
         if (_resultState != ResultState.State_TitleBack)
             throw new ArgumentOutOfRangeException(nameof(_resultState), _resultState, "an ad closed outside the way back to the title");
-        Host.SceneManager.LoadScene(MireloScene.SceneName);
+        Host.SceneManager.LoadScene(MainScene.Name);
     }
 
     /// <summary>

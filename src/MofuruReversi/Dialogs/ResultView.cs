@@ -1,5 +1,5 @@
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
+using MofuruReversi.Framework;
 
 namespace MofuruReversi.Dialogs;
 

@@ -13,7 +13,7 @@ namespace MofuruReversi.Dialogs;
 /// connects, registers the player once the connection is open and hands over to the
 /// matching dialog.
 /// </summary>
-public sealed class SelectionGameModeDialogPresenter : Component
+public sealed class SelectionGameModeDialogPresenter : Component, IModeSelection
 {
     public enum NetworkState
     {

@@ -2,7 +2,6 @@ using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
 using R3;
 
 namespace MofuruReversi.Dialogs;
@@ -48,7 +47,7 @@ public sealed class TitleBackPresenter : Component
     {
         if (ReversiGameSettings.InstanceFor(Host)!.IsOnline) _reversiClient?.Disconnect();
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
-        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MireloScene.SceneName);
+        if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }
 
     /// <summary>The ad only marks the way back; the next frame takes it.</summary>
@@ -61,7 +60,7 @@ public sealed class TitleBackPresenter : Component
             case State.None:
                 break;
             case State.TitleBack:
-                Host.SceneManager.LoadScene(MireloScene.SceneName);
+                Host.SceneManager.LoadScene(MainScene.Name);
                 _state = State.None;
                 break;
             default:

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Framework;
 
@@ -21,13 +20,14 @@ public sealed class Localization
     private readonly ILogger _logger;
     private readonly ConcurrentDictionary<string, byte> _missing = new();
 
-    public Localization(IDeviceInfo device, GameAppOptions options, ILoggerFactory loggerFactory)
-        : this(device, options, loggerFactory, DefaultFolder) { }
+    /// <param name="languageOverride">The player's choice ("ja"/"en"); null follows the system language.</param>
+    public Localization(IDeviceInfo device, string? languageOverride, ILoggerFactory loggerFactory)
+        : this(device, languageOverride, loggerFactory, DefaultFolder) { }
 
-    public Localization(IDeviceInfo device, GameAppOptions options, ILoggerFactory loggerFactory, string folder)
+    public Localization(IDeviceInfo device, string? languageOverride, ILoggerFactory loggerFactory, string folder)
     {
         _logger = loggerFactory.CreateLogger("Localization");
-        Language = ChooseLanguage(options.Language, device.SystemLanguage, _logger);
+        Language = ChooseLanguage(languageOverride, device.SystemLanguage, _logger);
         _table = LoadCatalogue(folder, CodeOf(Language), _logger);
     }
 

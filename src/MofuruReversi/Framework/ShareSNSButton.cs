@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
 using R3;
 
 namespace MofuruReversi.Framework;
@@ -18,7 +17,6 @@ public sealed class ShareSNSButton : Component
     public const int WaitFrames = 300;
 
     private IScreenCapture _capture = null!;
-    private string? _dataFolder;
     private string? _waitingFor;
     private int _framesLeft;
 
@@ -31,13 +29,15 @@ public sealed class ShareSNSButton : Component
 
     public string shareURL { get; set; } = "";
 
+    /// <summary>The game's data folder, given by the scene that places the button; null when the saves are kept in memory.</summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>The routine is waiting for the file.</summary>
     public bool IsCapturing => _waitingFor is not null;
 
-    public void Construct(IScreenCapture capture, GameAppOptions options, SupportLinks links)
+    public void Construct(IScreenCapture capture, SupportLinks links)
     {
         _capture = capture;
-        _dataFolder = options.DataDirectory;
         shareText = links.ShareText;
         shareURL = links.ShareUrl;
     }
@@ -49,7 +49,7 @@ public sealed class ShareSNSButton : Component
     }
 
     /// <summary>Where the picture goes; null when the saves are kept in memory.</summary>
-    public string? TargetPath => _dataFolder is null ? null : Path.Combine(_dataFolder, FileName);
+    public string? TargetPath => DataFolder is null ? null : Path.Combine(DataFolder, FileName);
 
     private void OnClick()
     {
@@ -62,7 +62,7 @@ public sealed class ShareSNSButton : Component
         }
         try
         {
-            Directory.CreateDirectory(_dataFolder!);
+            Directory.CreateDirectory(DataFolder!);
             if (File.Exists(path)) File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

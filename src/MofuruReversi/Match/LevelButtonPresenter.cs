@@ -1,5 +1,4 @@
 using System.Globalization;
-using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 using R3;
@@ -10,13 +9,13 @@ namespace MofuruReversi.Match;
 public sealed class LevelButtonPresenter : Component
 {
     private LevelButtonView _view = null!;
-    private OfflineGamePresenter _offlineGamePresenter = null!;
+    private IMatchHost _offlineGamePresenter = null!;
     private LevelSettingsWindowPresenter _levelSettingsWindowPresenter = null!;
     private IDisposable? _click;
 
     public int Level { get; private set; }
 
-    public void Initialize(int level, OfflineGamePresenter offlineGamePresenter, LevelSettingsWindowPresenter levelSettingsWindowPresenter)
+    public void Initialize(int level, IMatchHost offlineGamePresenter, LevelSettingsWindowPresenter levelSettingsWindowPresenter)
     {
         _view = GameObject.GetRequiredComponent<LevelButtonView>();
         Level = level;

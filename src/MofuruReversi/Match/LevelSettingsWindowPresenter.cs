@@ -1,4 +1,3 @@
-using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 using R3;
@@ -12,14 +11,14 @@ public sealed class LevelSettingsWindowPresenter : Component
     public const int MaxLevel = 10;
 
     private LevelSettingsWindowView _view = null!;
-    private MoveSelectionDialogPresenter _moveSelectionDialogPresenter = null!;
-    private OfflineGamePresenter _offlineGamePresenter = null!;
+    private IMoveSelection _moveSelectionDialogPresenter = null!;
+    private IMatchHost _offlineGamePresenter = null!;
 
     /// <summary>The template of one level button (a <see cref="LevelButtonView"/> and <see cref="LevelButtonPresenter"/>).</summary>
     public Prefab LevelButtonTemplate { get; set; } = null!;
 
-    private void Construct(LevelSettingsWindowView view, MoveSelectionDialogPresenter moveSelectionDialogPresenter,
-        OfflineGamePresenter offlineGamePresenter)
+    private void Construct(LevelSettingsWindowView view, IMoveSelection moveSelectionDialogPresenter,
+        IMatchHost offlineGamePresenter)
     {
         _view = view;
         _moveSelectionDialogPresenter = moveSelectionDialogPresenter;

@@ -1,4 +1,3 @@
-using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 using R3;
@@ -9,7 +8,7 @@ namespace MofuruReversi.Match;
 public sealed class MofuruReversiTitlePresenter : Component
 {
     private MofuruReversiTitleView _view = null!;
-    private SelectionGameModeDialogPresenter _selectionGameModeDialogPresenter = null!;
+    private IModeSelection _selectionGameModeDialogPresenter = null!;
 
     /// <summary>The title header, shown and hidden with the title.</summary>
     public GameObject? Header { get; set; }
@@ -17,7 +16,7 @@ public sealed class MofuruReversiTitlePresenter : Component
     /// <summary>The support screen's button, shown and hidden with the title.</summary>
     public GameObject? SupportButton { get; set; }
 
-    private void Construct(MofuruReversiTitleView view, SelectionGameModeDialogPresenter selectionGameModeDialogPresenter)
+    private void Construct(MofuruReversiTitleView view, IModeSelection selectionGameModeDialogPresenter)
     {
         _view = view;
         _selectionGameModeDialogPresenter = selectionGameModeDialogPresenter;

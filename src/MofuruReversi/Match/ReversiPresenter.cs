@@ -1,5 +1,4 @@
 using System.Globalization;
-using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
@@ -19,7 +18,7 @@ public sealed class ReversiPresenter : Component
     }
 
     private ReversiState _reversiState = ReversiState.InGame;
-    private ResultPresenter? _resultPresenter;
+    private IResultScreen? _resultPresenter;
     private ReversiClient? _reversiClient;
     private ReversiGameSettings _reversiGameSettings = null!;
     private GameResult _gameResult;
@@ -39,7 +38,7 @@ public sealed class ReversiPresenter : Component
     /// <summary>The classified result once the game has ended.</summary>
     public GameResult Result => _gameResult;
 
-    private void Construct(ResultPresenter? resultPresenter = null, ReversiClient? reversiClient = null)
+    private void Construct(IResultScreen? resultPresenter = null, ReversiClient? reversiClient = null)
     {
         _resultPresenter = resultPresenter;
         _reversiClient = reversiClient;

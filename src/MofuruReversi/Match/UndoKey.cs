@@ -7,10 +7,10 @@ namespace MofuruReversi.Match;
 /// <summary>Ctrl+Z takes a move back, as the menu's take-back does, while the match is on screen.</summary>
 public sealed class UndoKey : Component
 {
-    private Dialogs.MenuPresenter? _menu;
+    private IMatchMenu? _menu;
 
     // The menu, when open, closes after a take-back from the keyboard as after its own button.
-    private void Construct(Dialogs.MenuPresenter? menu = null) => _menu = menu;
+    private void Construct(IMatchMenu? menu = null) => _menu = menu;
 
     protected internal override void Awake() => Host.Input.OnKey.Subscribe(OnKey).AddTo(this);
 

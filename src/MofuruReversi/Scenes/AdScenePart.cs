@@ -3,7 +3,7 @@ using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

@@ -1,3 +1,4 @@
+using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Scenes;

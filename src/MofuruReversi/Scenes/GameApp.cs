@@ -31,7 +31,8 @@ public static class GameApp
     public static void ConfigureAppServices(IServiceCollection services, GameAppOptions options)
     {
         services.AddSingleton(options);
-        services.AddSingleton<Framework.Localization>();
+        services.AddSingleton(sp => new Framework.Localization(sp.GetRequiredService<IDeviceInfo>(), options.Language,
+            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>()));
         services.AddSingleton<Framework.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
         services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
@@ -113,7 +114,7 @@ public static class GameApp
         var host = new GameHost(hostOptions);
         host.SceneManager.Register(new BootSceneContent());
         host.SceneManager.Register(new MireloScene(options, MainSceneParts()));
-        host.SceneManager.Register(new SupportScene());
+        host.SceneManager.Register(new SupportScene(options));
         return host;
     }
 

@@ -4,7 +4,7 @@ using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 
@@ -88,7 +88,7 @@ public sealed class MatchScenePart : IScenePart
         Bind<HeaderMenuView>(services, scene);
         Bind<TalkUI>(services, scene);
         Bind<TalkUIView>(services, scene);
-        Bind<ResultPresenter>(services, scene);
+        services.AddSingleton<IResultScreen>(Bind<ResultPresenter>(services, scene));
         Bind<ResultView>(services, scene);
         Bind<ResultBoardPresenter>(services, scene);
     }
@@ -134,8 +134,12 @@ public sealed class MatchScenePart : IScenePart
         ReversiGameManager.instance!.Initialize();
     }
 
-    private static void Bind<T>(IServiceCollection services, Scene scene) where T : class =>
-        services.AddSingleton(scene.FindComponent<T>() ?? throw new InvalidOperationException($"the match has no {typeof(T).Name}"));
+    private static T Bind<T>(IServiceCollection services, Scene scene) where T : class
+    {
+        var found = scene.FindComponent<T>() ?? throw new InvalidOperationException($"the match has no {typeof(T).Name}");
+        services.AddSingleton(found);
+        return found;
+    }
 
     private static Camera BuildCamera(GameObject root)
     {

@@ -4,7 +4,7 @@ using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
 using static MofuruReversi.Scenes.SceneBindings;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

@@ -4,7 +4,7 @@ using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 
@@ -59,16 +59,16 @@ public sealed class MenuScenePart : IScenePart
         Bind<MofuruReversiTitleView>(services, scene);
         Bind<MofuruReversiTitlePresenter>(services, scene);
         Bind<SelectionGameModeDialogView>(services, scene);
-        Bind<SelectionGameModeDialogPresenter>(services, scene);
+        services.AddSingleton<IModeSelection>(Bind<SelectionGameModeDialogPresenter>(services, scene));
         Bind<MoveSelectionDialogView>(services, scene);
-        Bind<MoveSelectionDialogPresenter>(services, scene);
+        services.AddSingleton<IMoveSelection>(Bind<MoveSelectionDialogPresenter>(services, scene));
         Bind<LevelSettingsWindowView>(services, scene);
         Bind<LevelSettingsWindowPresenter>(services, scene);
         Bind<LevelSelectionDialogView>(services, scene);
         Bind<LevelSelectionDialogPresenter>(services, scene);
         Bind<StatsPresenter>(services, scene);
         Bind<OfflineGameView>(services, scene);
-        Bind<OfflineGamePresenter>(services, scene);
+        services.AddSingleton<IMatchHost>(Bind<OfflineGamePresenter>(services, scene));
         Bind<MenuView>(services, scene);
         var menu = Bind<MenuPresenter>(services, scene);
         services.AddSingleton<IMatchMenu>(menu);

@@ -6,7 +6,7 @@ using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
 using static MofuruReversi.Scenes.MatchingScenePart;
 using static MofuruReversi.Scenes.SceneBindings;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

@@ -5,7 +5,7 @@ using MofuruReversi.Framework.OwnAd;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 using OwnAdClient = MofuruReversi.Framework.OwnAd.HttpClient;
 
 namespace MofuruReversi.Scenes;

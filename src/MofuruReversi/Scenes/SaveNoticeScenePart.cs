@@ -2,7 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

@@ -5,7 +5,7 @@ using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Scenes.UiFactory;
+using static MofuruReversi.Framework.UiFactory;
 
 namespace MofuruReversi.Scenes;
 
@@ -22,6 +22,10 @@ public sealed class SupportScene : SceneContent
     private const float W = Canvas.ReferenceWidth;
     private const float ButtonWidth = 720;
     private const float FirstRow = 640, RowPitch = 150;
+
+    private readonly GameAppOptions _options;
+
+    public SupportScene(GameAppOptions options) => _options = options;
 
     public override string Name => SceneName;
 
@@ -58,6 +62,7 @@ public sealed class SupportScene : SceneContent
         var sns = share.GameObject.AddComponent<ShareSNSButton>();
         sns.button = share;
         sns.DoneText = shareDone;
+        sns.DataFolder = _options.DataDirectory;
         view.BackButton = PillButton(root, "BackButton", Localize.Tr("もどる"), 780, 1560, 420, primary: false);
         root.AddComponent<SupportScenePresenter>();
 

@@ -1,5 +1,5 @@
 using MofuruReversi.Desktop.Art;
-using MofuruReversi.Scenes;
+using MofuruReversi.Framework;
 
 namespace MofuruReversi.Desktop.Tests.Art;
 

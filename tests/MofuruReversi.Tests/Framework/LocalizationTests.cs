@@ -2,7 +2,6 @@ using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
-using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Tests.Framework;
 
@@ -65,14 +64,14 @@ public sealed class LocalizationTests
     public void Lookup_translates_and_gives_back_an_unknown_key_once_logged()
     {
         var logs = new CapturingLoggerProvider();
-        var loc = new Localization(new ProcessDeviceInfo("en-GB"), new GameAppOptions(), LoggerFactory.Create(b => b.AddProvider(logs)));
+        var loc = new Localization(new ProcessDeviceInfo("en-GB"), null, LoggerFactory.Create(b => b.AddProvider(logs)));
         Assert.Equal("English", loc.Language);
         Assert.Equal("Back", loc.Translate("もどる"));
         Assert.Equal("未知のキー", loc.Translate("未知のキー"));
         Assert.Equal("未知のキー", loc.Translate("未知のキー"));
         Assert.Equal(1, logs.Entries.Count(e => e.Message.Contains("未知のキー")));
 
-        var ja = new Localization(new ProcessDeviceInfo("en-GB"), new GameAppOptions { Language = "ja" }, LoggerFactory.Create(_ => { }));
+        var ja = new Localization(new ProcessDeviceInfo("en-GB"), "ja", LoggerFactory.Create(_ => { }));
         Assert.Equal("Japanese", ja.Language);
         Assert.Equal("もどる", ja.Translate("もどる"));
     }

@@ -1,6 +1,7 @@
 using MofuruReversi.Engine;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
+using MofuruReversi.Framework;
 using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Tests.Match;

@@ -4,6 +4,7 @@ using MofuruReversi.Engine;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
+using MofuruReversi.Framework;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Dialogs;
 using MofuruReversi.Tests.Online.Fakes;

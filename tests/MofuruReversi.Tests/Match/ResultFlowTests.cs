@@ -3,6 +3,7 @@ using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
+using MofuruReversi.Framework;
 using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Tests.Match;

@@ -1,4 +1,4 @@
-namespace MofuruReversi.Scenes;
+namespace MofuruReversi.Framework;
 
 /// <summary>
 /// Names of the pictures the scenes ask for. The window's artwork code paints each one; an

@@ -1,6 +1,6 @@
 using MofuruReversi.Platform;
 
-namespace MofuruReversi.Scenes;
+namespace MofuruReversi.Framework;
 
 /// <summary>Small builders for the widgets every screen uses, in the game's look.</summary>
 internal static class UiFactory
