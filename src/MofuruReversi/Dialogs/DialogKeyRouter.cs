@@ -8,9 +8,9 @@ namespace MofuruReversi.Dialogs;
 /// Gives the keyboard to the topmost active <see cref="DialogKeys"/> (the one drawn last, by
 /// canvas order and then tree order). Esc presses its back button. In a navigable dialog a focus
 /// ring sits on one of its buttons (the forward one when the dialog comes up; none in a dialog
-/// without one, until a key moves it): Tab and Shift+Tab
-/// go through the buttons in tree order, the arrows to the nearest button that way, Enter presses
-/// the focused one. A button clicked with the mouse takes the focus, so both can be mixed.
+/// without one, until a key moves it): Tab and Shift+Tab go through the buttons in tree order
+/// (or in the order of the dialog's <see cref="DialogKeys.Ring"/>), the arrows to the nearest
+/// button that way, Enter presses the focused one. A button clicked with the mouse takes the focus, so both can be mixed.
 /// </summary>
 public sealed class DialogKeyRouter : Component
 {
@@ -118,7 +118,13 @@ public sealed class DialogKeyRouter : Component
     private void Buttons(DialogKeys dialog)
     {
         _buttons.Clear();
-        CollectButtons(dialog.GameObject, _buttons);
+        if (dialog.Ring is not { } ring)
+        {
+            CollectButtons(dialog.GameObject, _buttons);
+            return;
+        }
+        foreach (var b in ring)
+            if (Ringable(b)) _buttons.Add(b);
     }
 
     private void MoveInOrder(int step)
@@ -161,6 +167,9 @@ public sealed class DialogKeyRouter : Component
         if (best is not null) SetFocus(best);
     }
 
+    private static bool Ringable(Button b) =>
+        b is { Enabled: true, IsDestroyed: false, Interactable: true } && b.GameObject.ActiveInHierarchy && b.GameObject.RectTransform is not null;
+
     private static void Collect(GameObject o, List<DialogKeys> into)
     {
         if (!o.ActiveInHierarchy) return;
@@ -176,7 +185,7 @@ public sealed class DialogKeyRouter : Component
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Button { Enabled: true, IsDestroyed: false, Interactable: true } b && o.RectTransform is not null) into.Add(b);
+            if (comps[i] is Button b && Ringable(b)) into.Add(b);
         var kids = o.Children;
         for (int i = 0; i < kids.Count; i++) CollectButtons(kids[i], into);
     }

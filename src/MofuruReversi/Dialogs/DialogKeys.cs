@@ -13,6 +13,13 @@ public sealed class DialogKeys : Component
 
     public Button? Forward { get; set; }
 
+    /// <summary>
+    /// The buttons the ring goes over, in Tab order, for a screen whose buttons are not all its own
+    /// children (the title's heart and support buttons sit beside it on the canvas); null for the
+    /// dialog's own buttons in tree order. Hidden or disabled ones are passed over either way.
+    /// </summary>
+    public List<Button>? Ring { get; set; }
+
     /// <summary>False where the arrows and Enter belong to something else (the board during a match).</summary>
     public bool Navigable { get; set; } = true;
 

@@ -32,7 +32,7 @@ public sealed class MenuScenePart : IScenePart
         var titleScene = BuildTitleScene();
         var titleCanvas = CanvasRoot("TitleCanvas", TitleSortOrder);
         var header = BuildTitleHeader(titleCanvas);
-        var title = BuildTitle(titleCanvas);
+        var title = BuildTitle(titleCanvas, header.GetComponentInChildren<LifeUIView>(includeInactive: true)!.RecoverButton);
         title.GetRequiredComponent<MofuruReversiTitlePresenter>().Header = header;
 
         var dialogs = CanvasRoot("DialogCanvas", DialogSortOrder);
@@ -135,7 +135,8 @@ public sealed class MenuScenePart : IScenePart
         return header;
     }
 
-    private static GameObject BuildTitle(GameObject canvas)
+    /// <summary>The title; its focus ring goes from START to the hearts' "+" (while it shows) and on to the buttons other parts add.</summary>
+    private static GameObject BuildTitle(GameObject canvas, Button recover)
     {
         var title = Stretch(canvas, "Title");
         Picture(title, "Logo", Japanese ? SpriteNames.LogoJp : SpriteNames.LogoEn, W / 2, 420, 920, 380);
@@ -147,6 +148,7 @@ public sealed class MenuScenePart : IScenePart
         title.AddComponent<MofuruReversiTitleView>().StartButton = start;
         title.AddComponent<MofuruReversiTitlePresenter>();
         Keys(title, back: null, forward: start);
+        title.GetRequiredComponent<DialogKeys>().Ring = [start, recover];
         return title;
     }
 

@@ -49,6 +49,8 @@ public sealed class OutreachScenePart : IScenePart
         var button = icon.GameObject.AddComponent<Button>();
         icon.GameObject.AddComponent<SupportSceneButton>().supportSceneButton = button;
         title.SupportButton = icon.GameObject;
+        // Last in the title's focus ring, after the hearts' "+".
+        title.GameObject.GetRequiredComponent<DialogKeys>().Ring!.Add(button);
     }
 
     private static AndroidReviewDialogPresenter BuildReviewDialog(GameObject canvas)

@@ -190,14 +190,18 @@ public sealed class KeyboardPlayTests
     }
 
     private static MatchRig HeartOffer(int watchedToday) =>
-        Then(HeartOfferTests.WithHearts(3, watchedToday), r => r.Click(TitleHeader + "/Life/RecoverButton"));
+        Then(HeartOfferTests.WithHearts(3, watchedToday), r => r.Click(HeartPlus));
 
     private const string Offer = AdScenePart.OfferCanvasName + "/RewardVideoOffer/Card/";
     private const string Support = SupportScene.CanvasName + "/Support/";
     private const string DeveloperInfo = "DialogCanvas/DeveloperInfo/Card/";
 
+    private const string HeartPlus = TitleHeader + "/Life/RecoverButton";
+
     private static readonly Dictionary<string, DialogCase> DialogCases = new()
     {
+        ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton),
+        ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton),
         ["menu"] = new(At(() => InMatch(GameKey.Escape)), 0, MenuTitleBack, Menu + "/Card/SoundSettingsButton", MenuClose),
         ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Enter)), 0, Yes, No),
         ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Down, GameKey.Enter)), 5,
@@ -290,6 +294,11 @@ public sealed class KeyboardPlayTests
     public void Arrows_move_the_ring_to_the_nearest_button_that_way_and_a_click_takes_it_along()
     {
         using var rig = MatchRig.Start(QuickMatchKind.None);
+        // The title: "?" sits at the top right, above START.
+        rig.Key(GameKey.Up);
+        Assert.Equal(rig.Find(OutreachAt.SupportButton).Path, FocusedButton(rig));
+        rig.Key(GameKey.Down);
+        Assert.Equal(rig.Find(StartButton).Path, FocusedButton(rig));
         rig.Key(GameKey.Enter);
         rig.Key(GameKey.Enter);
         rig.Key(GameKey.Enter); // the level window: two columns of five
