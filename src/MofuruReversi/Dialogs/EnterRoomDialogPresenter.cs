@@ -39,6 +39,11 @@ public sealed class EnterRoomDialogPresenter : Component
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
         _testClient.OnResponseEnterRoom.Subscribe(_ => OnEnterFailed()).AddTo(this);
         _testClient.OnNotifyReadyPasswordMatch.Subscribe(_ => OnRoomComplete()).AddTo(this);
+        // The field lost the focus to the error's OK; give it back so the identifier can be typed again at once.
+        _errorDialog.OnClosed.Where(t => t == ErrorType.NotExistsRoom).Subscribe(_ =>
+        {
+            if (GameObject.ActiveInHierarchy) _view.GetInputField.Focus();
+        }).AddTo(this);
     }
 
     /// <summary>The field has the focus at once, so the identifier can be typed or pasted without a click and Enter sends it.</summary>

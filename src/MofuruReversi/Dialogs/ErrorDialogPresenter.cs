@@ -20,6 +20,7 @@ public sealed class ErrorDialogPresenter : Component
         VersionError = 5,
     }
 
+    private readonly Subject<ErrorType> _closed = new();
     private ErrorDialogView _view = null!;
     private ErrorHandling _errorHandling = null!;
     private ErrorType _errorType;
@@ -31,6 +32,9 @@ public sealed class ErrorDialogPresenter : Component
         // No sound.
         _view.OkButton.OnClick.Subscribe(_ => OnOk()).AddTo(this);
     }
+
+    /// <summary>OK closed an error that leaves the player where they were (not a fatal one), with its kind.</summary>
+    public Observable<ErrorType> OnClosed => _closed;
 
     /// <summary>The kind of the last <see cref="Show"/>.</summary>
     public ErrorType CurrentErrorType => _errorType;
@@ -49,6 +53,8 @@ public sealed class ErrorDialogPresenter : Component
 
     public void Hide() => GameObject.SetActive(false);
 
+    protected internal override void OnDestroy() => _closed.Dispose();
+
     private void OnOk()
     {
         Hide();
@@ -62,6 +68,7 @@ public sealed class ErrorDialogPresenter : Component
             case ErrorType.NotExistsRoom:
             case ErrorType.FailCreateRoom:
             case ErrorType.NotConnection:
+                _closed.OnNext(_errorType);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(_errorType), _errorType, "not an error type");

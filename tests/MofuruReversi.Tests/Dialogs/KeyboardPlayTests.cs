@@ -383,6 +383,21 @@ public sealed class KeyboardPlayTests
         // Back is off until the server answers: the ring does not stop on it.
         rig.Key(GameKey.Tab);
         Assert.Equal(rig.Find(EnterRoomOk).Path, FocusedButton(rig));
+
+        // No such room: Enter closes the error, and the field takes a corrected identifier without a click.
+        OnlineMatch.Server(rig, online, "ResponseEnterMatchingRoom", "1");
+        Assert.True(rig.IsShown(Error));
+        rig.Key(GameKey.Enter);
+        Assert.False(rig.IsShown(Error));
+        Assert.True(rig.Find(RoomIdInput).GetRequiredComponent<InputField>().IsFocused);
+        for (int i = 0; i < 2; i++) rig.Key(GameKey.Backspace);
+        rig.Host.Input.EnqueueText("PQ");
+        rig.Tick();
+        Assert.Equal("QW7RT9PQ", rig.Find(RoomIdInput).GetRequiredComponent<InputField>().Text);
+        rig.Key(GameKey.Enter);
+        var tries = online.Socket.Emitted.Where(e => e.Event == "RequestEnterMatchingRoom").ToList();
+        Assert.Equal(2, tries.Count);
+        Assert.Contains("\"password\":\"QW7RT9PQ\"", tries[1].Json);
     }
 
     [Fact]
