@@ -21,6 +21,9 @@ public sealed class ReversiGameManager : Component
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
     private ReversiClient? _reversiClient;
+    // Online: the board a move or pass of this player was sent from. Until the server's relay
+    // replaces it, a second key press or tap would send the same request again.
+    private Board? _sentFrom;
 
     /// <summary>The registered controller of the running game.</summary>
     public static ReversiGameManager? instance => GameHost.CurrentOrNull?.GetStatic<ReversiGameManager>();
@@ -190,9 +193,14 @@ public sealed class ReversiGameManager : Component
             return;
         }
         // Online, the move is applied when the server's notification comes back.
+        if (AwaitingRelay) return;
         float rating = SaveDataManager.Require(Host).LoadOnlineRating();
         OnlineClient.RequestReversiCommand(x, z, rating, (int)board.turn);
+        _sentFrom = board;
     }
+
+    /// <summary>Online: a move or pass of this player has been sent from the current board and not yet relayed back.</summary>
+    private bool AwaitingRelay => ReferenceEquals(_sentFrom, board);
 
     /// <summary>Applies a move of the side to move (also the remote player's, from a notification).</summary>
     public void Place(int x, int z)
@@ -216,8 +224,12 @@ public sealed class ReversiGameManager : Component
     public void RequestPass()
     {
         // Online, the pass is applied when the server's notification comes back.
-        if (_reversiGameSettings.IsOnline) OnlineClient.RequestReversiPassCommand();
-        else PlayerPass();
+        if (!_reversiGameSettings.IsOnline) PlayerPass();
+        else if (!AwaitingRelay)
+        {
+            OnlineClient.RequestReversiPassCommand();
+            _sentFrom = board;
+        }
     }
 
     /// <summary>A person's pass (the computer passes by itself).</summary>

@@ -424,6 +424,11 @@ public sealed class KeyboardPlayTests
         Assert.True(rig.Board.CanPlace(c.X, c.Z));
         rig.Key(GameKey.Enter);
         Assert.Equal(["RequestReversiCommand"], sent());
+        // Until the relay comes back the move is not sent again, by key or by tap.
+        rig.Key(GameKey.Enter);
+        rig.Key(GameKey.Space);
+        rig.TapSquare(c.X, c.Z);
+        Assert.Equal(["RequestReversiCommand"], sent());
         using (var json = System.Text.Json.JsonDocument.Parse(System.Text.Json.JsonSerializer.Deserialize<string>(online.Socket.Emitted[^1].Json!)!))
             Assert.Equal((c.X, c.Z), (json.RootElement.GetProperty("x").GetInt32(), json.RootElement.GetProperty("z").GetInt32()));
 
@@ -446,6 +451,10 @@ public sealed class KeyboardPlayTests
         OnlineMatch.Server(rig, online, ReversiClient.ProtocolName_NotifyReversiCommand, Text("{\"x\":1,\"z\":2,\"rating\":1500,\"turn\":0}"));
         Assert.Equal(Player.Light, rig.Board.turn);
         rig.Key(GameKey.P);
+        Assert.Equal(["RequestReversiCommand", "RequestReversiPassCommand"], sent());
+        // Likewise the pass, by key or by its button, until the server relays it.
+        rig.Key(GameKey.P);
+        rig.Click(MatchRoot + "/MatchCanvas/Header/PassButton");
         Assert.Equal(["RequestReversiCommand", "RequestReversiPassCommand"], sent());
     }
 }
