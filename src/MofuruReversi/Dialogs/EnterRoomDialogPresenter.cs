@@ -1,5 +1,4 @@
 using MofuruReversi.Framework;
-using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using R3;

@@ -8,7 +8,7 @@ namespace MofuruReversi.Dialogs;
 /// A text with OK. The kind of error shown last decides what OK does: close only, or close
 /// and start the main scene afresh (a lost server, a lost opponent, a refused version).
 /// </summary>
-public sealed class ErrorDialogPresenter : Component
+public sealed class ErrorDialogPresenter : Component, IConnectionLossNotice
 {
     public enum ErrorType
     {
@@ -54,6 +54,10 @@ public sealed class ErrorDialogPresenter : Component
     public void Hide() => GameObject.SetActive(false);
 
     protected internal override void OnDestroy() => _closed.Dispose();
+
+    void IConnectionLossNotice.ShowServerLost(string text) => Show(ErrorType.DisconnectMy, text);
+
+    void IConnectionLossNotice.ShowOpponentLost(string text) => Show(ErrorType.DisconnectOtherPlayer, text);
 
     private void OnOk()
     {

@@ -7,7 +7,7 @@ namespace MofuruReversi.Dialogs;
 /// The server's maintenance notice. It stays on top until the app closes or the scene is
 /// started afresh by another path: its OK does nothing.
 /// </summary>
-public sealed class MaintenanceDialogPresenter : Component
+public sealed class MaintenanceDialogPresenter : Component, IMaintenanceNotice
 {
     public const string MaintenanceText = "メンテナンス中です。しばらくお待ち下さい";
 

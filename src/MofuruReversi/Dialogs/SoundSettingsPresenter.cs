@@ -1,6 +1,5 @@
 using System.Globalization;
 using MofuruReversi.Framework;
-using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 

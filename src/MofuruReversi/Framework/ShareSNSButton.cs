@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 

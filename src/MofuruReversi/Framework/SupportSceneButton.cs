@@ -1,4 +1,3 @@
-using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 

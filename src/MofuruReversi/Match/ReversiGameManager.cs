@@ -11,7 +11,7 @@ namespace MofuruReversi.Match;
 /// Runs one match: owns the current board and the disk views, and is the one place where a
 /// move or a pass is applied, whoever made it (a tap, the computer, the match server).
 /// </summary>
-public sealed class ReversiGameManager : Component
+public sealed class ReversiGameManager : Component, IMatchProgress
 {
     private readonly Dictionary<Position, Disk> _disks = new();
     private readonly List<Snapshot> _history = new();
@@ -56,6 +56,11 @@ public sealed class ReversiGameManager : Component
 
     /// <summary>The square of the latest disk placed, or null before the first move.</summary>
     public Position? lastMove { get; private set; }
+
+    bool IMatchProgress.IsBoardFinished => board.IsEnd();
+
+    bool IMatchProgress.IsOfflineMatchInPlay =>
+        IsActiveAndEnabled && ReversiGameSettings.InstanceFor(Host) is { IsOnline: false };
 
     /// <summary>A pass was applied, with the colour that passed.</summary>
     public Observable<Player> Passed => _passed;

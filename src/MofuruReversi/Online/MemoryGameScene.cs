@@ -1,10 +1,7 @@
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
-using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
-using ErrorType = MofuruReversi.Dialogs.ErrorDialogPresenter.ErrorType;
 
 namespace MofuruReversi.Online;
 
@@ -19,33 +16,33 @@ public sealed class MemoryGameScene : Component
 
     private TestClient _testClient = null!;
     private DailyBonus _dailyBonus = null!;
-    private ErrorDialogPresenter _errorDialogPresenter = null!;
-    private MaintenanceDialogPresenter _maintenanceDialogPresenter = null!;
-    private ReversiGameManager? _reversiGameManager;
+    private IConnectionLossNotice _connectionLossNotice = null!;
+    private IMaintenanceNotice _maintenanceNotice = null!;
+    private IMatchProgress? _match;
 
-    private void Construct(TestClient testClient, DailyBonus dailyBonus, ErrorDialogPresenter errorDialogPresenter,
-        MaintenanceDialogPresenter maintenanceDialogPresenter, ReversiGameManager? reversiGameManager = null)
+    private void Construct(TestClient testClient, DailyBonus dailyBonus, IConnectionLossNotice connectionLossNotice,
+        IMaintenanceNotice maintenanceNotice, IMatchProgress? match = null)
     {
         _testClient = testClient;
         _dailyBonus = dailyBonus;
-        _errorDialogPresenter = errorDialogPresenter;
-        _maintenanceDialogPresenter = maintenanceDialogPresenter;
-        _reversiGameManager = reversiGameManager;
+        _connectionLossNotice = connectionLossNotice;
+        _maintenanceNotice = maintenanceNotice;
+        _match = match;
 
         _testClient.OnNotifyDisconnect.Subscribe(_ =>
         {
-            if (!Quiet) _errorDialogPresenter.Show(ErrorType.DisconnectMy, DisconnectMyText);
+            if (!Quiet) _connectionLossNotice.ShowServerLost(DisconnectMyText);
         }).AddTo(this);
         _testClient.OnNotifyRemovePlayerFromRoom.Subscribe(_ =>
         {
             _testClient.RequestLeaveMatchingRoom();
             Logger.LogInformation("ShowErrorDialog");
-            if (!Quiet) _errorDialogPresenter.Show(ErrorType.DisconnectOtherPlayer, DisconnectOtherPlayerText);
+            if (!Quiet) _connectionLossNotice.ShowOpponentLost(DisconnectOtherPlayerText);
         }).AddTo(this);
         _testClient.OnNotifyMaintenance.Subscribe(data =>
         {
             Logger.LogInformation("ShowMaintenanceDialog");
-            _maintenanceDialogPresenter.Show(data);
+            _maintenanceNotice.Show(data);
         }).AddTo(this);
     }
 
@@ -53,14 +50,13 @@ public sealed class MemoryGameScene : Component
     /// Only a finished game on the board silences the reactions. Before the scene's first match the
     /// board is the opening position, which is not finished: a loss while matching is shown.
     /// </summary>
-    private bool BoardFinished => _reversiGameManager?.board.IsEnd() == true;
+    private bool BoardFinished => _match?.IsBoardFinished == true;
 
     /// <summary>
     /// A finished board, or an offline match in play (the time-out's game against the computer
     /// keeps the connection open): a server going away then must not end the player's game.
     /// </summary>
-    private bool Quiet => BoardFinished
-        || (_reversiGameManager is { IsActiveAndEnabled: true } && ReversiGameSettings.InstanceFor(Host) is { IsOnline: false });
+    private bool Quiet => BoardFinished || _match?.IsOfflineMatchInPlay == true;
 
     protected internal override void Start()
     {

@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Match;
+using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using static MofuruReversi.Framework.UiFactory;
 
@@ -80,7 +81,7 @@ public sealed class MatchScenePart : IScenePart
 
     public void InstallBindings(IServiceCollection services, Scene scene)
     {
-        Bind<ReversiGameManager>(services, scene);
+        services.AddSingleton<IMatchProgress>(Bind<ReversiGameManager>(services, scene));
         Bind<ReversiPresenter>(services, scene);
         Bind<TurnUIPresenter>(services, scene);
         Bind<TurnUIView>(services, scene);

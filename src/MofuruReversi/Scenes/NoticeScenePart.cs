@@ -45,9 +45,9 @@ public sealed class NoticeScenePart : IScenePart
         Bind<TegaruNoticeDialogView>(services, scene);
         Bind<TegaruNoticeDialogPresenter>(services, scene);
         Bind<ErrorDialogView>(services, scene);
-        Bind<ErrorDialogPresenter>(services, scene);
+        services.AddSingleton<IConnectionLossNotice>(Bind<ErrorDialogPresenter>(services, scene));
         Bind<MaintenanceDialogView>(services, scene);
-        Bind<MaintenanceDialogPresenter>(services, scene);
+        services.AddSingleton<IMaintenanceNotice>(Bind<MaintenanceDialogPresenter>(services, scene));
         Bind<NetworkStatusView>(services, scene);
         Bind<NetworkStatusPresenter>(services, scene);
         Bind<DebugGamePresenter>(services, scene);

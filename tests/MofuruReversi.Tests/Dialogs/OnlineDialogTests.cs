@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
+using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;

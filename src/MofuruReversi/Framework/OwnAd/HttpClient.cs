@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 

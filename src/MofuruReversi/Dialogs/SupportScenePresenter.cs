@@ -1,9 +1,9 @@
-using MofuruReversi.Dialogs;
+using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 
-namespace MofuruReversi.Framework;
+namespace MofuruReversi.Dialogs;
 
 /// <summary>
 /// The support screen: the statistics and the developer information as overlays, the licence,

@@ -1,6 +1,6 @@
 using MofuruReversi.Platform;
 
-namespace MofuruReversi.Framework;
+namespace MofuruReversi.Dialogs;
 
 /// <summary>The support screen's buttons.</summary>
 public sealed class SupportSceneView : Component

@@ -1,4 +1,4 @@
-namespace MofuruReversi.Match;
+namespace MofuruReversi.Framework;
 
 /// <summary>The clip names every screen passes to the sound manager.</summary>
 public static class SoundConstants
