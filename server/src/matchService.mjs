@@ -292,6 +292,13 @@ export class MatchService {
 
   async #reversiMove(player, args) {
     const move = readRecord(args, ReversiCommandFields);
+    // A store that can referee a plain move on its own saves the read and the write back;
+    // whatever it leaves undecided goes the general way below.
+    const members = player.roomId === null ? null : await this.#store.placeDisk?.(player.roomId, player.id, move);
+    if (members) {
+      this.counters.movesRelayed++;
+      return [toRoom({ members }, Events.NotifyReversiCommand, recordText(move))];
+    }
     const relayed = await this.#inMatch(player, (room, side) => {
       const held = this.#held(room, player, Events.RequestReversiCommand, args);
       if (held) return { room: held, value: null };

@@ -3,7 +3,8 @@
 // own, so the shared store (redisMatchStore.mjs) can stand in for this in-memory one and
 // several server processes can serve one population of players. Every operation may return a
 // promise; here they answer at once. Rooms are handed out as copies: a change only counts
-// once it is written back through updateRoom.
+// once it is written back through updateRoom. The shared store also offers placeDisk, a plain
+// Reversi move refereed in one round trip; here updateRoom costs nothing, so it is left out.
 
 const copy = (value) => (value == null ? null : structuredClone(value));
 

@@ -18,6 +18,17 @@ const MAX_CAS_TRIES = 50;
 /** The start of a stored room built for a pair: the waiting player goes in the first member's place. */
 const PAIR_TEMPLATE_HEAD = '{"members":["?",';
 
+/**
+ * Lua that reads the room at KEYS[1] (returning false when there is none) and leaves its
+ * text, the decoded room and the seat (1 or 2; nil for a stranger) of `member` in locals.
+ */
+const READ_ROOM = (member) => `
+    local text = redis.call('GET', KEYS[1])
+    if not text then return false end
+    local room = cjson.decode(text)
+    local seat = nil
+    for i, id in ipairs(room.members) do if id == ${member} then seat = i end end`;
+
 const SCRIPTS = {
   // KEYS: the game's queue. ARGV: prefix, player, game, room id, room JSON with "?" as the first member.
   pairOrWait: `
@@ -58,14 +69,47 @@ const SCRIPTS = {
       return 1
     end
     return 0`,
+  // A plain Reversi move in one step, the hot path of a match. KEYS: the room. ARGV: member,
+  // x, z, turn. Applies the move when the room is full and started, it is the member's turn,
+  // "turn" is its colour and the square is legal, and returns the members; anything else
+  // returns false and is left to the general path, which knows the reasons to drop a request.
+  // The board is the first "board" member of the stored text: the members before it hold no
+  // such key and the strings among them are escaped.
+  placeDisk: `${READ_ROOM('ARGV[1]')}
+    if not seat or type(room.board) ~= 'string' or type(room.started) ~= 'table' or #room.started ~= 2 then return false end
+    local side, board = room.sides[seat], room.board
+    local size, turn = tonumber(string.sub(board, 1, 1)), tonumber(string.sub(board, 2, 2))
+    local x, z = tonumber(ARGV[2]), tonumber(ARGV[3])
+    if turn ~= side or tonumber(ARGV[4]) ~= side or x < 0 or x >= size or z < 0 or z >= size then return false end
+    local mine = side == 0 and 'X' or 'O'
+    local cells = {}
+    for i = 1, size * size do cells[i] = string.sub(board, 2 + i, 2 + i) end
+    if cells[x * size + z + 1] ~= '.' then return false end
+    local turned = 0
+    for dx = -1, 1 do
+      for dz = -1, 1 do
+        if dx ~= 0 or dz ~= 0 then
+          local cx, cz, run = x + dx, z + dz, 0
+          while cx >= 0 and cx < size and cz >= 0 and cz < size and cells[cx * size + cz + 1] ~= '.' do
+            if cells[cx * size + cz + 1] == mine then
+              for k = 1, run do cells[(x + dx * k) * size + z + dz * k + 1] = mine end
+              turned = turned + run
+              break
+            end
+            run = run + 1
+            cx, cz = cx + dx, cz + dz
+          end
+        end
+      end
+    end
+    if turned == 0 then return false end
+    cells[x * size + z + 1] = mine
+    local s, e = string.find(text, '"board":"' .. board .. '"', 1, true)
+    redis.call('SET', KEYS[1], string.sub(text, 1, s - 1) .. '"board":"' .. size .. (1 - turn) .. table.concat(cells) .. '"' .. string.sub(text, e + 1))
+    return room.members`,
   // KEYS: the room. ARGV: prefix, room id, member.
-  closeRoom: `
-    local text = redis.call('GET', KEYS[1])
-    if not text then return false end
-    local room = cjson.decode(text)
-    local member = false
-    for _, id in ipairs(room.members) do if id == ARGV[3] then member = true end end
-    if not member then return false end
+  closeRoom: `${READ_ROOM('ARGV[3]')}
+    if not seat then return false end
     redis.call('DEL', KEYS[1])
     for _, id in ipairs(room.members) do
       if redis.call('HGET', ARGV[1] .. 'p:' .. id, 'room') == ARGV[2] then
@@ -216,6 +260,15 @@ export class RedisMatchStore {
       // Someone else changed the room since it was read: read it again and redo the change.
     }
     throw new Error(`room ${id} changed under ${MAX_CAS_TRIES} attempts in a row`);
+  }
+
+  /**
+   * Plays a plain Reversi move ({ x, z, turn }) of the member in one round trip; resolves to
+   * the room's members when it was applied, or null when the request needs the general path
+   * (held until the game start, not the member's turn, not legal, no such room).
+   */
+  async placeDisk(roomId, memberId, move) {
+    return (await this.#redis.mofuru_placeDisk(this.#key('r', roomId), memberId, move.x, move.z, move.turn)) ?? null;
   }
 
   async setPlayerRoom(playerId, roomId) {

@@ -91,11 +91,13 @@ export async function startServer({
     conn.once('upgrade', (transport) => log.debug(`${conn.id} upgraded to ${transport.name}`));
   });
 
+  const here = io.of('/').sockets;
   const run = (effects) => {
     for (const effect of effects) {
-      // A player is reached through the channel named by its socket id, on whichever process it is.
+      // A player of this process is written to at once; one elsewhere is reached through the
+      // channel named by its socket id, on whichever process it is.
       for (const id of effect.each ? effect.id : [effect.id]) {
-        const target = io.to(id);
+        const target = here.get(id) ?? io.to(id);
         if (effect.arg === undefined) target.emit(effect.event);
         else target.emit(effect.event, effect.arg);
       }

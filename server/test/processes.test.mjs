@@ -7,6 +7,8 @@ import { spawn } from 'node:child_process';
 import { fileURLToPath } from 'node:url';
 import { startTestServer, connect, startedMatch, uniqueGameName, moveText } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
+import { connectRedis } from '../src/redisMatchStore.mjs';
+import { Board } from '../src/rules.mjs';
 
 const skip = haveRedis() ? false : 'redis-server is not installed (scripts/setup-system.sh installs it)';
 const MAIN = fileURLToPath(new URL('../src/main.mjs', import.meta.url));
@@ -166,5 +168,48 @@ test('npm run cluster: one port, two workers, a long-polling pair on different w
     assert.equal(await exited, 0);
   } finally {
     if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
+  }
+});
+
+test('the one-step move of the shared store agrees with the rules on every square, and leaves the rest of the room alone', { skip, timeout: 30000 }, async () => {
+  const log = { info() {}, warn() {}, error() {}, debug() {} };
+  const shared = await connectRedis(redis.url, log, { prefix: `placing-${process.pid}:` });
+  try {
+    const { store } = shared;
+    const [dark, light] = ['a'.repeat(20), 'b'.repeat(20)];
+    for (const id of [dark, light]) await store.addPlayer(id);
+    const room = { id: 'ROOM2345', number: 1, type: 'password', gameName: '"board":"8', members: [light, dark], sides: [1, 0], seed: -5, board: new Board().toText(), endRequested: [], janken: {}, started: [light], held: [] };
+    assert.ok(await store.createRoom(room));
+    // Until both have had their game start the move is left to the general path.
+    assert.equal(await store.placeDisk(room.id, dark, { x: 2, z: 3, turn: 0 }), null);
+    await store.updateRoom(room.id, (r) => ({ room: { ...r, started: [light, dark] } }));
+    assert.equal(await store.placeDisk('NOSUCHRM', dark, { x: 2, z: 3, turn: 0 }), null);
+    assert.equal(await store.placeDisk(room.id, 'c'.repeat(20), { x: 2, z: 3, turn: 0 }), null);
+    const player = [dark, light];
+    let board = new Board();
+    for (let ply = 0; ply < 200 && !board.isEnd(); ply++) {
+      if (!board.canMove()) {
+        board = board.pass();
+        await store.updateRoom(room.id, (r) => ({ room: { ...r, board: board.toText() } }));
+        continue;
+      }
+      // Every square, for the side to move and the other, with the right and the wrong colour.
+      for (let x = 0; x < 8; x++) {
+        for (let z = 0; z < 8; z++) {
+          for (const [who, turn] of [[board.turn, 1 - board.turn], [1 - board.turn, 1 - board.turn], [1 - board.turn, board.turn]]) {
+            assert.equal(await store.placeDisk(room.id, player[who], { x, z, turn }), null, `(${x}, ${z}) by ${who} as ${turn}`);
+          }
+          if (!board.canPlace(x, z)) assert.equal(await store.placeDisk(room.id, player[board.turn], { x, z, turn: board.turn }), null, `(${x}, ${z})`);
+        }
+      }
+      const moves = board.getMoves();
+      const [x, z] = moves[Math.floor(Math.random() * moves.length)];
+      assert.deepEqual(await store.placeDisk(room.id, player[board.turn], { x, z, turn: board.turn }), [light, dark]);
+      board = board.place(x, z);
+      assert.deepEqual(await store.getRoom(room.id), { ...room, started: [light, dark], board: board.toText() });
+    }
+    assert.ok(board.isEnd());
+  } finally {
+    await shared.close();
   }
 });
