@@ -50,7 +50,8 @@ public sealed class FontSet : IDisposable
             logger.LogWarning("No Japanese font found; Japanese text cannot be shown. Install a Japanese font (e.g. fonts-noto-cjk).");
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings { KernelWidth = 0, KernelHeight = 0 });
+        // The systems and the painter share each face: loaded twice, the two Japanese faces alone would hold some 33 MB more.
+        var loader = new SharedFontLoader(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings { KernelWidth = 0, KernelHeight = 0 }));
         var cache = new Dictionary<FontFace, byte[]>();
         byte[]? Bytes(FontFace? f)
         {
@@ -70,8 +71,8 @@ public sealed class FontSet : IDisposable
         var boldFaces = new[] { latinBold ?? latin, japaneseBold ?? japanese };
         bool fauxBold = !(latinBold?.Bold ?? false) || (japanese is not null && !(japaneseBold?.Bold ?? false));
 
-        var regular = NewSystem();
-        var bold = NewSystem();
+        var regular = NewSystem(loader);
+        var bold = NewSystem(loader);
         var regularSources = new List<IFontSource>();
         var boldSources = new List<IFontSource>();
         foreach (var f in regularFaces)
@@ -101,8 +102,9 @@ public sealed class FontSet : IDisposable
         return b.ToString();
     }
 
-    private static FontSystem NewSystem() => new(new FontSystemSettings
+    private static FontSystem NewSystem(IFontLoader loader) => new(new FontSystemSettings
     {
+        FontLoader = loader,
         // A page holds every glyph a screen shows at its sizes; a further page is added only when one fills.
         TextureWidth = 1024,
         TextureHeight = 1024,
