@@ -35,6 +35,8 @@ internal sealed unsafe class MappedFontSource : IFontSource
     /// <summary>Maps <paramref name="face"/>'s file; throws when it cannot be read or is not a font.</summary>
     public static MappedFontSource Open(FontFace face)
     {
+        // An empty file cannot be mapped at all.
+        if (new FileInfo(face.Path).Length == 0) throw new InvalidDataException("the font file is empty");
         var file = MemoryMappedFile.CreateFromFile(face.Path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
         MemoryMappedViewAccessor? view = null;
         try

@@ -119,9 +119,15 @@ public sealed class TrueTypeCollectionTests
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FaceOffset(header, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => TrueTypeCollection.FaceOffset(header, 1));
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FaceOffset(lying, 0));
-        var path = Path.Combine(Path.GetTempPath(), $"lying-{Guid.NewGuid():N}.ttc");
-        File.WriteAllBytes(path, lying);
-        try { Assert.Throws<InvalidDataException>(() => MappedFontSource.Open(new FontFace(path, 0, "lying", false))); }
+        var path = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.ttc");
+        try
+        {
+            foreach (var file in new byte[][] { lying, [] })
+            {
+                File.WriteAllBytes(path, file);
+                Assert.Throws<InvalidDataException>(() => MappedFontSource.Open(new FontFace(path, 0, "broken", false)));
+            }
+        }
         finally { File.Delete(path); }
     }
 
