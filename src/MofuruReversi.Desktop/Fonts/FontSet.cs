@@ -1,6 +1,5 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Desktop.Art;
 
@@ -50,41 +49,42 @@ public sealed class FontSet : IDisposable
             logger.LogWarning("No Japanese font found; Japanese text cannot be shown. Install a Japanese font (e.g. fonts-noto-cjk).");
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings { KernelWidth = 0, KernelHeight = 0 });
-        var cache = new Dictionary<FontFace, byte[]>();
-        byte[]? Bytes(FontFace? f)
+        // Each face is opened once, mapped from its file, and shared by the systems and the painter.
+        var loader = new OpenFaceLoader();
+        var opened = new Dictionary<FontFace, IFontSource?>();
+        IFontSource? Open(FontFace? f)
         {
             if (f is null) return null;
-            if (cache.TryGetValue(f, out var b)) return b;
-            try { b = f.LoadStandalone(); }
+            if (opened.TryGetValue(f, out var s)) return s;
+            try { s = MappedFontSource.Open(f); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 logger.LogWarning("font {Path} could not be read: {Message}", f.Path, e.Message);
-                b = null;
+                s = null;
             }
-            if (b is not null) cache[f] = b;
-            return b;
+            opened[f] = s;
+            return s;
         }
 
         var regularFaces = new[] { latin, japanese };
         var boldFaces = new[] { latinBold ?? latin, japaneseBold ?? japanese };
         bool fauxBold = !(latinBold?.Bold ?? false) || (japanese is not null && !(japaneseBold?.Bold ?? false));
 
-        var regular = NewSystem();
-        var bold = NewSystem();
+        var regular = NewSystem(loader);
+        var bold = NewSystem(loader);
         var regularSources = new List<IFontSource>();
         var boldSources = new List<IFontSource>();
         foreach (var f in regularFaces)
-            if (Bytes(f) is { } b) { regular.AddFont(b); regularSources.Add(loader.Load(b)); }
+            if (Open(f) is { } s) { regular.AddFont(loader.Token(s)); regularSources.Add(s); }
         foreach (var f in boldFaces)
-            if (Bytes(f) is { } b) { bold.AddFont(b); boldSources.Add(loader.Load(b)); }
+            if (Open(f) is { } s) { bold.AddFont(loader.Token(s)); boldSources.Add(s); }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         logger.LogDebug("fonts located in {A:F0} ms, loaded in {B:F0} ms", System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
         if (regularSources.Count == 0) logger.LogError("No usable font found; text will not be drawn.");
 
         string description = $"latin={latin?.Family ?? "none"} ({latinBold?.Family ?? "-"}), japanese={japanese?.Family ?? "none"} ({japaneseBold?.Family ?? "-"}), fauxBold={fauxBold}";
         logger.LogInformation("fonts: {Fonts}", description);
-        return new FontSet(regular, bold, fauxBold, japanese is not null && Bytes(japanese) is not null,
+        return new FontSet(regular, bold, fauxBold, japanese is not null && Open(japanese) is not null,
             new TextPainter(regularSources, boldSources, fauxBold, Fingerprint(regularFaces, boldFaces, fauxBold)), description, regularSources.Count > 0);
     }
 
@@ -101,8 +101,9 @@ public sealed class FontSet : IDisposable
         return b.ToString();
     }
 
-    private static FontSystem NewSystem() => new(new FontSystemSettings
+    private static FontSystem NewSystem(IFontLoader loader) => new(new FontSystemSettings
     {
+        FontLoader = loader,
         // A page holds every glyph a screen shows at its sizes; a further page is added only when one fills.
         TextureWidth = 1024,
         TextureHeight = 1024,

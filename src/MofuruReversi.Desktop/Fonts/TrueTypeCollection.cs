@@ -3,8 +3,9 @@ using System.Buffers.Binary;
 namespace MofuruReversi.Desktop.Fonts;
 
 /// <summary>
-/// Reads TrueType/OpenType collections (.ttc). The text rasterizer only takes a standalone font,
-/// so a face is rebuilt as its own sfnt file: its offset table and a copy of each table it uses.
+/// Reads TrueType/OpenType collections (.ttc): where a face starts in the file, checked before
+/// the rasterizer reads it in place, or the face rebuilt as its own sfnt file (its offset table
+/// and a copy of each table it uses).
 /// </summary>
 public static class TrueTypeCollection
 {
@@ -22,20 +23,39 @@ public static class TrueTypeCollection
         return (int)n;
     }
 
-    /// <summary>Rebuilds face <paramref name="index"/> of a collection as a standalone font file.</summary>
-    public static byte[] ExtractFace(ReadOnlySpan<byte> data, int index)
+    /// <summary>
+    /// Where face <paramref name="index"/> starts in a font file (0 for a standalone font),
+    /// after checking that every table the face names lies inside the file.
+    /// </summary>
+    public static int FaceOffset(ReadOnlySpan<byte> data, int index)
+    {
+        if (!IsCollection(data))
+        {
+            if (index != 0) throw new ArgumentOutOfRangeException(nameof(index), "a standalone font has one face");
+            ReadTables(data, data);
+            return 0;
+        }
+        int offset = CollectionFaceOffset(data, index);
+        ReadTables(data, data[offset..]);
+        return offset;
+    }
+
+    private static int CollectionFaceOffset(ReadOnlySpan<byte> data, int index)
     {
         int count = FaceCount(data);
         if (index < 0 || index >= count) throw new ArgumentOutOfRangeException(nameof(index), $"the collection has {count} faces");
         long faceOffset = BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * index)..]);
         if (faceOffset + 12 > data.Length) throw new InvalidDataException("face offset outside the file");
-        var face = data[(int)faceOffset..];
-        uint sfntVersion = BinaryPrimitives.ReadUInt32BigEndian(face);
+        return (int)faceOffset;
+    }
+
+    /// <summary>A face's table directory; table offsets count from the start of the file.</summary>
+    private static (uint Tag, uint Checksum, int Offset, int Length)[] ReadTables(ReadOnlySpan<byte> data, ReadOnlySpan<byte> face)
+    {
+        if (face.Length < 12) throw new InvalidDataException("file too short for a font");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(face[4..]);
         if (numTables == 0 || 12 + 16L * numTables > face.Length) throw new InvalidDataException("bad table directory");
-
         var tables = new (uint Tag, uint Checksum, int Offset, int Length)[numTables];
-        long total = 12 + 16L * numTables;
         for (int t = 0; t < numTables; t++)
         {
             var rec = face[(12 + 16 * t)..];
@@ -43,11 +63,21 @@ public static class TrueTypeCollection
             uint sum = BinaryPrimitives.ReadUInt32BigEndian(rec[4..]);
             long off = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
             long len = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
-            // Table offsets in a collection count from the start of the file, not of the face.
             if (off + len > data.Length) throw new InvalidDataException($"table {TagName(tag)} lies outside the file");
             tables[t] = (tag, sum, (int)off, (int)len);
-            total += Align4(len);
         }
+        return tables;
+    }
+
+    /// <summary>Rebuilds face <paramref name="index"/> of a collection as a standalone font file.</summary>
+    public static byte[] ExtractFace(ReadOnlySpan<byte> data, int index)
+    {
+        var face = data[CollectionFaceOffset(data, index)..];
+        uint sfntVersion = BinaryPrimitives.ReadUInt32BigEndian(face);
+        var tables = ReadTables(data, face);
+        int numTables = tables.Length;
+        long total = 12 + 16L * numTables;
+        foreach (var t in tables) total += Align4(t.Length);
         if (total > int.MaxValue) throw new InvalidDataException("face too large");
 
         var output = new byte[total];

@@ -113,6 +113,71 @@ public sealed class TrueTypeCollectionTests
         BinaryPrimitives.WriteUInt32BigEndian(lying.AsSpan(16 + 12 + 8), 10); // table offset
         BinaryPrimitives.WriteUInt32BigEndian(lying.AsSpan(16 + 12 + 12), 1_000_000); // and a length past the end
         Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(lying, 0));
+
+        // Read in place, the same files are refused before the rasterizer sees them.
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FaceOffset(notTtc, 0));
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FaceOffset(header, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TrueTypeCollection.FaceOffset(header, 1));
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.FaceOffset(lying, 0));
+        var path = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.ttc");
+        try
+        {
+            foreach (var file in new byte[][] { lying, [] })
+            {
+                File.WriteAllBytes(path, file);
+                Assert.Throws<InvalidDataException>(() => MappedFontSource.Open(new FontFace(path, 0, "broken", false)));
+            }
+        }
+        finally { File.Delete(path); }
+    }
+
+    /// <summary>Everything the text drawing asks of a face, for a few characters at two sizes.</summary>
+    private static List<string> Drawn(FontStashSharp.Interfaces.IFontSource source, string text)
+    {
+        var seen = new List<string>();
+        foreach (float size in new[] { 18f, 48f })
+        {
+            source.GetMetricsForSize(size, out int ascent, out int descent, out int lineHeight);
+            seen.Add($"{size}: {ascent} {descent} {lineHeight}");
+            int previous = -1;
+            foreach (var c in text)
+            {
+                var id = source.GetGlyphId(c);
+                Assert.NotNull(id);
+                source.GetGlyphMetrics(id!.Value, size, out int advance, out int x0, out int y0, out int x1, out int y1);
+                int w = x1 - x0, h = y1 - y0;
+                var bitmap = new byte[Math.Max(1, w * h)];
+                if (w > 0 && h > 0) source.RasterizeGlyphBitmap(id.Value, size, bitmap, 0, w, h, w);
+                int kern = previous >= 0 ? source.GetGlyphKernAdvance(previous, id.Value, size) : 0;
+                seen.Add($"{c}@{size}: {id} {advance} {x0} {y0} {x1} {y1} kern {kern} {Convert.ToHexString(bitmap)}");
+                previous = id.Value;
+            }
+        }
+        return seen;
+    }
+
+    private static void AssertMappedDrawsAsCopy(FontFace face, byte[] copy, string text)
+    {
+        var expected = Drawn(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(copy), text);
+        var mapped = MappedFontSource.Open(face);
+        Assert.Equal(expected, Drawn(mapped, text));
+        mapped.Dispose();
+        mapped.Dispose();
+        Assert.Null(mapped.GetGlyphId(text[0]));
+    }
+
+    [TestFontFact]
+    public void A_face_read_in_place_from_a_collection_draws_as_its_unpacked_copy()
+    {
+        var ttc = Collect(SystemFont(TestFonts.Regular), SystemFont(TestFonts.Bold));
+        var path = Path.Combine(Path.GetTempPath(), $"collected-{Guid.NewGuid():N}.ttc");
+        File.WriteAllBytes(path, ttc);
+        try
+        {
+            for (int index = 0; index < 2; index++)
+                AssertMappedDrawsAsCopy(new FontFace(path, index, "DejaVu Sans", index == 1), TrueTypeCollection.ExtractFace(ttc, index), "AVWa.g");
+        }
+        finally { File.Delete(path); }
     }
 
     [JapaneseFontFact]
@@ -130,5 +195,6 @@ public sealed class TrueTypeCollectionTests
             source.GetGlyphMetrics(id!.Value, 48, out int advance, out int x0, out int y0, out int x1, out int y1);
             Assert.True(advance > 30 && x1 > x0 && y1 > y0, $"'{c}' has no drawable glyph");
         }
+        AssertMappedDrawsAsCopy(face, bytes, "あリ里A");
     }
 }
