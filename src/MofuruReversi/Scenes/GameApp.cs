@@ -125,10 +125,28 @@ public static class GameApp
     /// <exception cref="StartupFailureException">the save files cannot be used; nothing was written to them.</exception>
     public static Scene Start(GameHost host)
     {
+        // The ad settings are read and bound, and the network made, beside the save files:
+        // neither needs the other, and each is a good part of the start.
+        var ads = Task.Run(() =>
+        {
+            host.AppServices.GetRequiredService<AdSettings>();
+            host.AppServices.GetRequiredService<IAdNetwork>();
+        });
         // Opened here, so a damaged or unwritable save stops the start with its reason instead
         // of failing inside whichever screen happens to read it first.
-        host.AppServices.GetRequiredService<ISaveStore>();
-        host.AppServices.GetRequiredService<IPreferencesStore>();
+        try
+        {
+            host.AppServices.GetRequiredService<ISaveStore>();
+            host.AppServices.GetRequiredService<IPreferencesStore>();
+        }
+        catch
+        {
+            // The save's reason is the one given; the host is only let go once the ads are done with it.
+            try { ads.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        ads.GetAwaiter().GetResult();
         using (host.Enter())
         {
             // The two start-up hooks that run before the first scene, in no promised order.
