@@ -62,7 +62,8 @@ public sealed class MofuruGame : Game
     private bool _changed = true;
     private TimeSpan? _lastTick;
 
-    public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted)
+    /// <param name="placementLoading">The remembered window being read (null: read it here), when no size was asked for.</param>
+    public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted, Task<WindowPlacement?>? placementLoading = null)
     {
         _options = options;
         _loggerFactory = loggerFactory;
@@ -80,7 +81,8 @@ public sealed class MofuruGame : Game
         {
             _placementPath = WindowPlacement.DefaultPath();
             // The game's constructor has brought up SDL's video, so the screens can be read here.
-            _placement = WindowPlacement.Load(_placementPath) is { } saved ? OnScreen(saved) : null;
+            var saved = placementLoading is not null ? placementLoading.GetAwaiter().GetResult() : WindowPlacement.Load(_placementPath);
+            _placement = saved is not null ? OnScreen(saved) : null;
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
         w = Math.Max(w, MinWindowWidth);
@@ -185,6 +187,8 @@ public sealed class MofuruGame : Game
         try
         {
             host = GameApp.CreateHost(_options.App, hostOptions);
+            // SQLite's library is loaded and its open path run on a store in memory meanwhile: no file is touched.
+            using (Framework.SqliteSaveStore.OpenInMemory()) { }
             // A start that fails for want of a window or a font leaves the save files alone:
             // they are opened only once both are there.
             var worked = Stopwatch.GetElapsedTime(t0);
