@@ -189,6 +189,12 @@ public sealed class MofuruGame : Game
             host = GameApp.CreateHost(_options.App, hostOptions);
             // SQLite's library is loaded and its open path run on a store in memory meanwhile: no file is touched.
             using (Framework.SqliteSaveStore.OpenInMemory()) { }
+            if (_options.Demo is null)
+            {
+                // A setting that fails here fails again in Start, after the save files, whose reason comes first.
+                try { GameApp.ReadSettings(host); }
+                catch (Exception e) { _logger.LogDebug(e, "settings not read ahead"); }
+            }
             // A start that fails for want of a window or a font leaves the save files alone:
             // they are opened only once both are there.
             var worked = Stopwatch.GetElapsedTime(t0);
