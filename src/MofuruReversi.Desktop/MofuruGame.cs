@@ -44,6 +44,8 @@ public sealed class MofuruGame : Game
     private FontSet? _fonts;
     private FrameRenderer? _renderer;
     private MonoGameAudioOutput? _audio;
+    private readonly Task<HostStart> _hostStarting;
+    private readonly TaskCompletionSource<bool> _windowReady = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private GameHost? _host;
     private IDisposable? _hostScope;
     private bool _captured;
@@ -60,19 +62,27 @@ public sealed class MofuruGame : Game
     private bool _changed = true;
     private TimeSpan? _lastTick;
 
-    public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted)
+    /// <param name="placementLoading">The remembered window being read (null: read it here), when no size was asked for.</param>
+    public MofuruGame(DesktopOptions options, ILoggerFactory loggerFactory, long mainStarted, Task<WindowPlacement?>? placementLoading = null)
     {
         _options = options;
         _loggerFactory = loggerFactory;
         _logger = loggerFactory.CreateLogger("Desktop");
         _mainStarted = mainStarted;
+        // The title scene's sound manager wants the synthesized clips: they are made meanwhile.
+        Framework.SoundSynthesizer.StartMaking();
+        // The game (services, then the save files and the title scene) is built on a worker while
+        // SDL, the GL context and the renderer come up; it touches none of them. The window takes
+        // it over in Initialize.
+        _hostStarting = Task.Run(StartHost);
         // Fonts and pictures are prepared on worker threads while the window and GL context come up.
         _fontsLoading = Task.Run(() => FontSet.Load(new FontLocator(), loggerFactory.CreateLogger("Desktop.Fonts")));
         if (options.WindowSize is null)
         {
             _placementPath = WindowPlacement.DefaultPath();
             // The game's constructor has brought up SDL's video, so the screens can be read here.
-            _placement = WindowPlacement.Load(_placementPath) is { } saved ? OnScreen(saved) : null;
+            var saved = placementLoading is not null ? placementLoading.GetAwaiter().GetResult() : WindowPlacement.Load(_placementPath);
+            _placement = saved is not null ? OnScreen(saved) : null;
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
         w = Math.Max(w, MinWindowWidth);
@@ -129,13 +139,41 @@ public sealed class MofuruGame : Game
             FailStart(new Framework.StartupFailureException(
                 "No font was found; install one (on Debian: apt-get install fonts-noto-cjk) and start again.",
                 "フォントが見つかりません。フォント（Debian では fonts-noto-cjk）を入れてから、もう一度起動してください。"));
+            _windowReady.TrySetResult(false);
             Exit();
             return;
         }
+        _windowReady.TrySetResult(true);
         long t2 = Stopwatch.GetTimestamp();
         _renderer = new FrameRenderer(GraphicsDevice, _fonts, _studio, _loggerFactory.CreateLogger("Desktop.Pictures"));
         long t3 = Stopwatch.GetTimestamp();
 
+        var started = _hostStarting.GetAwaiter().GetResult();
+        _host = started.Host;
+        if (started.Failure is { } e)
+        {
+            var failure = e as Framework.StartupFailureException ?? new Framework.StartupFailureException(
+                $"The game could not start ({e.GetType().Name}: {e.Message}); the save files were left as they are; details are in the log.",
+                "ゲームを始められませんでした。セーブファイルはそのままです。詳しくはログをご覧ください。", e);
+            FailStart(failure);
+            ShowFailure(failure, started.Options);
+        }
+        // The window runs one host on its thread for its whole life: make it current once.
+        _hostScope = _host!.Enter();
+        if (_options.ControlStdin) _control.Start(Console.In);
+        long t4 = Stopwatch.GetTimestamp();
+        _logger.LogInformation("window {Width}x{Height} on {Adapter}; start-up: main {Main:F0} ms, device {Device:F0} ms, fonts {Fonts:F0} ms, renderer {Renderer:F0} ms, game {Game:F0} ms (built in {Built:F0} ms beside the window)",
+            Width, Height, GraphicsDevice.Adapter.Description, Stopwatch.GetElapsedTime(_mainStarted, t0).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds, _hostStarting.Result.Took.TotalMilliseconds);
+    }
+
+    /// <summary>What the worker built: the host (null when even its creation failed), why the start failed if it did, and the time it worked (waits left out).</summary>
+    private sealed record HostStart(GameHost? Host, GameHostOptions Options, Exception? Failure, TimeSpan Took);
+
+    private HostStart StartHost()
+    {
+        long t0 = Stopwatch.GetTimestamp();
         var time = new LoopTimeProvider(DateTimeOffset.UtcNow, TimeZoneInfo.Local);
         _audio = new MonoGameAudioOutput(time, _loggerFactory.CreateLogger<MonoGameAudioOutput>());
         var hostOptions = new GameHostOptions
@@ -145,32 +183,35 @@ public sealed class MofuruGame : Game
             LoggerFactory = _loggerFactory,
             ConfigureAppServices = BindPorts,
         };
+        GameHost? host = null;
         try
         {
-            _host = GameApp.CreateHost(_options.App, hostOptions);
+            host = GameApp.CreateHost(_options.App, hostOptions);
+            // SQLite's library is loaded and its open path run on a store in memory meanwhile: no file is touched.
+            using (Framework.SqliteSaveStore.OpenInMemory()) { }
+            if (_options.Demo is null)
+            {
+                // A setting that fails here fails again in Start, after the save files, whose reason comes first.
+                try { GameApp.ReadSettings(host); }
+                catch (Exception e) { _logger.LogDebug(e, "settings not read ahead"); }
+            }
+            // A start that fails for want of a window or a font leaves the save files alone:
+            // they are opened only once both are there.
+            var worked = Stopwatch.GetElapsedTime(t0);
+            if (!_windowReady.Task.GetAwaiter().GetResult()) return new HostStart(host, hostOptions, null, worked);
+            t0 = Stopwatch.GetTimestamp();
             if (_options.Demo is { } demo)
             {
-                _host.SceneManager.Register(new DemoScene(demo));
-                _host.SceneManager.LoadNow(DemoScene.SceneName);
+                host.SceneManager.Register(new DemoScene(demo));
+                host.SceneManager.LoadNow(DemoScene.SceneName);
             }
-            else GameApp.Start(_host);
+            else GameApp.Start(host);
+            return new HostStart(host, hostOptions, null, worked + Stopwatch.GetElapsedTime(t0));
         }
         catch (Exception e)
         {
-            var failure = e as Framework.StartupFailureException ?? new Framework.StartupFailureException(
-                $"The game could not start ({e.GetType().Name}: {e.Message}); the save files were left as they are; details are in the log.",
-                "ゲームを始められませんでした。セーブファイルはそのままです。詳しくはログをご覧ください。", e);
-            FailStart(failure);
-            ShowFailure(failure, hostOptions);
+            return new HostStart(host, hostOptions, e, Stopwatch.GetElapsedTime(t0));
         }
-        // The window runs one host on its thread for its whole life: make it current once.
-        _hostScope = _host!.Enter();
-        if (_options.ControlStdin) _control.Start(Console.In);
-        long t4 = Stopwatch.GetTimestamp();
-        _logger.LogInformation("window {Width}x{Height} on {Adapter}; start-up: main {Main:F0} ms, device {Device:F0} ms, fonts {Fonts:F0} ms, renderer {Renderer:F0} ms, game {Game:F0} ms",
-            Width, Height, GraphicsDevice.Adapter.Description, Stopwatch.GetElapsedTime(_mainStarted, t0).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds);
     }
 
     /// <summary>The one way a start fails: the log gets the cause with its stack, stderr one line, the process its exit code.</summary>
@@ -481,6 +522,13 @@ public sealed class MofuruGame : Game
             _studio.Dispose();
             _renderer?.Dispose();
             _fonts?.Dispose();
+            // A start that stopped before taking the game over (no window, no fonts) still has the worker's host to close.
+            if (_host is null)
+            {
+                _windowReady.TrySetResult(false);
+                try { _host = _hostStarting.GetAwaiter().GetResult().Host; }
+                catch (Exception e) { _logger.LogWarning(e, "the game built beside the window could not be closed"); }
+            }
             _audio?.Dispose();
             _hostScope?.Dispose();
             _host?.Dispose();

@@ -20,6 +20,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        // The remembered window is read while the logger and SDL start.
+        var placement = options.WindowSize is null ? Task.Run(() => WindowPlacement.Load(WindowPlacement.DefaultPath())) : null;
         using var loggerFactory = Logging.GameLog.Create(Logging.GameLog.DefaultPath(), out var logFile);
         using var _ = logFile;
         var logger = loggerFactory.CreateLogger("Desktop");
@@ -46,7 +48,7 @@ public static class Program
         MofuruGame game;
         try
         {
-            game = new MofuruGame(options, loggerFactory, started);
+            game = new MofuruGame(options, loggerFactory, started, placement);
         }
         catch (Exception e) when (DisplayCheck.IsNoDisplay(e))
         {

@@ -9,6 +9,8 @@ namespace MofuruReversi.Desktop.Logging;
 /// </summary>
 public static class GameLog
 {
+    private const LogLevel MinimumLevel = LogLevel.Information;
+
     public static string DefaultPath()
     {
         string dir;
@@ -26,40 +28,47 @@ public static class GameLog
     /// <summary>The factory; <paramref name="file"/> is null when the log file cannot be opened (the console still gets every line).</summary>
     public static ILoggerFactory Create(string path, out FileLoggerProvider? file)
     {
-        var console = LoggerFactory.Create(b => b
-            .SetMinimumLevel(LogLevel.Information)
+        // The console logger's set-up (options, formatters, its writer thread) is most of 100 ms:
+        // it is made on a worker while the window starts, and the first line written waits for it.
+        var console = Task.Run(() => LoggerFactory.Create(b => b
+            .SetMinimumLevel(MinimumLevel)
             .AddSimpleConsole(o =>
             {
                 o.SingleLine = true;
                 o.TimestampFormat = "HH:mm:ss.fff ";
-            }));
+            })));
         file = FileLoggerProvider.TryOpen(path);
         var opened = file;
-        return LoggerFactory.Create(b =>
-        {
-            b.SetMinimumLevel(LogLevel.Information);
-            b.AddProvider(new OneLineProvider(console));
-            if (opened is not null) b.AddProvider(opened);
-        });
+        // Made directly rather than through a service container, which would cost the start its set-up.
+        ILoggerProvider[] providers = opened is null ? [new OneLineProvider(console)] : [new OneLineProvider(console), opened];
+        return new LoggerFactory(providers, new LoggerFilterOptions { MinLevel = MinimumLevel });
     }
 
-    /// <summary>Passes entries on without their exception's stack: the console gets the exception's type and message.</summary>
-    private sealed class OneLineProvider(ILoggerFactory inner) : ILoggerProvider
+    /// <summary>
+    /// Passes entries on without their exception's stack: the console gets the exception's type and
+    /// message. The console's factory may still be in the making: a logger waits for it only when it writes.
+    /// </summary>
+    private sealed class OneLineProvider(Task<ILoggerFactory> inner) : ILoggerProvider
     {
-        public ILogger CreateLogger(string categoryName) => new OneLine(inner.CreateLogger(categoryName));
+        public ILogger CreateLogger(string categoryName) => new OneLine(inner, categoryName);
 
-        public void Dispose() => inner.Dispose();
+        public void Dispose() => inner.GetAwaiter().GetResult().Dispose();
 
-        private sealed class OneLine(ILogger inner) : ILogger
+        private sealed class OneLine(Task<ILoggerFactory> factory, string category) : ILogger
         {
-            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => inner.BeginScope(state);
+            private ILogger? _inner;
 
-            public bool IsEnabled(LogLevel logLevel) => inner.IsEnabled(logLevel);
+            private ILogger Inner => _inner ??= factory.GetAwaiter().GetResult().CreateLogger(category);
+
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => Inner.BeginScope(state);
+
+            // The console's own level, known without waiting for it.
+            public bool IsEnabled(LogLevel logLevel) => logLevel is >= MinimumLevel and < LogLevel.None;
 
             public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
             {
-                if (exception is null) inner.Log(logLevel, eventId, state, null, formatter);
-                else inner.Log(logLevel, eventId, state, null, (s, e) => $"{formatter(s, e)} ({exception.GetType().Name}: {exception.Message.ReplaceLineEndings(" ")})");
+                if (exception is null) Inner.Log(logLevel, eventId, state, null, formatter);
+                else Inner.Log(logLevel, eventId, state, null, (s, e) => $"{formatter(s, e)} ({exception.GetType().Name}: {exception.Message.ReplaceLineEndings(" ")})");
             }
         }
     }

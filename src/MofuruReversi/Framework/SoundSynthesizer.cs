@@ -30,6 +30,15 @@ public static class SoundSynthesizer
     /// <summary>The effect clips ("se_tap_unit", "se_tap_start", "jingle_win", "jingle_lose", "jingle_draw").</summary>
     public static IReadOnlyList<AudioClip> SeClips => Made.Value.Se;
 
+    /// <summary>
+    /// Starts making the clips on a worker, so the sound manager, which needs them when the first
+    /// scene wakes, finds them made (or half made) instead of making them on the start's path.
+    /// </summary>
+    public static void StartMaking()
+    {
+        if (!Made.IsValueCreated) _ = Task.Run(static () => Made.Value);
+    }
+
     private sealed record Clips(AudioClip[] Bgm, AudioClip[] Se);
 
     private static Clips Make()

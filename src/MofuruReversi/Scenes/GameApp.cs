@@ -119,16 +119,48 @@ public static class GameApp
     }
 
     /// <summary>
+    /// Makes the app services that read only settings and content files (ads, the match server,
+    /// house ads, support links, the texts). They touch no save file, so a window may make them
+    /// before it knows that the start goes on; <see cref="Start"/> makes whatever is not made yet.
+    /// </summary>
+    public static void ReadSettings(GameHost host)
+    {
+        // Entered, as the scene loads that used to make them first were.
+        using var _ = host.Enter();
+        var services = host.AppServices;
+        services.GetRequiredService<AdSettings>();
+        services.GetRequiredService<IAdNetwork>();
+        services.GetRequiredService<Online.OnlineAvailability>();
+        services.GetRequiredService<Framework.OwnAd.HouseAdSettings>();
+        services.GetRequiredService<Framework.SupportLinks>();
+        services.GetRequiredService<Framework.Localization>();
+    }
+
+    /// <summary>
     /// Loads the boot scene, which asks for the main scene straight away; that load is carried
     /// out here too, so the game is at the title when this returns.
     /// </summary>
     /// <exception cref="StartupFailureException">the save files cannot be used; nothing was written to them.</exception>
     public static Scene Start(GameHost host)
     {
+        // The settings are read beside the save files: neither needs the other, and each is a
+        // good part of the start.
+        var settings = Task.Run(() => ReadSettings(host));
         // Opened here, so a damaged or unwritable save stops the start with its reason instead
         // of failing inside whichever screen happens to read it first.
-        host.AppServices.GetRequiredService<ISaveStore>();
-        host.AppServices.GetRequiredService<IPreferencesStore>();
+        try
+        {
+            host.AppServices.GetRequiredService<ISaveStore>();
+            host.AppServices.GetRequiredService<IPreferencesStore>();
+        }
+        catch
+        {
+            // The save's reason is the one given; the host is only let go once the settings are done with it.
+            try { settings.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        settings.GetAwaiter().GetResult();
         using (host.Enter())
         {
             // The two start-up hooks that run before the first scene, in no promised order.
