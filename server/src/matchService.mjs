@@ -203,10 +203,12 @@ export class MatchService {
       this.#log.debug(`${player.id} found no room to enter`);
       return [toPlayer(player.id, Events.ResponseEnterMatchingRoom, ENTER_ROOM_FAILED)];
     }
-    // Seated first, so the room was not given to anyone else; then out of the old room.
-    if (player.roomId !== room.id) await this.#detach(player);
+    // Seated first, so the room was not given to anyone else; then out of the old room, whose
+    // other member hears of it.
+    const effects = player.roomId !== room.id ? await this.#detach(player) : [];
     await this.#store.setPlayerRoom(player.id, room.id);
-    return [toRoom(room, Events.NotifyReadyPasswordMatch)];
+    effects.push(toRoom(room, Events.NotifyReadyPasswordMatch));
+    return effects;
   }
 
   #newRoom(type, gameName, firstId, number) {
