@@ -1,8 +1,10 @@
 // The match logic: registration, pairing, rooms, the game start, refereeing moves and passes,
 // rock-paper-scissors and leaving. It knows nothing about sockets: every request returns a list
-// of effects (emit to a player or to a room's channel, join or leave a channel) that the
-// transport carries out in order. Players are reached by their connection ids, so a
-// broadcasting adapter reaches them on whichever server process they are connected to.
+// of effects (emit to a player or to each member of a room) that the transport carries out in
+// order. Players are reached by their connection ids, so a broadcasting adapter reaches them on
+// whichever server process they are connected to. A notice about a room names the room: one
+// that crosses to another process may land after its player has moved on, and there it is
+// dropped (see server.mjs); where a player goes by its own request is told to `moved` at once.
 // Requests are handled one at a time per connection; the state they share lives in the
 // store, whose operations are atomic, so several processes may serve one room.
 import { Board, opponent } from './rules.mjs';
@@ -30,8 +32,13 @@ import {
 export const RoomType = Object.freeze({ Random: 'random', Password: 'password' });
 
 const toPlayer = (id, event, arg) => ({ type: 'emit', id, event, arg });
-/** To each member on its own: a message for one player travels only to the process that holds it. */
-const toRoom = (room, event, arg) => ({ type: 'emit', id: [...room.members], event, arg, each: true });
+/**
+ * To each member on its own: a message for one player travels only to the process that holds
+ * it. It is about `room`: it is for a member while the member is in that room, or at the place
+ * `from[member]` when given (the mark of a wait for a random opponent), and afterwards the
+ * member is in the room, or in none when the notice `closes` it.
+ */
+const toRoom = (room, event, arg) => ({ type: 'emit', id: [...room.members], event, arg, each: true, room: room.id });
 
 /** Game actions a room keeps while the opponent has not had its game start yet. */
 const MAX_HELD = 4;
@@ -58,15 +65,19 @@ export class MatchService {
   #log;
   #handlers;
   #entries;
+  #moved;
   counters = { movesRelayed: 0, passesRelayed: 0, dropped: 0 };
 
   /**
    * `log.dropped(message)` reports dropped input (rate-limited by the caller's logger when it
    * has one); `entry` configures the room entry limiter (see EntryLimiter); `reversiVersion`
-   * is the Reversi protocol version that registrations must carry.
+   * is the Reversi protocol version that registrations must carry. `moved(playerId, place)`
+   * hears where a player goes by its own request (a room id, the mark of its wait for a random
+   * opponent, or null), before the store does.
    */
-  constructor({ store = new MemoryMatchStore(), log, entry = {}, reversiVersion = '1' }) {
+  constructor({ store = new MemoryMatchStore(), log, entry = {}, reversiVersion = '1', moved = () => {} }) {
     this.#store = store;
+    this.#moved = moved;
     this.#log = log;
     this.#entries = new EntryLimiter({ store, ...entry });
     this.#handlers = {
@@ -159,10 +170,16 @@ export class MatchService {
     const effects = await this.#detach(player);
     effects.push(toPlayer(player.id, Events.ResponseRandomMatch, 0));
     const number = await this.#store.nextRoomNumber();
-    const room = await this.#store.pairOrWait(player.id, gameName, (otherId) =>
+    // The room number is drawn once per request, so it tells this wait from any other.
+    const wait = `wait ${number}`;
+    this.#moved(player.id, wait);
+    const paired = await this.#store.pairOrWait(player.id, gameName, wait, (otherId) =>
       this.#seated(this.#newRoom(RoomType.Random, gameName, otherId, number), player.id),
     );
-    if (room) effects.push(toRoom(room, Events.NotifyReadyRandomMatch));
+    if (paired) {
+      this.#moved(player.id, paired.room.id);
+      effects.push({ ...toRoom(paired.room, Events.NotifyReadyRandomMatch), from: { [paired.room.members[0]]: paired.wait } });
+    }
     return effects;
   }
 
@@ -171,8 +188,10 @@ export class MatchService {
     const effects = await this.#detach(player);
     const number = await this.#store.nextRoomNumber();
     let room;
-    do room = this.#newRoom(RoomType.Password, gameName, player.id, number);
-    while (!(await this.#store.createRoom(room)));
+    do {
+      room = this.#newRoom(RoomType.Password, gameName, player.id, number);
+      this.#moved(player.id, room.id);
+    } while (!(await this.#store.createRoom(room)));
     this.#log.debug(`${player.id} created room ${room.number}`);
     effects.push(toPlayer(player.id, Events.ResponseCreateMatchingRoom, recordText({ status_code: 0, password: room.id })));
     return effects;
@@ -203,10 +222,13 @@ export class MatchService {
       this.#log.debug(`${player.id} found no room to enter`);
       return [toPlayer(player.id, Events.ResponseEnterMatchingRoom, ENTER_ROOM_FAILED)];
     }
-    // Seated first, so the room was not given to anyone else; then out of the old room.
-    if (player.roomId !== room.id) await this.#detach(player);
+    // Seated first, so the room was not given to anyone else; then out of the old room, whose
+    // other member hears of it.
+    const effects = player.roomId !== room.id ? await this.#detach(player) : [];
+    this.#moved(player.id, room.id);
     await this.#store.setPlayerRoom(player.id, room.id);
-    return [toRoom(room, Events.NotifyReadyPasswordMatch)];
+    effects.push(toRoom(room, Events.NotifyReadyPasswordMatch));
+    return effects;
   }
 
   #newRoom(type, gameName, firstId, number) {
@@ -240,6 +262,7 @@ export class MatchService {
   /** Takes the player out of the random queue and its room; the room closes and the other member hears of it. */
   async #detach(player) {
     const effects = [];
+    this.#moved(player.id, null);
     if (player.waitingFor !== null) await this.#store.leaveQueue(player.id);
     if (player.roomId === null) return effects;
     const room = await this.#store.closeRoom(player.roomId, player.id);
@@ -247,7 +270,8 @@ export class MatchService {
     if (!room) return effects;
     for (const memberId of room.members) {
       if (memberId === player.id) continue;
-      effects.push(toPlayer(memberId, Events.NotifyRemovePlayerFrom, recordText({ disconnect_player_id: player.id })));
+      const notice = recordText({ disconnect_player_id: player.id });
+      effects.push({ ...toRoom({ id: room.id, members: [memberId] }, Events.NotifyRemovePlayerFrom, notice), closes: true });
     }
     this.#log.debug(`room ${room.id} closed: ${player.id} left`);
     return effects;
@@ -297,7 +321,7 @@ export class MatchService {
     const members = player.roomId === null ? null : await this.#store.placeDisk?.(player.roomId, player.id, move);
     if (members) {
       this.counters.movesRelayed++;
-      return [toRoom({ members }, Events.NotifyReversiCommand, recordText(move))];
+      return [toRoom({ id: player.roomId, members }, Events.NotifyReversiCommand, recordText(move))];
     }
     const relayed = await this.#inMatch(player, (room, side) => {
       const held = this.#held(room, player, Events.RequestReversiCommand, args);

@@ -16,7 +16,7 @@ export class MemoryMatchStore {
   #roomNumber = 0;
 
   addPlayer(id) {
-    this.#players.set(id, { id, name: null, registered: false, roomId: null, waitingFor: null });
+    this.#players.set(id, { id, name: null, registered: false, roomId: null, waitingFor: null, wait: null });
   }
 
   /** The player's record, or null; `inRoom` matters only to the shared store. */
@@ -46,25 +46,28 @@ export class MemoryMatchStore {
   }
 
   /**
-   * Pairs the player with whoever waits for this game, or makes it the one who waits.
-   * `makeRoom(otherId)` builds the room of the pair; it is stored and returned. Returns null
-   * when the player now waits.
+   * Pairs the player with whoever waits for this game, or makes it the one who waits, the wait
+   * marked `wait`. `makeRoom(otherId)` builds the room of the pair; it is stored and returned
+   * as { room, wait } with the mark of the wait it ended. Returns null when the player now waits.
    */
-  pairOrWait(playerId, gameName, makeRoom) {
+  pairOrWait(playerId, gameName, wait, makeRoom) {
     const player = this.#players.get(playerId);
     const otherId = this.#waiting.get(gameName);
     const other = otherId === undefined || otherId === playerId ? undefined : this.#players.get(otherId);
     if (!other) {
       this.#waiting.set(gameName, playerId);
       player.waitingFor = gameName;
+      player.wait = wait;
       return null;
     }
     this.#waiting.delete(gameName);
+    const ended = other.wait;
     other.waitingFor = null;
+    other.wait = null;
     const room = makeRoom(otherId);
     this.#rooms.set(room.id, copy(room));
     for (const id of room.members) this.#players.get(id).roomId = room.id;
-    return room;
+    return { room, wait: ended };
   }
 
   /** Takes the player out of the queue of the game it waits for. */
@@ -73,6 +76,7 @@ export class MemoryMatchStore {
     if (!player || player.waitingFor === null) return;
     if (this.#waiting.get(player.waitingFor) === playerId) this.#waiting.delete(player.waitingFor);
     player.waitingFor = null;
+    player.wait = null;
   }
 
   /** Stores a new room with its first member seated; false when the identifier is taken. */

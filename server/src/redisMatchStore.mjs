@@ -5,7 +5,7 @@
 // server carries the emits to players on other processes, each player on a channel of its
 // own (sharded pub/sub), so a message wakes only the process that holds its player.
 //
-// Keys (under the prefix): p:<player> hash (name, reg, room, waiting, node), w:<game> the
+// Keys (under the prefix): p:<player> hash (name, reg, room, waiting, wait, node), w:<game> the
 // waiting player, r:<room> the room as JSON, n:rooms the room counter, f:<key> failure
 // counters, nodes / alive:<node> / np:<node> the processes, their heartbeats and players.
 import { randomBytes } from 'node:crypto';
@@ -30,7 +30,8 @@ const READ_ROOM = (member) => `
     for i, id in ipairs(room.members) do if id == ${member} then seat = i end end`;
 
 const SCRIPTS = {
-  // KEYS: the game's queue. ARGV: prefix, player, game, room id, room JSON with "?" as the first member.
+  // KEYS: the game's queue. ARGV: prefix, player, game, room id, room JSON with "?" as the
+  // first member, the mark of the wait. Returns {1, other, other's mark} when paired.
   pairOrWait: `
     local p, me = ARGV[1], ARGV[2]
     local other = redis.call('GET', KEYS[1])
@@ -39,13 +40,14 @@ const SCRIPTS = {
       redis.call('DEL', KEYS[1])
       local room = '{"members":["' .. other .. '",' .. string.sub(ARGV[5], ${PAIR_TEMPLATE_HEAD.length + 1})
       redis.call('SET', p .. 'r:' .. ARGV[4], room)
+      local wait = redis.call('HGET', p .. 'p:' .. other, 'wait')
       redis.call('HSET', p .. 'p:' .. other, 'room', ARGV[4])
-      redis.call('HDEL', p .. 'p:' .. other, 'waiting')
+      redis.call('HDEL', p .. 'p:' .. other, 'waiting', 'wait')
       redis.call('HSET', p .. 'p:' .. me, 'room', ARGV[4])
-      return {1, other}
+      return {1, other, wait}
     end
     redis.call('SET', KEYS[1], me)
-    redis.call('HSET', p .. 'p:' .. me, 'waiting', ARGV[3])
+    redis.call('HSET', p .. 'p:' .. me, 'waiting', ARGV[3], 'wait', ARGV[6])
     return {2}`,
   // ARGV: prefix, player.
   leaveQueue: `
@@ -53,7 +55,7 @@ const SCRIPTS = {
     local game = redis.call('HGET', p .. 'p:' .. me, 'waiting')
     if not game then return 0 end
     if redis.call('GET', p .. 'w:' .. game) == me then redis.call('DEL', p .. 'w:' .. game) end
-    redis.call('HDEL', p .. 'p:' .. me, 'waiting')
+    redis.call('HDEL', p .. 'p:' .. me, 'waiting', 'wait')
     return 1`,
   // KEYS: the room. ARGV: prefix, room id, room JSON, first member.
   createRoom: `
@@ -218,17 +220,17 @@ export class RedisMatchStore {
     return (await this.#redis.get(this.#key('w', gameName))) === playerId;
   }
 
-  async pairOrWait(playerId, gameName, makeRoom) {
+  async pairOrWait(playerId, gameName, wait, makeRoom) {
     this.#seen.delete(playerId);
     for (;;) {
       const room = makeRoom('?');
       const { members, ...rest } = room;
       const template = JSON.stringify({ members, ...rest });
-      const [outcome, otherId] = await this.#redis.mofuru_pairOrWait(this.#key('w', gameName), this.#prefix, playerId, gameName, room.id, template);
+      const [outcome, otherId, ended = null] = await this.#redis.mofuru_pairOrWait(this.#key('w', gameName), this.#prefix, playerId, gameName, room.id, template, wait);
       if (outcome === 2) return null;
       if (outcome === 1) {
         room.members[0] = otherId;
-        return room;
+        return { room, wait: ended };
       }
       // The new identifier was taken: draw another one.
     }

@@ -11,6 +11,13 @@ import { DEFAULT_LIMITS, AddressCounter, EventRate, remoteAddress, throttledLog,
 import { connectRedis } from './redisMatchStore.mjs';
 
 const LOOP_SAMPLE_MS = 10;
+/**
+ * The event under which a notice about a room travels to a player on another process, with the
+ * place the player must still be at and the place it is at afterwards; that process unwraps it.
+ */
+const ROOM_NOTICE = 'mofuru:room';
+/** The cluster adapter's message type of an emit to other processes. */
+const BROADCAST_MESSAGE = 3;
 /** The histogram holds the time between samples; what exceeds the sampling period is lag. */
 const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanoseconds / 1e6 - LOOP_SAMPLE_MS) : null);
 
@@ -46,7 +53,22 @@ export async function startServer({
   const shared = redisUrl ? await connectRedis(redisUrl, log, { aliveMs: processTimeoutMs }) : null;
   store ??= shared?.store;
   const dropped = throttledLog(log.warn, { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs });
+  // Where each player of this process is as far as this process knows: the room it sits in, the
+  // mark of its wait for a random opponent, or null. A notice about a room reaches a player only
+  // while it is at the place the notice was sent to: one from another process may land after
+  // the player has left that room and been answered here on its next request, and one of this
+  // process is written only when the request that caused it is done, which may be after the
+  // player's own next request has moved it. With the state in this process alone, every
+  // request is done before the next one is looked at, and there is nothing to keep.
+  const places = shared ? new Map() : null;
+  /** Whether a notice sent for a player at `at` is for it still; if so the player is at `next` now. */
+  const admit = (id, at, next) => {
+    if (places.get(id) !== at) return false;
+    places.set(id, next);
+    return true;
+  };
   const service = new MatchService({
+    moved: places ? (id, place) => void (io.of('/').sockets.has(id) && places.set(id, place)) : undefined,
     store,
     log: { ...log, dropped },
     reversiVersion,
@@ -71,6 +93,17 @@ export async function startServer({
   });
   if (shared) {
     io.adapter(shared.adapter());
+    const adapter = io.of('/').adapter;
+    const onMessage = adapter.onMessage.bind(adapter);
+    adapter.onMessage = (message, offset) => {
+      const data = message.type === BROADCAST_MESSAGE ? message.data?.packet?.data : undefined;
+      if (Array.isArray(data) && data[0] === ROOM_NOTICE) {
+        const [, at, next, ...emitted] = data;
+        if (!admit(message.data.opts?.rooms?.[0], at, next)) return;
+        message.data.packet.data = emitted;
+      }
+      onMessage(message, offset);
+    };
     // The rooms of a process that died are closed here, and their other members told.
     shared.store.onOrphans = async (ids) => {
       for (const id of ids) run(await service.disconnect(id));
@@ -97,7 +130,18 @@ export async function startServer({
       // A player of this process is written to at once; one elsewhere is reached through the
       // channel named by its socket id, on whichever process it is.
       for (const id of effect.each ? effect.id : [effect.id]) {
-        const target = here.get(id) ?? io.to(id);
+        const socket = here.get(id);
+        if (places && effect.room !== undefined) {
+          const at = effect.from?.[id] ?? effect.room;
+          const next = effect.closes ? null : effect.room;
+          if (!socket) {
+            if (effect.arg === undefined) io.to(id).emit(ROOM_NOTICE, at, next, effect.event);
+            else io.to(id).emit(ROOM_NOTICE, at, next, effect.event, effect.arg);
+            continue;
+          }
+          if (!admit(id, at, next)) continue;
+        }
+        const target = socket ?? io.to(id);
         if (effect.arg === undefined) target.emit(effect.event);
         else target.emit(effect.event, effect.arg);
       }
@@ -131,7 +175,10 @@ export async function startServer({
         .then(() => service.disconnect(socket.id))
         .then(run)
         .catch((err) => log.error(`failed to close the rooms of ${socket.id}: ${err.stack ?? err}`))
-        .finally(() => queues.delete(socket.id));
+        .finally(() => {
+          queues.delete(socket.id);
+          places?.delete(socket.id);
+        });
       queues.set(socket.id, queue);
     });
   });

@@ -55,8 +55,23 @@ test('a leave without any room, and a disconnect while waiting, are harmless', {
   await Promise.all([a.nextArgs('NotifyReadyRandomMatch'), b.nextArgs('NotifyReadyRandomMatch')]);
 });
 
-test('asking for a new match during one leaves the old room and tells the opponent', { timeout: 10000 }, async () => {
-  const { dark, light } = await match();
-  dark.emit('RequestRandomMatch', { gameName: uniqueGameName() });
-  assert.deepEqual(await light.nextRecord('NotifyRemovePlayerFrom'), { disconnect_player_id: dark.id });
-});
+// Each way of going elsewhere during a match leaves the old room, and the opponent hears of it.
+const MOVING_ON = {
+  'asking for a new match': async (player) => player.emit('RequestRandomMatch', { gameName: uniqueGameName() }),
+  'making a room': async (player) => player.emit('RequestCreateMatchingRoom', { gameName: 'ReversiOnline' }),
+  'entering a room': async (player) => {
+    const owner = await fixture.client();
+    owner.emit('RequestCreateMatchingRoom', { gameName: 'ReversiOnline' });
+    const { password } = await owner.nextRecord('ResponseCreateMatchingRoom');
+    player.emit('RequestEnterMatchingRoom', { password, gameName: 'ReversiOnline' });
+    await owner.next('NotifyReadyPasswordMatch');
+  },
+};
+
+for (const [way, moveOn] of Object.entries(MOVING_ON)) {
+  test(`${way} during a match leaves the old room and tells the opponent`, { timeout: 10000 }, async () => {
+    const { dark, light } = await match();
+    await moveOn(dark);
+    assert.deepEqual(await light.nextRecord('NotifyRemovePlayerFrom'), { disconnect_player_id: dark.id });
+  });
+}

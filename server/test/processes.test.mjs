@@ -5,7 +5,7 @@ import { test, before, after } from 'node:test';
 import assert from 'node:assert/strict';
 import { spawn } from 'node:child_process';
 import { fileURLToPath } from 'node:url';
-import { startTestServer, connect, startedMatch, uniqueGameName, moveText } from '../testing/harness.mjs';
+import { startTestServer, connect, startedMatch, pairAndStart, uniqueGameName, moveText } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
 import { connectRedis } from '../src/redisMatchStore.mjs';
 import { Board } from '../src/rules.mjs';
@@ -52,6 +52,87 @@ test('players on two servers pair at random, play in turn and see the other leav
   m.light.emit('RequestLeaveMatchingRoom');
   assert.deepEqual(await m.dark.nextRecord('NotifyRemovePlayerFrom'), { disconnect_player_id: leaverId });
 });
+
+/**
+ * Holds back what `server` sends to the other processes until release(), as a busy process or
+ * a slow link would: the notices of one room then land after the player has moved on.
+ */
+function holdPublishing(server) {
+  const adapter = server.io.of('/').adapter;
+  const publish = adapter.doPublish;
+  const held = [];
+  adapter.doPublish = (message) => (held.push(message), Promise.resolve(''));
+  return {
+    held,
+    async release() {
+      adapter.doPublish = publish;
+      for (const message of held) await publish.call(adapter, message);
+    },
+  };
+}
+
+// The player on server two moves on to a new game on server two while a notice about its old
+// room, sent by server one, is still on its way: the notice must not reach it in the new game.
+const LATE_NOTICES = [
+  {
+    name: 'the opponent leaving the old room',
+    event: 'NotifyRemovePlayerFrom',
+    async old() {
+      const m = await startedMatch(one.port, two.port);
+      open.push(m);
+      const [far, near] = m.dark.socket.io.uri.endsWith(`:${one.port}`) ? [m.dark, m.light] : [m.light, m.dark];
+      return { far, near, late: () => far.emit('RequestLeaveMatchingRoom') };
+    },
+  },
+  {
+    name: 'a move of the old game',
+    event: 'NotifyReversiCommand',
+    async old() {
+      const m = await startedMatch(one.port, two.port);
+      open.push(m);
+      const farIsDark = m.dark.socket.io.uri.endsWith(`:${one.port}`);
+      const [far, near] = farIsDark ? [m.dark, m.light] : [m.light, m.dark];
+      if (!farIsDark) {
+        near.emit('RequestReversiCommand', moveText(2, 4, 0));
+        await far.next('NotifyReversiCommand');
+        await near.next('NotifyReversiCommand');
+      }
+      return { far, near, late: () => far.emit('RequestReversiCommand', farIsDark ? moveText(2, 4, 0) : moveText(2, 3, 1)) };
+    },
+  },
+  {
+    name: 'a random pairing the player walked away from',
+    event: 'NotifyReadyRandomMatch',
+    async old() {
+      const gameName = uniqueGameName();
+      const [near, far] = [await client(two), await client(one)];
+      near.emit('RequestRandomMatch', { gameName });
+      await near.next('ResponseRandomMatch');
+      return { far, near, late: () => far.emit('RequestRandomMatch', { gameName }) };
+    },
+  },
+];
+
+for (const { name, event, old } of LATE_NOTICES) {
+  test(`a late notice from another server about the old room does not reach a player in its next game: ${name}`, { skip, timeout: 15000 }, async () => {
+    const { far, near, late } = await old();
+    const before = near.received.filter((r) => r.event === event).length;
+    const hold = holdPublishing(one);
+    late();
+    await far.sync();
+    assert.ok(hold.held.length > 0, 'server one had something to send to server two');
+    const next = await pairAndStart(near, await client(two));
+    await hold.release();
+    // Sent after the held messages on the same channel, so it arrives after them.
+    one.io.to(near.id).emit('TestProbe');
+    await near.next('TestProbe');
+    const seen = near.received.filter((r) => r.event === event).length - before;
+    assert.equal(seen, event === 'NotifyReadyRandomMatch' ? 1 : 0, `"${event}" of the old room reached the player`);
+    next.dark.emit('RequestReversiCommand', moveText(2, 4, 0));
+    assert.equal(await next.light.next('NotifyReversiCommand'), moveText(2, 4, 0));
+    assert.equal(next.dark.pending('NotifyRemovePlayerFrom') + next.light.pending('NotifyRemovePlayerFrom'), 0);
+  });
+}
 
 test('a room made on one server is entered from the other; a lost connection is heard across', { skip, timeout: 15000 }, async () => {
   const [creator, joiner] = [await client(one), await client(two)];

@@ -124,8 +124,11 @@ export function uniqueGameName() {
 
 /** Two clients paired at random and told their sides; `dark` moves first. With two ports, one client on each. */
 export async function startedMatch(port, otherPort = port) {
-  const a = await connect(port);
-  const b = await connect(otherPort);
+  return pairAndStart(await connect(port), await connect(otherPort));
+}
+
+/** Two connected clients paired at random with each other and told their sides, as startedMatch. */
+export async function pairAndStart(a, b) {
   const gameName = uniqueGameName();
   a.emit('RequestRandomMatch', { gameName });
   b.emit('RequestRandomMatch', { gameName });
