@@ -10,7 +10,8 @@ builds compared in one call share the machine's load:
              window unfocused; resident memory after 30 s;
   match      a match against the computer with a few moves played by real clicks, then idle:
              resident memory after 60 s, and the game's --stats frame figures (Update + Draw 99th
-             percentile of drawn frames, managed bytes per frame, live managed heap).
+             percentile and median of drawn frames, 99th percentile of the last 600 frames drawn or
+             not, managed bytes per frame, live managed heap).
 
   python3 scripts/measure_window.py [--runs N] [--only start,title,match] [NAME=ROOT[,VAR=VALUE...]] ...
 
@@ -228,6 +229,9 @@ def match_figures(build, display, work):
         s = json.load(f)
     drawn = s.get("drawnFrames")
     out["frame_p99_ms"] = drawn["updateDrawMsP99"] if drawn else s["allFrames"]["updateDrawMsP99"]
+    out["frame_median_ms"] = drawn["updateDrawMsMedian"] if drawn else s["allFrames"]["updateDrawMsMedian"]
+    # The last 600 frames, drawn or not: the same definition in builds that draw every frame.
+    out["steady_p99_ms"] = s["steadyWindow"]["updateDrawMsP99"]
     out["bytes_per_frame"] = s["steadyWindow"]["allocatedBytesPerFrame"]
     out["frames_drawn"] = drawn["frames"] if drawn else s["frames"]
     if "managedMemory" in s:
