@@ -178,21 +178,29 @@ test('two servers racing for one waiting player or one open room: exactly one wi
   }
 });
 
+/** The port a spawned server prints on its "listening on" line; rejects if it exits first. */
+function listeningPort(child, stderr = () => '') {
+  return new Promise((resolve, reject) => {
+    let out = '';
+    child.stdout.on('data', (chunk) => {
+      out += chunk;
+      const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
+      if (found) resolve(Number(found[1]));
+    });
+    child.once('exit', (code) => {
+      const err = stderr();
+      reject(new Error(err ? `exited with ${code}: ${err}` : `exited with ${code}`));
+    });
+  });
+}
+
 test('when a server process dies, the others close its rooms and tell the opponents; their own matches go on', { skip, timeout: 30000 }, async () => {
   const child = spawn(process.execPath, [MAIN], {
     env: { ...process.env, PORT: '0', LOG_LEVEL: 'silent', ADMIN_TOKEN: '', REDIS_URL: redis.url, PROCESS_TIMEOUT: '600', MAX_CONNECTIONS_PER_ADDRESS: '1000' },
     stdio: ['ignore', 'pipe', 'ignore'],
   });
   try {
-    const port = await new Promise((resolve, reject) => {
-      let out = '';
-      child.stdout.on('data', (chunk) => {
-        out += chunk;
-        const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
-        if (found) resolve(Number(found[1]));
-      });
-      child.once('exit', (code) => reject(new Error(`exited with ${code}`)));
-    });
+    const port = await listeningPort(child);
     // One match across the doomed process and this one, one wholly on the two that stay.
     const across = await startedMatch(port, one.port);
     const staying = await startedMatch(one.port, two.port);
@@ -219,15 +227,7 @@ test('npm run cluster: one port, two workers, a long-polling pair on different w
   try {
     let err = '';
     child.stderr.on('data', (chunk) => (err += chunk));
-    const port = await new Promise((resolve, reject) => {
-      let out = '';
-      child.stdout.on('data', (chunk) => {
-        out += chunk;
-        const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
-        if (found) resolve(Number(found[1]));
-      });
-      child.once('exit', (code) => reject(new Error(`exited with ${code}: ${err}`)));
-    });
+    const port = await listeningPort(child, () => err);
     const adminPorts = [...err.matchAll(/admin endpoint on http:\/\/127\.0\.0\.1:(\d+)/g)].map((m) => Number(m[1]));
     assert.equal(new Set(adminPorts).size, 2, 'each worker has an endpoint of its own');
     // Polling first, then the upgrade: every request of a session must reach the same worker.
