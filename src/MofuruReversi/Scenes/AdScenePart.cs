@@ -46,7 +46,7 @@ public sealed class AdScenePart : IScenePart
     private static void BuildOffer(GameObject canvas)
     {
         var dialog = Dialog(canvas, "RewardVideoOffer", 900, 760, out var card);
-        Label(card, "TitleText", Localize.Tr("ライフ回復"), 450, 100, 820, 100, size: TitleSize, bold: true);
+        CardTitle(card, "ライフ回復");
         Picture(card, "Heart", SpriteNames.HeartFull, 450, 230, 110, 110);
         var view = dialog.AddComponent<RewardVideoOfferView>();
         view.MessageText = Label(card, "MessageText", "", 450, 385, 800, 180, maxLines: 3);

@@ -41,6 +41,18 @@ internal static class DialogFactory
         return dialog;
     }
 
+    /// <summary>The card's title, centred across its top.</summary>
+    public static Text CardTitle(GameObject card, string key) =>
+        UiFactory.Label(card, "TitleText", Localize.Tr(key), card.RectTransform!.Size.X / 2, 100, card.RectTransform.Size.X - 80, 100, size: TitleSize, bold: true);
+
+    /// <summary>The English line under a Japanese text that is shown as it is; empty and off until set.</summary>
+    public static Text EnglishLine(GameObject card, float cy, float w)
+    {
+        var line = UiFactory.Label(card, "EnglishLine", "", card.RectTransform!.Size.X / 2, cy, w, 90, size: SmallSize, maxLines: 2);
+        line.GameObject.SetActive(false);
+        return line;
+    }
+
     /// <summary>Esc presses <paramref name="back"/>, Enter <paramref name="forward"/>, while this is the topmost dialog.</summary>
     public static void Keys(GameObject dialog, Button? back, Button? forward = null)
     {

@@ -43,17 +43,6 @@ public sealed class MatchingScenePart : IScenePart
         Bind<JankenImagesContainer>(services, scene);
     }
 
-    internal static Text CardTitle(GameObject card, string key) =>
-        Label(card, "TitleText", Localize.Tr(key), card.RectTransform!.Size.X / 2, 100, card.RectTransform.Size.X - 80, 100, size: TitleSize, bold: true);
-
-    /// <summary>The English line under a Japanese text that is shown as it is; empty and off until set.</summary>
-    internal static Text EnglishLine(GameObject card, float cy, float w)
-    {
-        var line = Label(card, "EnglishLine", "", card.RectTransform!.Size.X / 2, cy, w, 90, size: SmallSize, maxLines: 2);
-        line.GameObject.SetActive(false);
-        return line;
-    }
-
     private static void BuildMatchingDialog(GameObject canvas)
     {
         var dialog = Dialog(canvas, "MatchingDialog", 900, 940, out var card);

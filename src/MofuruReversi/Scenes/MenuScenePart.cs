@@ -152,9 +152,6 @@ public sealed class MenuScenePart : IScenePart
         return title;
     }
 
-    private static Text CardTitle(GameObject card, string key) =>
-        Label(card, "TitleText", Localize.Tr(key), card.RectTransform!.Size.X / 2, 100, card.RectTransform.Size.X - 80, 100, size: TitleSize, bold: true);
-
     private static GameObject BuildModeDialog(GameObject canvas)
     {
         var dialog = Dialog(canvas, "ModeDialog", 900, 1000, out var card);

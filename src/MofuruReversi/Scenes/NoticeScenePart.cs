@@ -4,7 +4,6 @@ using MofuruReversi.Framework;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Scenes.MatchingScenePart;
 using static MofuruReversi.Scenes.SceneBindings;
 using static MofuruReversi.Framework.UiFactory;
 
@@ -96,26 +95,31 @@ public sealed class NoticeScenePart : IScenePart
         Keys(dialog, back: null);
     }
 
+    /// <summary>The error and maintenance dialogs' shared card: a caption, the message with its English line, and OK.</summary>
+    private static GameObject MessageDialog(GameObject canvas, string name, string caption, out Text content, out Text english, out Button ok)
+    {
+        var dialog = Dialog(canvas, name, 900, 600, out var card);
+        Label(card, "CaptionText", Localize.Tr(caption), 450, 90, 800, 90, size: TitleSize, bold: true);
+        content = Label(card, "ContentText", "", 450, 240, 800, 180, maxLines: 3);
+        english = EnglishLine(card, 385, 800);
+        ok = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
+        return dialog;
+    }
+
     private static void BuildErrorDialog(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "ErrorDialog", 900, 600, out var card);
+        var dialog = MessageDialog(canvas, "ErrorDialog", "エラー", out var content, out var english, out var ok);
         var view = dialog.AddComponent<ErrorDialogView>();
-        Label(card, "CaptionText", Localize.Tr("エラー"), 450, 90, 800, 90, size: TitleSize, bold: true);
-        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 180, maxLines: 3);
-        view.EnglishLine = EnglishLine(card, 385, 800);
-        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
+        (view.ContentText, view.EnglishLine, view.OkButton) = (content, english, ok);
         dialog.AddComponent<ErrorDialogPresenter>();
         Keys(dialog, view.OkButton, view.OkButton);
     }
 
     private static void BuildMaintenanceDialog(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "MaintenanceDialog", 900, 600, out var card);
+        var dialog = MessageDialog(canvas, "MaintenanceDialog", "メンテナンス", out var content, out var english, out var ok);
         var view = dialog.AddComponent<MaintenanceDialogView>();
-        Label(card, "CaptionText", Localize.Tr("メンテナンス"), 450, 90, 800, 90, size: TitleSize, bold: true);
-        view.ContentText = Label(card, "ContentText", "", 450, 240, 800, 180, maxLines: 3);
-        view.EnglishLine = EnglishLine(card, 385, 800);
-        view.OkButton = PillButton(card, "OkButton", Localize.Tr("OK"), 450, 500, NarrowButton);
+        (view.ContentText, view.EnglishLine, view.OkButton) = (content, english, ok);
         dialog.AddComponent<MaintenanceDialogPresenter>();
         // Its OK does nothing, but the keys must stop here like the clicks do, not reach the dialogs under it.
         Keys(dialog, back: null, forward: view.OkButton);

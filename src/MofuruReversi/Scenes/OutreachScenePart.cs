@@ -57,7 +57,7 @@ public sealed class OutreachScenePart : IScenePart
     {
         var dialog = Dialog(canvas, "ReviewDialog", 920, 1080, out var card);
         const float cx = 460;
-        Label(card, "TitleText", Localize.Tr("レビューのおねがい"), cx, 100, 840, 100, size: TitleSize, bold: true);
+        CardTitle(card, "レビューのおねがい");
         Picture(card, "Mofuru", SpriteNames.MofuruHappy, cx, 280, 220, 220);
         Label(card, "MessageText", Localize.Tr("もふるリバーシを楽しんでいただけたら、ストアでレビューをお願いします。"),
             cx, 505, 820, 200, maxLines: 3, size: 44);

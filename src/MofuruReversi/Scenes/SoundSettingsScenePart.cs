@@ -26,7 +26,7 @@ public sealed class SoundSettingsScenePart : IScenePart
     {
         var canvas = CanvasRoot("SoundSettingsCanvas", SortOrder);
         var dialog = Dialog(canvas, "SoundSettings", CardWidth, CardHeight, out var card);
-        Label(card, "TitleText", Localize.Tr("サウンド設定"), CardWidth / 2, 100, CardWidth - 80, 100, size: TitleSize, bold: true);
+        CardTitle(card, "サウンド設定");
         var view = dialog.AddComponent<SoundSettingsView>();
 
         Row(card, "Music", Localize.Tr("おんがく"), 220, out var music, out var musicDown, out var musicUp, out var musicValue);

@@ -95,7 +95,7 @@ public sealed class SupportScene : SceneContent
     {
         var dialog = Dialog(canvas, "DeveloperInfo", 900, 940, out var card);
         const float cx = 450;
-        Label(card, "TitleText", Localize.Tr("開発者情報"), cx, 100, 820, 100, size: TitleSize, bold: true);
+        CardTitle(card, "開発者情報");
         Label(card, "Team", Localize.Tr("もふるリバーシ 開発チーム"), cx, 230, 800, 80);
         Label(card, "Contact", Localize.Tr("ご意見・ご感想はサポート画面のお問い合わせからどうぞ。"), cx, 360, 800, 140, size: SmallSize, maxLines: 3);
         var privacy = PillButton(card, "PrivacyPolicyButton", Localize.Tr("プライバシーポリシー"), cx, 510, 600, primary: false);
