@@ -17,6 +17,10 @@ internal sealed class TestAdScreen : Component
     private bool _finished;
     private bool _closed;
 
+    // What the countdown text last showed (seconds left, or -2 once rewarded), so the text is
+    // built once a second rather than every frame.
+    private int _shown = -1;
+
     public bool Rewarded { get; set; }
 
     public float Duration { get; set; }
@@ -65,19 +69,24 @@ internal sealed class TestAdScreen : Component
 
     private void Refresh()
     {
+        if (Rewarded && ProgressFill is { } fill)
+        {
+            float w = ProgressWidth * Math.Clamp(Duration <= 0 ? 1 : _elapsed / Duration, 0, 1);
+            fill.SetBox(ProgressLeft + w / 2, ProgressY, w, fill.Size.Y);
+        }
+
+        // Zero seconds left is exactly when the wait is over.
         int left = (int)MathF.Ceiling(MathF.Max(0, Duration - _elapsed));
+        int shown = Rewarded && _finished ? -2 : left;
+        if (shown == _shown) return;
+        _shown = shown;
         string seconds = left.ToString(CultureInfo.InvariantCulture);
         if (Rewarded)
         {
             CountdownText.Value = _finished ? Localize.Tr("報酬を獲得しました") : Localize.Tr("報酬まであと{0}秒").Replace("{0}", seconds, StringComparison.Ordinal);
-            if (ProgressFill is { } fill)
-            {
-                float w = ProgressWidth * Math.Clamp(Duration <= 0 ? 1 : _elapsed / Duration, 0, 1);
-                fill.SetBox(ProgressLeft + w / 2, ProgressY, w, fill.Size.Y);
-            }
             return;
         }
-        bool canClose = _elapsed >= Duration;
+        bool canClose = left == 0;
         CloseButton.GameObject.SetActive(canClose);
         CountdownText.Value = canClose ? "" : Localize.Tr("{0}秒後に閉じられます").Replace("{0}", seconds, StringComparison.Ordinal);
     }
