@@ -16,6 +16,7 @@ public sealed class SupportScreenTests
     private const string Back = SupportScene.CanvasName + "/Support/BackButton";
     private const string Stats = "DialogCanvas/StatsDialog";
     private const string DeveloperInfo = "DialogCanvas/DeveloperInfo";
+    private const string Document = "DialogCanvas/Document";
 
     private static MatchRig StartAtSupport(SupportLinks? links = null)
     {
@@ -31,8 +32,19 @@ public sealed class SupportScreenTests
     public void Its_buttons_open_the_pages_and_overlays_and_back_returns_to_the_title()
     {
         using var rig = StartAtSupport();
-        foreach (var b in new[] { "LicenseButton", "SupportButton", "PrivacyButton" }) rig.Click(Buttons + b);
-        Assert.Equal([Outreach.Links.LicenseUrl, Outreach.Links.InquiryFormUrl, Outreach.Links.PrivacyPolicyUrl],
+        // The licences and the privacy policy are read in the game; only the privacy policy's web button goes to the browser.
+        rig.Click(Buttons + "LicenseButton");
+        Assert.True(rig.IsShown(Document));
+        Assert.False(rig.IsShown(Document + "/Card/WebButton"));
+        rig.Click(Document + "/Card/CloseButton");
+        Assert.False(rig.IsShown(Document));
+        rig.Click(Buttons + "SupportButton");
+        rig.Click(Buttons + "PrivacyButton");
+        Assert.True(rig.IsShown(Document));
+        rig.Click(Document + "/Card/WebButton");
+        rig.Click(Document + "/Card/CloseButton");
+        Assert.False(rig.IsShown(Document));
+        Assert.Equal([Outreach.Links.InquiryFormUrl, Outreach.Links.PrivacyPolicyUrl],
             rig.Opened().Select(u => u.OriginalString));
 
         using (rig.Host.Enter()) SaveDataManager.Require(rig.Host).SaveOnlineBattleNum(7);
@@ -46,7 +58,7 @@ public sealed class SupportScreenTests
         Assert.True(rig.IsShown(DeveloperInfo));
         rig.Click(DeveloperInfo + "/Card/PrivacyPolicyButton");
         rig.Click(DeveloperInfo + "/Card/LicenseButton");
-        Assert.Equal([Outreach.Links.PrivacyPolicyUrl, Outreach.Links.LicenseUrl], rig.Opened().Skip(3).Select(u => u.OriginalString));
+        Assert.Equal([Outreach.Links.PrivacyPolicyUrl, Outreach.Links.LicenseUrl], rig.Opened().Skip(2).Select(u => u.OriginalString));
         rig.Click(DeveloperInfo + "/Card/CloseButton");
         Assert.False(rig.IsShown(DeveloperInfo));
 
@@ -81,9 +93,13 @@ public sealed class SupportScreenTests
             InquiryFormUrl = "ftp://mofuru.test/inquiry",
             PrivacyPolicyUrl = "file:///etc/passwd",
         });
-        foreach (var b in new[] { "LicenseButton", "SupportButton", "PrivacyButton" }) rig.Click(Buttons + b);
+        rig.Click(Buttons + "SupportButton");
+        rig.Click(Buttons + "PrivacyButton");
+        rig.Click(Document + "/Card/WebButton");
+        rig.Click(Document + "/Card/CloseButton");
         rig.Click(Buttons + "DeveloperButton");
         rig.Click(DeveloperInfo + "/Card/PrivacyPolicyButton");
+        rig.Click(DeveloperInfo + "/Card/LicenseButton");
         Assert.Empty(rig.Opened());
         Assert.Equal(4, rig.Logs.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("refused to open", StringComparison.Ordinal)));
     }
