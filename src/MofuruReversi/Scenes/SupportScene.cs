@@ -123,13 +123,9 @@ public sealed class SupportScene : SceneContent
         presenter.WebButton = web;
         Keys(dialog, close, close);
         var keys = dialog.GetRequiredComponent<DialogKeys>();
-        // The arrows, the page keys, Home and End scroll; Enter closes like Esc.
-        keys.Navigable = false;
-        keys.OtherKeys = key =>
-        {
-            if (key is { Key: GameKey.Enter, Control: false }) { close.Click(); return true; }
-            return !key.Control && body.OnKey(key);
-        };
+        // The arrows (up and down), the page keys, Space, Home and End scroll; Tab, left and right move the
+        // focus ring between the buttons and Enter presses the focused one (Close when the text opens).
+        keys.FirstKeys = key => !key.Control && key.Key is not (GameKey.Left or GameKey.Right or GameKey.Tab or GameKey.Enter) && body.OnKey(key);
         return presenter;
     }
 

@@ -42,9 +42,14 @@ public sealed class SupportScreenTests
         rig.Click(Buttons + "PrivacyButton");
         Assert.True(rig.IsShown(Document));
         rig.Click(Document + "/Card/WebButton");
+        // By keys: Tab moves the ring from Close to the web button and Enter presses it; the arrows scroll meanwhile.
+        rig.Key(GameKey.Down);
+        rig.Key(GameKey.Tab);
+        rig.Key(GameKey.Enter);
+        Assert.StartsWith("2–", rig.TextAt(Document + "/Card/PositionText"));
         rig.Click(Document + "/Card/CloseButton");
         Assert.False(rig.IsShown(Document));
-        Assert.Equal([Outreach.Links.InquiryFormUrl, Outreach.Links.PrivacyPolicyUrl],
+        Assert.Equal([Outreach.Links.InquiryFormUrl, Outreach.Links.PrivacyPolicyUrl, Outreach.Links.PrivacyPolicyUrl],
             rig.Opened().Select(u => u.OriginalString));
 
         using (rig.Host.Enter()) SaveDataManager.Require(rig.Host).SaveOnlineBattleNum(7);
@@ -58,7 +63,7 @@ public sealed class SupportScreenTests
         Assert.True(rig.IsShown(DeveloperInfo));
         rig.Click(DeveloperInfo + "/Card/PrivacyPolicyButton");
         rig.Click(DeveloperInfo + "/Card/LicenseButton");
-        Assert.Equal([Outreach.Links.PrivacyPolicyUrl, Outreach.Links.LicenseUrl], rig.Opened().Skip(2).Select(u => u.OriginalString));
+        Assert.Equal([Outreach.Links.PrivacyPolicyUrl, Outreach.Links.LicenseUrl], rig.Opened().Skip(3).Select(u => u.OriginalString));
         rig.Click(DeveloperInfo + "/Card/CloseButton");
         Assert.False(rig.IsShown(DeveloperInfo));
 
