@@ -35,7 +35,7 @@ public sealed class AdSettings
     public static IConfiguration BuildConfiguration(string[] commandLine, string? contentDirectory = null) =>
         new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"), FileName), optional: false)
-            .AddEnvironmentVariables(Online.NetworkConfig.EnvironmentVariablePrefix)
+            .AddEnvironmentVariables(ContentSettings.EnvironmentVariablePrefix)
             .AddCommandLine(commandLine)
             .Build();
 
