@@ -16,7 +16,7 @@ public sealed class GameAppOptions
 
     /// <summary>
     /// Folder of the save files: the window passes the player's data folder
-    /// (<see cref="Framework.SaveDataLocation.ResolveDataDirectory"/>); null keeps the saves in
+    /// (<see cref="Framework.Save.SaveDataLocation.ResolveDataDirectory"/>); null keeps the saves in
     /// memory, so headless runs and tests never touch the player's files.
     /// </summary>
     public string? DataDirectory { get; set; }

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

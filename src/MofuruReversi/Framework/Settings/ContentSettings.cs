@@ -1,0 +1,46 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace MofuruReversi.Framework.Settings;
+
+/// <summary>
+/// A settings file under Content/, overridable by MOFURU_-prefixed environment variables
+/// (MOFURU_HouseAd__ConnectionMode=…) and the command line (--HouseAd:ConnectionMode=…).
+/// </summary>
+public static class ContentSettings
+{
+    public const string EnvironmentVariablePrefix = "MOFURU_";
+
+    public static IConfiguration Build(string fileName, IEnumerable<string> commandLine, string? contentDirectory = null) =>
+        new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"), fileName), optional: false)
+            .AddEnvironmentVariables(EnvironmentVariablePrefix)
+            .AddCommandLine([.. commandLine])
+            .Build();
+
+    /// <summary>Binds one section; a missing section or a key the type does not know is an error.</summary>
+    public static T Bind<T>(IConfiguration configuration, string section) where T : class
+    {
+        var s = configuration.GetSection(section);
+        if (!s.Exists()) throw new InvalidOperationException($"configuration has no \"{section}\" section");
+        return s.Get<T>(options => options.ErrorOnUnknownConfiguration = true)!;
+    }
+
+    /// <summary>
+    /// The section from the file and the overrides; when they cannot be read or bound, the error
+    /// goes to the log and the type's defaults stand in, so a bad setting never stops the game.
+    /// </summary>
+    public static T LoadOrDefault<T>(string fileName, string section, IEnumerable<string> commandLine, ILogger logger,
+        string? contentDirectory = null) where T : class, new()
+    {
+        try
+        {
+            return Bind<T>(Build(fileName, commandLine, contentDirectory), section);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or IOException or InvalidDataException)
+        {
+            logger.LogError("settings \"{Section}\" of {File} cannot be used ({Message}); going on without them", section, fileName, e.Message);
+            return new T();
+        }
+    }
+}
