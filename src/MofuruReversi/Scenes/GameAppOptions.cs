@@ -25,7 +25,7 @@ public sealed class GameAppOptions
     public bool StillMascot { get; set; }
 
     /// <summary>How long a random-matching search may take before the offline game is offered.</summary>
-    public int RandomMatchingTimeoutMilliseconds { get; set; } = 180000;
+    public int RandomMatchingTimeoutMilliseconds { get; set; } = Dialogs.WaitRandomMatchingDialogPresenter.DefaultTimeoutMilliseconds;
 
     /// <summary>The developer overlays (connection state, game start): off in the product.</summary>
     public bool IsDebugMode { get; set; }

@@ -34,15 +34,9 @@ public sealed class AdSettings
         testMode ? kind(For(testMode: true)) : IsIOS ? iOSId : androidId;
 
     public static IConfiguration BuildConfiguration(string[] commandLine, string? contentDirectory = null) =>
-        new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"), FileName), optional: false)
-            .AddEnvironmentVariables(ContentSettings.EnvironmentVariablePrefix)
-            .AddCommandLine(commandLine)
-            .Build();
+        ContentSettings.Build(FileName, commandLine, contentDirectory);
 
-    public static AdSettings Load(IConfiguration configuration) =>
-        configuration.GetSection(SectionName).Get<AdSettings>(o => o.ErrorOnUnknownConfiguration = true)
-        ?? throw new InvalidOperationException($"configuration has no \"{SectionName}\" section");
+    public static AdSettings Load(IConfiguration configuration) => ContentSettings.Bind<AdSettings>(configuration, SectionName);
 
     public sealed class PlatformIds
     {
