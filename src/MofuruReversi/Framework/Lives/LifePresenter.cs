@@ -3,6 +3,7 @@ using System.Globalization;
 namespace MofuruReversi.Framework.Lives;
 
 /// <summary>Fills a <see cref="LifeView"/> from the player's life, at once and on every refresh.</summary>
+// A screen with the bare heart count and recovery time would use this; the menu has the fuller LifeUIPresenter.
 public sealed class LifePresenter
 {
     private readonly LifeView _lifeView;
