@@ -136,7 +136,7 @@ public sealed class MofuruGame : Game
         if (!_fonts.CanDrawText)
         {
             // Nothing can be written in the window: the console line is all the player gets.
-            FailStart(new Framework.Boot.StartupFailureException(
+            FailStart(new Framework.Save.StartupFailureException(
                 "No font was found; install one (on Debian: apt-get install fonts-noto-cjk) and start again.",
                 "フォントが見つかりません。フォント（Debian では fonts-noto-cjk）を入れてから、もう一度起動してください。"));
             _windowReady.TrySetResult(false);
@@ -152,7 +152,7 @@ public sealed class MofuruGame : Game
         _host = started.Host;
         if (started.Failure is { } e)
         {
-            var failure = e as Framework.Boot.StartupFailureException ?? new Framework.Boot.StartupFailureException(
+            var failure = e as Framework.Save.StartupFailureException ?? new Framework.Save.StartupFailureException(
                 $"The game could not start ({e.GetType().Name}: {e.Message}); the save files were left as they are; details are in the log.",
                 "ゲームを始められませんでした。セーブファイルはそのままです。詳しくはログをご覧ください。", e);
             FailStart(failure);
@@ -215,7 +215,7 @@ public sealed class MofuruGame : Game
     }
 
     /// <summary>The one way a start fails: the log gets the cause with its stack, stderr one line, the process its exit code.</summary>
-    private void FailStart(Framework.Boot.StartupFailureException failure)
+    private void FailStart(Framework.Save.StartupFailureException failure)
     {
         _logger.LogError(failure.InnerException, "start-up failed: {Message}", failure.Message);
         Console.Error.WriteLine(failure.Message);
@@ -223,7 +223,7 @@ public sealed class MofuruGame : Game
     }
 
     /// <summary>Replaces whatever the failed start built with the failure screen, on a host that has no save files at all.</summary>
-    private void ShowFailure(Framework.Boot.StartupFailureException failure, GameHostOptions hostOptions)
+    private void ShowFailure(Framework.Save.StartupFailureException failure, GameHostOptions hostOptions)
     {
         try
         {

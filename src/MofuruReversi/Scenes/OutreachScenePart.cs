@@ -1,6 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework.HouseAds;
 using MofuruReversi.Framework.Languages;
 using MofuruReversi.Framework.Support;
 using MofuruReversi.Framework.Ui;

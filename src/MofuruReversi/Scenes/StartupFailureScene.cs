@@ -1,4 +1,4 @@
-using MofuruReversi.Framework.Boot;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Framework.Languages;
 using MofuruReversi.Framework.Ui;
 using MofuruReversi.Platform;

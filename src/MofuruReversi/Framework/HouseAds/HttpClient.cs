@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
 using R3;
 using MofuruReversi.Framework.Languages;
-using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Util;
 using MofuruReversi.Framework.Sound;
 using MofuruReversi.Framework.Support;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
-using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Util;
 
 namespace MofuruReversi.Framework.Save;
 

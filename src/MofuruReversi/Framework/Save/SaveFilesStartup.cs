@@ -1,5 +1,4 @@
 using MofuruReversi.Platform;
-using MofuruReversi.Framework.Boot;
 
 namespace MofuruReversi.Framework.Save;
 

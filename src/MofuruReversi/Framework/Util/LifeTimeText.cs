@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MofuruReversi.Framework.Lives;
+namespace MofuruReversi.Framework.Util;
 
 /// <summary>
 /// The text form of a stored local time (the last life recovery, the last house-ad display).

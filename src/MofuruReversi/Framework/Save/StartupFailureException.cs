@@ -1,6 +1,6 @@
 using MofuruReversi.Framework.Languages;
 
-namespace MofuruReversi.Framework.Boot;
+namespace MofuruReversi.Framework.Save;
 
 /// <summary>
 /// The game cannot start, for a reason the player can act on: one short sentence naming the

@@ -1,8 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Platform;
-using MofuruReversi.Framework.Haptics;
+using MofuruReversi.Framework.Android;
 
-namespace MofuruReversi.Framework.Android;
+namespace MofuruReversi.Framework.Haptics;
 
 /// <summary>
 /// Short vibrations through the Android vibrator service, over the Android bridge. The bridge
