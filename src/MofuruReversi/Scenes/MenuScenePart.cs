@@ -1,7 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Framework.Languages;
-using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Ui;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;

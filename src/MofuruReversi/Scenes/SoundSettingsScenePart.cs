@@ -1,7 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Framework.Languages;
-using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
 using static MofuruReversi.Framework.Ui.UiFactory;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
-using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Save;
 using Xunit.Abstractions;
 

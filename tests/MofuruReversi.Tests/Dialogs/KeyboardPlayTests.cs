@@ -1,6 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Framework.Ads;
-using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Sound;
 using MofuruReversi.Framework.Support;
 using MofuruReversi.Dialogs;

@@ -2,7 +2,6 @@ using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
 using MofuruReversi.Framework.Ads;
-using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Sound;
 using MofuruReversi.Framework.Ui;
 using MofuruReversi.Match;

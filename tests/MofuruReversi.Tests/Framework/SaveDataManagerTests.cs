@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 
