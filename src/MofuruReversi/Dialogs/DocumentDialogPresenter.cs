@@ -1,4 +1,7 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Support;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;

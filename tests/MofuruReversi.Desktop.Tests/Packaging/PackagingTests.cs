@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using MofuruReversi.Desktop.Tests.Window;
 using MofuruReversi.Framework;
+using MofuruReversi.Framework.Support;
 using static MofuruReversi.Desktop.Tests.Window.GameScreen;
 
 namespace MofuruReversi.Desktop.Tests.Packaging;

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace MofuruReversi.Framework;
+namespace MofuruReversi.Framework.Ui;
 
 /// <summary>
 /// Breaks a long text into lines of a fixed width for a scrolling view, where every line is its

@@ -1,4 +1,4 @@
-namespace MofuruReversi.Framework;
+namespace MofuruReversi.Framework.Support;
 
 /// <summary>
 /// The texts behind the support screen's Licences and Privacy buttons, read from beside the
