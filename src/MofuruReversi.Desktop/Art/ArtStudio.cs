@@ -69,12 +69,25 @@ public sealed class ArtStudio : IDisposable
     /// <summary>Pictures painted so far, and pictures read from the cache.</summary>
     public (int Painted, int Loaded) Counts => (Volatile.Read(ref _painted), Volatile.Read(ref _loaded));
 
+    /// <summary>The largest side a picture that follows the window is painted at; a larger canvas shows it scaled up.</summary>
+    public const int MaxSizedSide = 2160;
+
     /// <summary>
     /// The size a picture that follows the window is painted at for a canvas of this many pixels:
-    /// rounded up to steps of 90 × 160, so resizing by a little paints nothing new.
+    /// rounded up to steps of 90 × 160, so resizing by a little paints nothing new; a canvas with a
+    /// side over <see cref="MaxSizedSide"/> is first scaled down to it, keeping its shape.
     /// </summary>
-    public static (int Width, int Height) SizeFor(float width, float height) =>
-        (Math.Max(90, (int)MathF.Ceiling(width / 90f - 0.01f) * 90), Math.Max(160, (int)MathF.Ceiling(height / 160f - 0.01f) * 160));
+    public static (int Width, int Height) SizeFor(float width, float height)
+    {
+        if (!float.IsFinite(width) || !float.IsFinite(height)) width = height = MaxSizedSide;
+        float over = MathF.Max(width, height) / (MaxSizedSide - 160);
+        if (over > 1)
+        {
+            width /= over;
+            height /= over;
+        }
+        return (Math.Max(90, (int)MathF.Ceiling(width / 90f - 0.01f) * 90), Math.Max(160, (int)MathF.Ceiling(height / 160f - 0.01f) * 160));
+    }
 
     /// <summary>The picture prepared for <paramref name="name"/>, or null for a name that has no painter.</summary>
     public MipChain? Take(string name) => Job(name).Value;
