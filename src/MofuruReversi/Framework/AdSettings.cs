@@ -39,9 +39,13 @@ public sealed class AdSettings
             .AddCommandLine(commandLine)
             .Build();
 
-    public static AdSettings Load(IConfiguration configuration) =>
-        configuration.GetSection(SectionName).Get<AdSettings>(o => o.ErrorOnUnknownConfiguration = true)
-        ?? throw new InvalidOperationException($"configuration has no \"{SectionName}\" section");
+    /// <summary>The section (which the shipped file has); a key it does not know is a warning.</summary>
+    public static AdSettings Load(IConfiguration configuration, Microsoft.Extensions.Logging.ILogger logger)
+    {
+        var section = configuration.GetSection(SectionName);
+        if (!section.Exists()) throw new InvalidOperationException($"configuration has no \"{SectionName}\" section");
+        return CheckedSettings.Read<AdSettings>(section, logger);
+    }
 
     public sealed class PlatformIds
     {

@@ -18,24 +18,19 @@ public static class ContentSettings
             .AddCommandLine([.. commandLine])
             .Build();
 
-    /// <summary>Binds one section; a missing section or a key the type does not know is an error.</summary>
-    public static T Bind<T>(IConfiguration configuration, string section) where T : class
-    {
-        var s = configuration.GetSection(section);
-        if (!s.Exists()) throw new InvalidOperationException($"configuration has no \"{section}\" section");
-        return s.Get<T>(options => options.ErrorOnUnknownConfiguration = true)!;
-    }
-
     /// <summary>
-    /// The section from the file and the overrides; when they cannot be read or bound, the error
-    /// goes to the log and the type's defaults stand in, so a bad setting never stops the game.
+    /// The section from the file and the overrides, each value checked (<see cref="CheckedSettings"/>);
+    /// when the file cannot be read, the error goes to the log and the type's defaults stand in, so a
+    /// bad setting never stops the game.
     /// </summary>
     public static T LoadOrDefault<T>(string fileName, string section, IEnumerable<string> commandLine, ILogger logger,
         string? contentDirectory = null) where T : class, new()
     {
         try
         {
-            return Bind<T>(Build(fileName, commandLine, contentDirectory), section);
+            var s = Build(fileName, commandLine, contentDirectory).GetSection(section);
+            if (!s.Exists()) throw new InvalidOperationException($"configuration has no \"{section}\" section");
+            return CheckedSettings.Read<T>(s, logger);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or IOException or InvalidDataException)
         {
