@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Dialogs;
@@ -110,6 +111,76 @@ public sealed class HeldSaveTests : IDisposable
         Assert.Equal(5, _saveData.LoadLife());
     }
 
+    [TmpfsFact]
+    public void On_a_real_full_disk_a_result_is_held_and_written_once_there_is_room_again()
+    {
+        using var folder = new TempFolder();
+        var mount = Path.Combine(folder.Path, "disk");
+        Directory.CreateDirectory(mount);
+        Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", mount);
+        try
+        {
+            var data = Path.Combine(mount, "data");
+            var (save, preferences) = SaveFilesStartup.Open(data);
+            preferences.Dispose();
+            var factory = LoggerFactory.Create(b => b.AddProvider(_logs));
+            var health = new SaveHealth(_time, factory.CreateLogger<SaveHealth>());
+            float rating;
+            using (var store = new GuardedSaveStore(save, health))
+            {
+                var saveData = new SaveDataManager();
+                saveData.Construct(store, _time, factory.CreateLogger<SaveDataManager>());
+                saveData.Initialize();
+                var life = new Life(() => saveData, _time, factory.CreateLogger<Life>());
+                life.Initialize();
+
+                var filler = Path.Combine(mount, "filler");
+                Fill(filler);
+                new MireloSaveExecutor(() => saveData, life).SaveOnline(MemoryResult.OnePlayerWin, 1000f);
+                Assert.True(health.IsFailing, "the full disk took the result");
+                Assert.True(store.HeldCount > 0);
+                rating = saveData.LoadOnlineRating();
+
+                _time.Advance(TimeSpan.FromSeconds(5));
+                Assert.True(health.IsFailing);
+                File.Delete(filler);
+                _time.Advance(TimeSpan.FromSeconds(2.5));
+                Assert.False(health.IsFailing);
+                Assert.Equal(0, store.HeldCount);
+            }
+            using ISaveStore reopened = SqliteSaveStore.Open(SaveDataLocation.SaveFilePath(data));
+            Assert.Equal((1, 1, 4), (reopened.GetInt(SaveDataManager.RecordType_OnlineBattleNum),
+                reopened.GetInt(SaveDataManager.RecordType_OnlineWinCount), reopened.GetInt(SaveDataManager.RecordType_Life)));
+            Assert.Equal(rating, reopened.GetFloat(SaveDataManager.RecordType_OnlineRating));
+        }
+        finally
+        {
+            Run("umount", mount);
+        }
+    }
+
+    private static void Fill(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Create);
+            var block = new byte[4096];
+            while (true) f.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
+    }
+
+    private static void Run(string tool, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(tool, args) { RedirectStandardError = true })!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} failed: {error}");
+    }
+
     public static TheoryData<string> Removals() => ["file deleted", "data folder deleted", "file moved away"];
 
     [Theory]
@@ -157,5 +228,15 @@ public sealed class HeldSaveTests : IDisposable
         Assert.Equal(rating, reopened.GetFloat(SaveDataManager.RecordType_OnlineRating));
         Assert.Equal((7, 3), (reopened.GetInt(SaveDataManager.RecordType_OnlineBattleNum), reopened.GetInt(SaveDataManager.RecordType_OnlineWinCount)));
         Assert.Equal(SaveDataManager.SaveDataVersion, reopened.GetInt(SaveDataManager.RecordType_SaveDataVersion));
+    }
+}
+
+/// <summary>A test on a small file system of its own: mounting one needs root (the CI runs as root); skipped with the reason otherwise.</summary>
+public sealed class TmpfsFactAttribute : FactAttribute
+{
+    public TmpfsFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "a tmpfs is Linux's";
+        else if (Environment.UserName != "root") Skip = "mounting a small tmpfs to fill needs root; run the tests as root (the CI does)";
     }
 }
