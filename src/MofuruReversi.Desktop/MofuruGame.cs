@@ -54,6 +54,8 @@ public sealed class MofuruGame : Game
     private bool _fullscreen;
     private Rectangle _windowed;
     private readonly (int Width, int Height) _largest;
+    private long? _resizedAt;
+    private static readonly TimeSpan ResizeSettleDelay = TimeSpan.FromSeconds(2);
     private bool _exiting;
     private readonly FramePacer _pacer = new();
     private SdlEventWatch? _events;
@@ -318,6 +320,12 @@ public sealed class MofuruGame : Game
             _settled = true;
             MemorySettle.Now();
         }
+        // A resize leaves the pictures and buffers of the sizes passed through as garbage: given back once it has stopped.
+        if (_resizedAt is { } resized && Stopwatch.GetElapsedTime(resized) > ResizeSettleDelay)
+        {
+            _resizedAt = null;
+            MemorySettle.Now();
+        }
         _stats.EndSection();
         Automate();
         if (_exiting) return;
@@ -436,6 +444,7 @@ public sealed class MofuruGame : Game
         _graphics.ApplyChanges();
         if ((w, h) != (b.Width, b.Height)) SetWindowSize(w, h);
         _resizing = false;
+        _resizedAt = Stopwatch.GetTimestamp();
         if (!_fullscreen) _windowed = new Rectangle(Window.Position.X, Window.Position.Y, w, h);
     }
 

@@ -30,6 +30,10 @@ public sealed class ArtStudio : IDisposable
     private readonly ConcurrentQueue<string> _queue = new();
     private readonly ConcurrentQueue<string> _later = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _sizedPainting = new(1, 1);
+
+    /// <summary>What a job whose size was left before it began comes to; nobody takes it.</summary>
+    private static readonly MipChain Superseded = MipChain.FromLevels(1, 1, [new byte[4]]);
     private readonly List<Task> _workers = new();
     private readonly ConcurrentBag<Task> _storing = new();
     private int _painted, _loaded;
@@ -65,6 +69,9 @@ public sealed class ArtStudio : IDisposable
         try { Task.WaitAll(_workers.Concat(_storing).ToArray(), timeout); }
         catch (AggregateException) { }
     }
+
+    /// <summary>Pictures that follow the window prepared or being prepared and not yet taken.</summary>
+    internal int SizedWaiting => _sized.Count;
 
     /// <summary>Pictures painted so far, and pictures read from the cache.</summary>
     public (int Painted, int Loaded) Counts => (Volatile.Read(ref _painted), Volatile.Read(ref _loaded));
@@ -113,6 +120,10 @@ public sealed class ArtStudio : IDisposable
             _sized.TryRemove((name, width, height), out _);
             return true;
         }
+        // Sizes the window has already left are let go: while it is dragged, each would otherwise
+        // keep its finished picture here for good. (Started ones still finish into the cache.)
+        foreach (var key in _sized.Keys)
+            if (key.Item1 == name && (key.Item2, key.Item3) != (width, height)) _sized.TryRemove(key, out _);
         if (!_stop.IsCancellationRequested) _ = Task.Run(() => _ = job.Value);
         chain = null;
         return false;
@@ -174,15 +185,27 @@ public sealed class ArtStudio : IDisposable
 
     private MipChain PrepareSized(string name, int width, int height)
     {
-        if (_cache?.TryLoad(name, "", (width, height)) is { } cached)
+        // One at a time: a window being dragged asks for a new size every few frames, and each
+        // painting holds tens of megabytes while it runs.
+        _sizedPainting.Wait();
+        try
         {
-            Interlocked.Increment(ref _loaded);
-            return cached;
+            // A size the window left while this one waited is never shown: not painted at all.
+            if (!_sized.ContainsKey((name, width, height))) return Superseded;
+            if (_cache?.TryLoad(name, "", (width, height)) is { } cached)
+            {
+                Interlocked.Increment(ref _loaded);
+                return cached;
+            }
+            // Drawn at about its own size: no smaller levels needed.
+            var chain = MipChain.From(Artwork.PaintSized(name, width, height), mipmaps: false);
+            _storing.Add(Task.Run(() => Store(name, "", chain, sized: true)));
+            return chain;
         }
-        // Drawn at about its own size: no smaller levels needed.
-        var chain = MipChain.From(Artwork.PaintSized(name, width, height), mipmaps: false);
-        _storing.Add(Task.Run(() => Store(name, "", chain, sized: true)));
-        return chain;
+        finally
+        {
+            _sizedPainting.Release();
+        }
     }
 
     private void Work()

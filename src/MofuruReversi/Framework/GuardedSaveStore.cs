@@ -160,6 +160,15 @@ public sealed class GuardedSaveStore : IPreferencesStore
                     _health.Lost(_heldOrder, e);
                 }
             }
+            // A file removed since the last write is written afresh now rather than lost with the run.
+            try
+            {
+                (_inner as IPreferencesStore)?.Save();
+            }
+            catch (Exception e) when (IsDiskFault(e))
+            {
+                _health.Failed(e);
+            }
         }
         _inner.Dispose();
     }

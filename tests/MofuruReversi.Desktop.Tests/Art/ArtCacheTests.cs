@@ -187,6 +187,18 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void Sizes_a_dragged_window_has_left_are_not_kept_waiting_to_be_taken()
+    {
+        var studio = new ArtStudio(Task.FromResult(TextPainter.None), new ArtCache(_dir, "build-1"));
+        foreach (var (w, h) in new[] { (540, 960), (630, 1120), (720, 1280), (810, 1440) })
+            Assert.False(studio.TryTakeSized(SpriteNames.Background, w, h, out _));
+        // Only the size asked for last waits to be taken; it is ready then.
+        Assert.Equal(1, studio.SizedWaiting);
+        SpinWait.SpinUntil(() => studio.TryTakeSized(SpriteNames.Background, 810, 1440, out _), TimeSpan.FromSeconds(30));
+        Assert.Equal(0, studio.SizedWaiting);
+    }
+
+    [Fact]
     public void Window_sized_pictures_for_a_huge_canvas_are_painted_at_the_largest_size_keeping_their_shape()
     {
         foreach (var (w, h) in new[] { (16384f, 16384f), (9000f, 16000f), (16000f, 9000f), (3840f, 2160f), (float.NaN, 1e30f) })

@@ -111,6 +111,21 @@ public sealed class HeldSaveTests : IDisposable
         Assert.Equal(5, _saveData.LoadLife());
     }
 
+    [Fact]
+    public void A_data_folder_removed_after_the_last_write_is_written_afresh_when_the_game_closes()
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        using (var rig = MatchRig.Start(QuickMatchKind.None, dataDirectory: data))
+        {
+            using (rig.Host.Enter()) rig.Host.AppServices.GetRequiredService<ISaveStore>().SetInt(SaveDataManager.RecordType_OnlineBattleNum, 7);
+            Directory.Delete(data, recursive: true);
+        }
+        using ISaveStore reopened = SqliteSaveStore.Open(Path.Combine(data, SaveDataLocation.SaveFileName));
+        Assert.Equal(7, reopened.GetInt(SaveDataManager.RecordType_OnlineBattleNum));
+        Assert.True(File.Exists(Path.Combine(data, SaveDataLocation.PreferencesFileName)));
+    }
+
     [TmpfsFact]
     public void On_a_real_full_disk_a_result_is_held_and_written_once_there_is_room_again()
     {
