@@ -1,4 +1,6 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using R3;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using MofuruReversi.Desktop.Art;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Desktop.Tests.Art;
 

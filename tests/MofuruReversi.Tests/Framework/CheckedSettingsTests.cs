@@ -1,7 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Advertising;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.HouseAds;
+using MofuruReversi.Framework.Support;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Match;
 using static MofuruReversi.Tests.Dialogs.Menus;
@@ -39,7 +40,7 @@ public sealed class CheckedSettingsTests
         Assert.Equal((defaults.LoadDelaySeconds, defaults.InterstitialCloseDelaySeconds, defaults.RewardedVideoSeconds, defaults.FailBannerLoads),
             (ads.LoadDelaySeconds, ads.InterstitialCloseDelaySeconds, ads.RewardedVideoSeconds, ads.FailBannerLoads));
         Assert.Equal(4, rig.Host.AppServices.GetRequiredService<SupportLinks>().ShowReviewLaunchCount);
-        Assert.Equal(MofuruReversi.Framework.OwnAd.ConnectionMode.Local, rig.Host.AppServices.GetRequiredService<MofuruReversi.Framework.OwnAd.HouseAdSettings>().ConnectionMode);
+        Assert.Equal(ConnectionMode.Local, rig.Host.AppServices.GetRequiredService<HouseAdSettings>().ConnectionMode);
     }
 
     [Fact]
