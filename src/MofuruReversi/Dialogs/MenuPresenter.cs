@@ -14,7 +14,7 @@ public sealed class MenuPresenter : Component, IMatchMenu
     private MenuView _view = null!;
     private TitleBackPresenter _titleBackPresenter = null!;
 
-    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter? soundSettings = null)
+    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter soundSettings)
     {
         _view = view;
         _titleBackPresenter = titleBackPresenter;

@@ -26,8 +26,8 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
     public GameObject ReversiGameRoot { get; set; } = null!;
 
     private void Construct(OfflineGameView view, MemoryGameSettings memoryGameSettings, TitleScenePresenter titleScenePresenter,
-        MemoryClient? memoryClient = null, ReversiClient? reversiClient = null, MemoryNetworkSettings? memoryNetworkSettings = null,
-        DebugGamePresenter? debugGamePresenter = null)
+        MemoryClient memoryClient, ReversiClient reversiClient, MemoryNetworkSettings memoryNetworkSettings,
+        DebugGamePresenter debugGamePresenter)
     {
         _debugGamePresenter = debugGamePresenter;
         _view = view;

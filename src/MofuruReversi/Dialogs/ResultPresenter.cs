@@ -50,8 +50,8 @@ public sealed class ResultPresenter : Component, IResultScreen
     private ReversiGameManager? _gameManager => ReversiGameManager.instance;
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
-        TalkUI? talkUI = null, MireloSaveExecutor? mireloSaveExecutor = null, CalcMemoryResult? calcMemoryResult = null,
-        AdMobInterstitial? interstitial = null)
+        TalkUI talkUI, MireloSaveExecutor mireloSaveExecutor, CalcMemoryResult calcMemoryResult,
+        AdMobInterstitial interstitial)
     {
         _interstitial = interstitial;
         _view = view;

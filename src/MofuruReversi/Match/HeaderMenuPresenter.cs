@@ -12,7 +12,7 @@ public sealed class HeaderMenuPresenter : Component
 
     private ReversiGameManager? _gameManager => ReversiGameManager.instance;
 
-    private void Construct(HeaderMenuView view, IMatchMenu? menuPresenter = null)
+    private void Construct(HeaderMenuView view, IMatchMenu menuPresenter)
     {
         _view = view;
         _menuPresenter = menuPresenter;

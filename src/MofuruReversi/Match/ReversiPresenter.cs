@@ -38,7 +38,7 @@ public sealed class ReversiPresenter : Component
     /// <summary>The classified result once the game has ended.</summary>
     public GameResult Result => _gameResult;
 
-    private void Construct(IResultScreen? resultPresenter = null, ReversiClient? reversiClient = null)
+    private void Construct(IResultScreen resultPresenter, ReversiClient reversiClient)
     {
         _resultPresenter = resultPresenter;
         _reversiClient = reversiClient;

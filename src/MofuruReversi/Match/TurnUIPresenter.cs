@@ -11,7 +11,7 @@ public sealed class TurnUIPresenter : Component
 
     private ReversiGameManager? _gameManager => ReversiGameManager.instance;
 
-    private void Construct(TurnUIView view, TalkUI? talkUI = null)
+    private void Construct(TurnUIView view, TalkUI talkUI)
     {
         _view = view;
         _talkUI = talkUI;

@@ -10,7 +10,7 @@ public sealed class UndoKey : Component
     private IMatchMenu? _menu;
 
     // The menu, when open, closes after a take-back from the keyboard as after its own button.
-    private void Construct(IMatchMenu? menu = null) => _menu = menu;
+    private void Construct(IMatchMenu menu) => _menu = menu;
 
     protected internal override void Awake() => Host.Input.OnKey.Subscribe(OnKey).AddTo(this);
 
