@@ -13,9 +13,12 @@ public sealed class MenuPresenter : Component, IMatchMenu
 {
     private MenuView _view = null!;
     private TitleBackPresenter _titleBackPresenter = null!;
+    private ReversiGameManager? _gameManager;
 
-    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter soundSettings)
+    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter soundSettings,
+        ReversiGameManager gameManager)
     {
+        _gameManager = gameManager;
         _view = view;
         _titleBackPresenter = titleBackPresenter;
         _view.CloseButton.OnClick.Subscribe(_ =>
@@ -30,7 +33,7 @@ public sealed class MenuPresenter : Component, IMatchMenu
         }).AddTo(this);
         _view.UndoButton.OnClick.Subscribe(_ =>
         {
-            if (ReversiGameManager.instance?.Undo() != true) return;
+            if (_gameManager?.Undo() != true) return;
             SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
             // Back to the board, to see the position the take-back restored.
             Hide();
@@ -56,5 +59,5 @@ public sealed class MenuPresenter : Component, IMatchMenu
     // The computer may start or finish thinking while the menu is open.
     protected internal override void Update() => RefreshUndo();
 
-    private void RefreshUndo() => _view.UndoButton.Interactable = ReversiGameManager.instance?.CanUndo == true;
+    private void RefreshUndo() => _view.UndoButton.Interactable = _gameManager?.CanUndo == true;
 }
