@@ -26,8 +26,13 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
 
     public bool IsOnline { get; set; }
 
-    /// <summary>The computer's level, 1 to 10 from the level window.</summary>
+    /// <summary>The level window's Master choice, beside levels 1 to 10; its computer plays the Master search.</summary>
+    public const int MasterLevel = 11;
+
+    /// <summary>The computer's level, 1 to 10 from the level window, or <see cref="MasterLevel"/>.</summary>
     public int Level { get; set; } = 1;
+
+    public bool IsMaster => Level == MasterLevel;
 
     public bool PlayerIsBlack { get; set; } = true;
 

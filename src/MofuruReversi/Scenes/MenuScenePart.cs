@@ -186,13 +186,41 @@ public sealed class MenuScenePart : IScenePart
 
     private static void BuildLevelWindow(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "LevelWindow", 960, 1220, out var card);
+        var dialog = Dialog(canvas, "LevelWindow", 960, 1390, out var card);
         CardTitle(card, "レベルをえらんでね");
         var view = dialog.AddComponent<LevelSettingsWindowView>();
         view.Content = Box(card, "Content", 480, 590, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
-        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1100, NarrowButton, primary: false);
+        view.MasterButton = MasterButton(card, 480, 1100);
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1270, NarrowButton, primary: false);
         dialog.AddComponent<LevelSettingsWindowPresenter>().LevelButtonTemplate = LevelButtonTemplate();
         Keys(dialog, view.BackButton);
+    }
+
+    private static readonly Rgba MasterFill = Rgba.Hex("#3B2A4A");
+    private static readonly Rgba MasterGold = Rgba.Hex("#F2C14B");
+
+    /// <summary>
+    /// The Master choice under the ten levels, as wide as their grid: a deep plum pill with a gold
+    /// rim, gold lettering and a crown at each end, so nobody takes it for one more level.
+    /// </summary>
+    private static Button MasterButton(GameObject card, float cx, float cy)
+    {
+        const float w = 2 * LevelCellWidth + LevelCellGapX, h = 140;
+        var button = PillButton(card, "MasterButton", "", cx, cy, w, h: h);
+        var fill = button.GameObject.GetRequiredComponent<Image>();
+        fill.Color = MasterFill;
+        fill.OutlineColor = MasterGold;
+        fill.OutlineWidth = 6;
+        var label = button.GameObject.Find("Label")!.GetRequiredComponent<Text>();
+        label.Value = Localize.Tr("マスター");
+        label.Color = MasterGold;
+        label.Bold = true;
+        label.FontSize = 56;
+        Label(button.GameObject, "Subtitle", Localize.Tr("さいきょうのあいて"), w / 2, h - 26, w - 240, 36, size: 30, color: Rgba.White.WithAlpha(0.85f));
+        label.GameObject.RectTransform!.SetBox(w / 2, h / 2 - 12, w - 240, 72);
+        Picture(button.GameObject, "CrownLeft", SpriteNames.IconCrown, 90, h / 2, 96, 96);
+        Picture(button.GameObject, "CrownRight", SpriteNames.IconCrown, w - 90, h / 2, 96, 96);
+        return button;
     }
 
     /// <summary>One level button; each new one takes the next cell of a two-column grid, row by row.</summary>
