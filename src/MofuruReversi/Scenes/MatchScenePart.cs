@@ -39,6 +39,9 @@ public sealed class MatchScenePart : IScenePart
     private static readonly Rgba DarkDisk = Rgba.Hex("#1F1F24");
     private static readonly Rgba LightDisk = Rgba.Hex("#F7F5F0");
     private static readonly Rgba LastMove = Rgba.Hex("#F25C3B");
+    private static readonly Rgba HintGlow = Rgba.Hex("#CFE8FF");
+    private static readonly Rgba MasterPlum = Rgba.Hex("#3B2A4A");
+    private static readonly Rgba MasterGold = Rgba.Hex("#F2C14B");
 
     public void Build(Scene scene, GameAppOptions options)
     {
@@ -49,17 +52,21 @@ public sealed class MatchScenePart : IScenePart
         var manager = root.AddComponent<ReversiGameManager>();
         var presenter = root.AddComponent<ReversiPresenter>();
         var cursor = root.AddComponent<BoardCursor>();
+        root.AddComponent<MasterPlayer>();
 
         var camera = BuildCamera(root);
         manager.squares = BuildBoard(root, out var disks);
         manager.diskParent = disks;
         manager.disk = DiskPrefab();
         BuildLastMoveMark(root);
+        var hint = BuildHintMark(root);
+        cursor.Hint = hint;
 
         var canvas = new GameObject("MatchCanvas", root, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
         canvas.RectTransform!.Stretch();
         BuildHeader(canvas, presenter);
+        BuildMatchTags(canvas, root);
         cursor.PassButton = presenter.passButton;
         BuildPassNotice(canvas);
         var mascot = BuildMascot(canvas);
@@ -92,6 +99,8 @@ public sealed class MatchScenePart : IScenePart
         services.AddSingleton<IResultScreen>(Bind<ResultPresenter>(services, scene));
         Bind<ResultView>(services, scene);
         Bind<ResultBoardPresenter>(services, scene);
+        Bind<HintPresenter>(services, scene);
+        Bind<MasterPlayer>(services, scene);
     }
 
     /// <summary>A quick match from the command line starts at once, with the settings the menus would write.</summary>
@@ -225,6 +234,8 @@ public sealed class MatchScenePart : IScenePart
         square.pointedMaterial = new Material("square_pointed", Blend(felt, Rgba.White, 0.35f));
         square.highlightedMaterial = new Material("square_highlighted", Blend(felt, Highlight, 0.55f));
         square.cursorMaterial = new Material("square_cursor", Blend(felt, KeyCursor, 0.8f));
+        // Still a legal square to automation reading the layout ("highlighted"), told apart by "hint".
+        square.hintMaterial = new Material("square_hint_highlighted", Blend(felt, HintGlow, 0.6f));
         return square;
     }
 
@@ -260,6 +271,73 @@ public sealed class MatchScenePart : IScenePart
         mesh.Material = new Material("last_move", LastMove);
         mark.SetActive(false);
         root.AddComponent<LastMoveMark>().Mark = mark;
+    }
+
+    /// <summary>The player's hint on the board: a ghost disk of the player's colour over a softly lit square.</summary>
+    private static HintPresenter BuildHintMark(GameObject root)
+    {
+        var mark = new GameObject("HintMark", root);
+        var ghost = new GameObject("Ghost", mark);
+        ghost.Transform.LocalScale = new Vector3(0.84f, 0.04f, 0.84f);
+        var mesh = ghost.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshKind.Disk;
+        mark.SetActive(false);
+        var hint = root.AddComponent<HintPresenter>();
+        hint.Mark = mark;
+        hint.MarkDisk = mesh;
+        hint.DarkMark = new Material("hint_dark", DarkDisk.WithAlpha(0.45f));
+        hint.LightMark = new Material("hint_light", LightDisk.WithAlpha(0.6f));
+        mesh.Material = hint.DarkMark;
+        return hint;
+    }
+
+    /// <summary>
+    /// Under the header, over the board's frame: the "Master" tag at the left while the computer
+    /// plays at the Master level, and the hints used at the right while hints are offered.
+    /// </summary>
+    private static void BuildMatchTags(GameObject canvas, GameObject root)
+    {
+        var tag = Box(canvas, "MasterTag", 200, 196, 300, 60);
+        var plate = tag.AddComponent<Image>();
+        plate.Color = MasterPlum;
+        plate.OutlineColor = MasterGold;
+        plate.OutlineWidth = 4;
+        plate.CornerRadius = 30;
+        plate.RaycastTarget = false;
+        Picture(tag, "Crown", SpriteNames.IconCrown, 40, 30, 56, 56);
+        Label(tag, "TagText", Localize.Tr("マスター"), 165, 30, 210, 48, size: 36, bold: true, color: MasterGold);
+        tag.SetActive(false);
+        root.GetRequiredComponent<MasterPlayer>().Tag = tag;
+
+        var count = Box(canvas, "HintCount", 880, 196, 320, 60);
+        var pill = Box(count, "Pill", 160, 30, 320, 60);
+        var fill = pill.AddComponent<Image>();
+        fill.Color = Rgba.White.WithAlpha(0.85f);
+        fill.OutlineColor = HintGlow.Darken(0.25f);
+        fill.OutlineWidth = 3;
+        fill.CornerRadius = 30;
+        fill.RaycastTarget = false;
+        var view = count.AddComponent<HintCountView>();
+        view.Shown = pill;
+        view.Label = Label(pill, "HintCountText", "", 160, 30, 290, 48, size: 36, bold: true);
+        pill.SetActive(false);
+    }
+
+    /// <summary>Over the result picture, against the computer: how many hints the game used.</summary>
+    private static void BuildHintsUsed(GameObject window)
+    {
+        var holder = Box(window, "HintsUsed", 540, 440, 640, 72);
+        var pill = Box(holder, "Pill", 320, 36, 640, 72);
+        var fill = pill.AddComponent<Image>();
+        fill.Color = Rgba.White.WithAlpha(0.92f);
+        fill.CornerRadius = 36;
+        fill.ShadowOffset = 4;
+        fill.RaycastTarget = false;
+        var view = holder.AddComponent<HintCountView>();
+        view.Shown = pill;
+        view.Label = Label(pill, "HintsUsedText", "", 320, 36, 600, 56, size: 40, bold: true);
+        view.Format = "ヒントをつかったかず {0}かい";
+        pill.SetActive(false);
     }
 
     /// <summary>A plate between the board and the mascot that says when a side must pass or has passed; it hides no square.</summary>
@@ -371,6 +449,7 @@ public sealed class MatchScenePart : IScenePart
         view.Weather.Build(weather, bottom: ResultDimBottom);
         view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
+        BuildHintsUsed(window);
         const float pairWidth = 460;
         view.PairLeftX = 540 - pairWidth / 2 - 20;
         view.SingleX = 540;

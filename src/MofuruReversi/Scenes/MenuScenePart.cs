@@ -252,7 +252,7 @@ public sealed class MenuScenePart : IScenePart
     /// <summary>The statistics overlay (the support screen has one too).</summary>
     internal static void BuildStats(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "StatsDialog", 900, 760, out var card);
+        var dialog = Dialog(canvas, "StatsDialog", 900, 1200, out var card);
         CardTitle(card, "オンラインのせいせき");
         var view = dialog.AddComponent<StatsView>();
         // Rows in StatsView.ValueTextIndex order: battles, win rate, rating.
@@ -265,9 +265,32 @@ public sealed class MenuScenePart : IScenePart
             values.Add(Label(card, "Value" + i, "0", 660, y, 380, 90, bold: true, align: TextAlign.MiddleRight));
         }
         view.ValueTexts = values;
-        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 650, NarrowButton, primary: false);
+        BuildMasterStats(card, 600);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 1090, NarrowButton, primary: false);
         dialog.AddComponent<StatsPresenter>();
         Keys(dialog, view.CloseButton, view.CloseButton);
+    }
+
+    /// <summary>The statistics card's Master part from <paramref name="top"/> down: a heading in the Master's colours and three rows.</summary>
+    private static void BuildMasterStats(GameObject card, float top)
+    {
+        var heading = Box(card, "MasterHeading", 450, top + 40, 720, 80);
+        var plate = heading.AddComponent<Image>();
+        plate.Color = Rgba.Hex("#3B2A4A");
+        plate.CornerRadius = 40;
+        plate.RaycastTarget = false;
+        Picture(heading, "Crown", SpriteNames.IconCrown, 56, 40, 64, 64);
+        Label(heading, "MasterTitle", Localize.Tr("マスターとのせいせき"), 380, 40, 560, 60, size: 40, bold: true, color: Rgba.Hex("#F2C14B"));
+        string[] rows = ["たいせんすう", "かち・まけ・ひきわけ", "しょうりつ"];
+        var values = new Text[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = top + 150 + i * 100;
+            Label(card, "MasterCaption" + i, Localize.Tr(rows[i]), 250, y, 400, 80, align: TextAlign.MiddleLeft);
+            values[i] = Label(card, "MasterValue" + i, "0", 660, y, 380, 80, bold: true, align: TextAlign.MiddleRight);
+        }
+        var view = card.AddComponent<MasterStatsView>();
+        (view.BattleNum, view.Record, view.WinRate) = (values[0], values[1], values[2]);
     }
 
     private static void BuildMatchHost(GameObject canvas, Scene scene)
@@ -291,6 +314,9 @@ public sealed class MenuScenePart : IScenePart
         var view = dialog.AddComponent<MenuView>();
         view.TitleBackButton = PillButton(card, "TitleBackButton", Localize.Tr("タイトルにもどる"), cx, 260, 640);
         view.UndoButton = PillButton(card, "UndoButton", Localize.Tr("待った"), cx, 260 + MenuRowPitch, 640, primary: false);
+        // Against the computer the take-back's row is shared with the hint, each half of it.
+        view.HintButton = PillButton(card, "HintButton", Localize.Tr("ヒント"), cx + 165, 260 + MenuRowPitch, 310, primary: false);
+        view.HintButton.GameObject.SetActive(false);
         view.SoundSettingsButton = PillButton(card, "SoundSettingsButton", Localize.Tr("サウンド設定"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
         view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
         view.SuspendButton.GameObject.SetActive(false);
