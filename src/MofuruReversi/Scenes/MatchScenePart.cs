@@ -53,14 +53,16 @@ public sealed class MatchScenePart : IScenePart
         var presenter = root.AddComponent<ReversiPresenter>();
         var cursor = root.AddComponent<BoardCursor>();
         root.AddComponent<MasterPlayer>();
+        // Before the squares, so they show the hint (or its end) in the frame it changes.
+        var hint = root.AddComponent<HintPresenter>();
+        cursor.Hint = hint;
 
         var camera = BuildCamera(root);
         manager.squares = BuildBoard(root, out var disks);
         manager.diskParent = disks;
         manager.disk = DiskPrefab();
         BuildLastMoveMark(root);
-        var hint = BuildHintMark(root);
-        cursor.Hint = hint;
+        BuildHintMark(hint, root);
 
         var canvas = new GameObject("MatchCanvas", root, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
@@ -274,7 +276,7 @@ public sealed class MatchScenePart : IScenePart
     }
 
     /// <summary>The player's hint on the board: a ghost disk of the player's colour over a softly lit square.</summary>
-    private static HintPresenter BuildHintMark(GameObject root)
+    private static void BuildHintMark(HintPresenter hint, GameObject root)
     {
         var mark = new GameObject("HintMark", root);
         var ghost = new GameObject("Ghost", mark);
@@ -282,13 +284,11 @@ public sealed class MatchScenePart : IScenePart
         var mesh = ghost.AddComponent<MeshRenderer>();
         mesh.Mesh = MeshKind.Disk;
         mark.SetActive(false);
-        var hint = root.AddComponent<HintPresenter>();
         hint.Mark = mark;
         hint.MarkDisk = mesh;
         hint.DarkMark = new Material("hint_dark", DarkDisk.WithAlpha(0.45f));
         hint.LightMark = new Material("hint_light", LightDisk.WithAlpha(0.6f));
         mesh.Material = hint.DarkMark;
-        return hint;
     }
 
     /// <summary>
