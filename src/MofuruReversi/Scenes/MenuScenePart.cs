@@ -186,7 +186,9 @@ public sealed class MenuScenePart : IScenePart
 
     private static void BuildLevelWindow(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "LevelWindow", 960, 1390, out var card);
+        // Grown downwards for the Master choice: the level buttons stand where they always have.
+        const float height = 1390, oldHeight = 1220;
+        var dialog = Dialog(canvas, "LevelWindow", 960, height, out var card, centerY: Canvas.ReferenceHeight / 2 + (height - oldHeight) / 2);
         CardTitle(card, "レベルをえらんでね");
         var view = dialog.AddComponent<LevelSettingsWindowView>();
         view.Content = Box(card, "Content", 480, 590, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
@@ -205,8 +207,8 @@ public sealed class MenuScenePart : IScenePart
     /// </summary>
     private static Button MasterButton(GameObject card, float cx, float cy)
     {
-        const float w = 2 * LevelCellWidth + LevelCellGapX, h = 140;
-        var button = PillButton(card, "MasterButton", "", cx, cy, w, h: h);
+        const float w = 2 * LevelCellWidth + LevelCellGapX, h = ButtonHeight;
+        var button = PillButton(card, "MasterButton", "", cx, cy, w);
         var fill = button.GameObject.GetRequiredComponent<Image>();
         fill.Color = MasterFill;
         fill.OutlineColor = MasterGold;
@@ -215,9 +217,8 @@ public sealed class MenuScenePart : IScenePart
         label.Value = Localize.Tr("マスター");
         label.Color = MasterGold;
         label.Bold = true;
-        label.FontSize = 56;
-        Label(button.GameObject, "Subtitle", Localize.Tr("さいきょうのあいて"), w / 2, h - 26, w - 240, 36, size: 30, color: Rgba.White.WithAlpha(0.85f));
-        label.GameObject.RectTransform!.SetBox(w / 2, h / 2 - 12, w - 240, 72);
+        Label(button.GameObject, "Subtitle", Localize.Tr("さいきょうのあいて"), w / 2, h - 24, w - 240, 32, size: 26, color: Rgba.White.WithAlpha(0.85f));
+        label.GameObject.RectTransform!.SetBox(w / 2, h / 2 - 12, w - 240, 60);
         Picture(button.GameObject, "CrownLeft", SpriteNames.IconCrown, 90, h / 2, 96, 96);
         Picture(button.GameObject, "CrownRight", SpriteNames.IconCrown, w - 90, h / 2, 96, 96);
         return button;
@@ -286,8 +287,8 @@ public sealed class MenuScenePart : IScenePart
         for (int i = 0; i < rows.Length; i++)
         {
             float y = top + 150 + i * 100;
-            Label(card, "MasterCaption" + i, Localize.Tr(rows[i]), 250, y, 400, 80, align: TextAlign.MiddleLeft);
-            values[i] = Label(card, "MasterValue" + i, "0", 660, y, 380, 80, bold: true, align: TextAlign.MiddleRight);
+            Label(card, "MasterCaption" + i, Localize.Tr(rows[i]), 270, y, 440, 80, size: 40, align: TextAlign.MiddleLeft);
+            values[i] = Label(card, "MasterValue" + i, "0", 680, y, 340, 80, bold: true, align: TextAlign.MiddleRight);
         }
         var view = card.AddComponent<MasterStatsView>();
         (view.BattleNum, view.Record, view.WinRate) = (values[0], values[1], values[2]);
