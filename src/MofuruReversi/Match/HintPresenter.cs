@@ -31,7 +31,7 @@ public sealed class HintPresenter : Component
     public Material? LightMark { get; set; }
 
     /// <summary>Height of the ghost disk's centre over the felt.</summary>
-    public float Height { get; set; } = 0.03f;
+    public float Height { get; set; } = 0.062f;
 
     /// <summary>How long the search for one hint may take.</summary>
     public TimeSpan Budget { get; set; } = TimeSpan.FromSeconds(1);

@@ -280,7 +280,8 @@ public sealed class MatchScenePart : IScenePart
     {
         var mark = new GameObject("HintMark", root);
         var ghost = new GameObject("Ghost", mark);
-        ghost.Transform.LocalScale = new Vector3(0.84f, 0.04f, 0.84f);
+        // A disk's own shape (the renderer keeps that mesh ready), resting on the felt.
+        ghost.Transform.LocalScale = new Vector3(0.84f, 0.12f, 0.84f);
         var mesh = ghost.AddComponent<MeshRenderer>();
         mesh.Mesh = MeshKind.Disk;
         mark.SetActive(false);
@@ -297,29 +298,30 @@ public sealed class MatchScenePart : IScenePart
     /// </summary>
     private static void BuildMatchTags(GameObject canvas, GameObject root)
     {
-        var tag = Box(canvas, "MasterTag", 200, 196, 300, 60);
+        // Both just under the header line (so the wide layout takes them into the header's column).
+        var tag = Box(canvas, "MasterTag", 350, 198, 280, 56);
         var plate = tag.AddComponent<Image>();
         plate.Color = MasterPlum;
         plate.OutlineColor = MasterGold;
         plate.OutlineWidth = 4;
-        plate.CornerRadius = 30;
+        plate.CornerRadius = 28;
         plate.RaycastTarget = false;
-        Picture(tag, "Crown", SpriteNames.IconCrown, 40, 30, 56, 56);
-        Label(tag, "TagText", Localize.Tr("マスター"), 165, 30, 210, 48, size: 36, bold: true, color: MasterGold);
+        Picture(tag, "Crown", SpriteNames.IconCrown, 38, 28, 52, 52);
+        Label(tag, "TagText", Localize.Tr("マスター"), 155, 28, 190, 46, size: 36, bold: true, color: MasterGold);
         tag.SetActive(false);
         root.GetRequiredComponent<MasterPlayer>().Tag = tag;
 
-        var count = Box(canvas, "HintCount", 880, 196, 320, 60);
-        var pill = Box(count, "Pill", 160, 30, 320, 60);
+        var count = Box(canvas, "HintCount", 880, 198, 320, 56);
+        var pill = Box(count, "Pill", 160, 28, 320, 56);
         var fill = pill.AddComponent<Image>();
         fill.Color = Rgba.White.WithAlpha(0.85f);
         fill.OutlineColor = HintGlow.Darken(0.25f);
         fill.OutlineWidth = 3;
-        fill.CornerRadius = 30;
+        fill.CornerRadius = 28;
         fill.RaycastTarget = false;
         var view = count.AddComponent<HintCountView>();
         view.Shown = pill;
-        view.Label = Label(pill, "HintCountText", "", 160, 30, 290, 48, size: 36, bold: true);
+        view.Label = Label(pill, "HintCountText", "", 160, 28, 290, 46, size: 36, bold: true);
         pill.SetActive(false);
     }
 
