@@ -39,6 +39,9 @@ public sealed class MenuView : Component
         float left = undo.OffsetMin.X, right = hint.OffsetMax.X, cy = (undo.OffsetMin.Y + undo.OffsetMax.Y) / 2;
         float width = shown ? hint.Size.X : right - left;
         undo.SetBox(left + width / 2, cy, width, undo.Size.Y);
+        // Its label keeps to the pill, as a pill button's label does.
+        if (UndoButton.GameObject.Find("Label")?.RectTransform is { } label)
+            label.SetBox(width / 2, undo.Size.Y / 2, width - undo.Size.Y * 0.4f, label.Size.Y);
     }
 
     public void ShowUndo(bool shown)

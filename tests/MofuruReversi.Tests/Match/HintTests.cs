@@ -70,6 +70,8 @@ public sealed class HintTests
         var undo = rig.Find(UndoButton).RectTransform!.WorldRect;
         var hint = rig.Find(HintButton).RectTransform!.WorldRect;
         Assert.True(undo.Right <= hint.X && MathF.Abs(undo.Center.Y - hint.Center.Y) < 1, $"{undo} and {hint} are not one row");
+        var undoLabel = rig.Find(UndoButton + "/Label").RectTransform!.WorldRect;
+        Assert.True(undoLabel.X >= undo.X && undoLabel.Right <= undo.Right, $"the take-back's label {undoLabel} leaves its pill {undo}");
         rig.Click(HintButton);
         Assert.False(rig.IsShown(Menus.Menu));
         AwaitHint(rig);
