@@ -26,10 +26,17 @@ public sealed class EndgameSolver
     internal const int NoScore = -128;
 
     // Below this many empties a node is cheaper than a table probe.
-    private const int TableEmpties = 8;
+    private const int TableEmpties = 7;
+
+    // From this many empties the children's table entries are checked for a cut-off before any search.
+    private const int EtcEmpties = 12;
 
     // From this many empties moves are ordered by a shallow midgame search as well.
     private const int ShallowOrderEmpties = 15;
+
+    // That search looks two plies deep from this many empties, three from this many.
+    private const int Depth2At = 16;
+    private const int Depth3At = 20;
 
     // Square geometry of the 8 × 8 board; the stable-disk bound uses it only there.
     private const ulong Full8 = ulong.MaxValue;
@@ -202,6 +209,20 @@ public sealed class EndgameSolver
             }
 
             return -Search(opp, me, -beta, -alpha, empties);
+        }
+
+        if (empties >= EtcEmpties)
+        {
+            // A reply already known to hold the opponent low enough cuts here without a search.
+            for (ulong m = moves; m != 0; m &= m - 1)
+            {
+                int square = BitOperations.TrailingZeroCount(m);
+                ulong flips = Bits.Flips(square, me, opp);
+                if (_table.Probe(opp & ~flips, me | flips | (1UL << square), out _, out int childUpper, out _) && -childUpper >= beta)
+                {
+                    return -childUpper;
+                }
+            }
         }
 
         Span<MoveSlot> list = stackalloc MoveSlot[32];
@@ -544,7 +565,7 @@ public sealed class EndgameSolver
             if (deep)
             {
                 // Child value from the opponent's view, in hundredths of a disk: higher is worse for us.
-                int depth = empties >= 22 ? 3 : empties >= 18 ? 2 : 1;
+                int depth = empties >= Depth3At ? 3 : empties >= Depth2At ? 2 : 1;
                 key += _evaluation.Search(nextMe, nextOpp, depth) / 16;
             }
 

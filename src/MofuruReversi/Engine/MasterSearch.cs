@@ -25,7 +25,9 @@ public sealed class MasterSearch
     private const double NextIterationShare = 0.45;
 
     private readonly EndgameSolver _solver = new(20);
-    private readonly MasterEvaluation _evaluation = new();
+    private static readonly Lazy<PatternEvaluation?> Shipped = new(PatternEvaluation.LoadShipped);
+
+    private readonly MasterEvaluation _evaluation;
     private readonly MidgameTable _table = new(18);
     private ulong _valid;
     private long _nodes;
@@ -33,8 +35,21 @@ public sealed class MasterSearch
     private CancellationToken _cancel;
 
     public MasterSearch()
+        : this(Shipped.Value)
     {
     }
+
+    /// <param name="patterns">Trained weights for the midgame, or null for the hand-set evaluation.</param>
+    internal MasterSearch(PatternEvaluation? patterns)
+    {
+        _evaluation = new MasterEvaluation(patterns);
+    }
+
+    /// <summary>Whether this search scores the midgame with the trained weights.</summary>
+    internal bool Trained => _evaluation.Trained;
+
+    /// <summary>The shipped trained weights, if the Content folder has them.</summary>
+    internal static PatternEvaluation? ShippedPatterns => Shipped.Value;
 
     /// <summary>The most an exact solve in <see cref="Think"/> may take.</summary>
     public static TimeSpan ExactBudget { get; } = TimeSpan.FromSeconds(3);
