@@ -311,35 +311,35 @@ public sealed class MatchScenePart : IScenePart
         tag.SetActive(false);
         root.GetRequiredComponent<MasterPlayer>().Tag = tag;
 
-        var count = Box(canvas, "HintCount", 880, 198, 320, 56);
-        var pill = Box(count, "Pill", 160, 28, 320, 56);
-        var fill = pill.AddComponent<Image>();
-        fill.Color = Rgba.White.WithAlpha(0.85f);
-        fill.OutlineColor = HintGlow.Darken(0.25f);
-        fill.OutlineWidth = 3;
-        fill.CornerRadius = 28;
-        fill.RaycastTarget = false;
-        var view = count.AddComponent<HintCountView>();
-        view.Shown = pill;
-        view.Label = Label(pill, "HintCountText", "", 160, 28, 290, 46, size: 36, bold: true);
-        pill.SetActive(false);
+        var count = HintCountPill(canvas, "HintCount", "HintCountText", 880, 198, 320, 56, 36, "ヒント {0}かい");
+        count.OutlineColor = HintGlow.Darken(0.25f);
+        count.OutlineWidth = 3;
+        count.Color = Rgba.White.WithAlpha(0.85f);
     }
 
     /// <summary>Over the result picture, against the computer: how many hints the game used.</summary>
-    private static void BuildHintsUsed(GameObject window)
+    private static void BuildHintsUsed(GameObject window) =>
+        HintCountPill(window, "HintsUsed", "HintsUsedText", 540, 440, 640, 72, 40, "ヒントをつかったかず {0}かい").ShadowOffset = 4;
+
+    /// <summary>
+    /// A white pill with the hints used (<paramref name="format"/>, {0} the number), shown while
+    /// the match offers hints; the holder stays on to watch the number. Returns the pill's fill.
+    /// </summary>
+    private static Image HintCountPill(GameObject parent, string name, string textName, float cx, float cy, float w, float h,
+        float size, string format)
     {
-        var holder = Box(window, "HintsUsed", 540, 440, 640, 72);
-        var pill = Box(holder, "Pill", 320, 36, 640, 72);
+        var holder = Box(parent, name, cx, cy, w, h);
+        var pill = Box(holder, "Pill", w / 2, h / 2, w, h);
         var fill = pill.AddComponent<Image>();
         fill.Color = Rgba.White.WithAlpha(0.92f);
-        fill.CornerRadius = 36;
-        fill.ShadowOffset = 4;
+        fill.CornerRadius = h / 2;
         fill.RaycastTarget = false;
         var view = holder.AddComponent<HintCountView>();
         view.Shown = pill;
-        view.Label = Label(pill, "HintsUsedText", "", 320, 36, 600, 56, size: 40, bold: true);
-        view.Format = "ヒントをつかったかず {0}かい";
+        view.Label = Label(pill, textName, "", w / 2, h / 2, w - 30, h - 10, size: size, bold: true);
+        view.Format = format;
         pill.SetActive(false);
+        return fill;
     }
 
     /// <summary>A plate between the board and the mascot that says when a side must pass or has passed; it hides no square.</summary>

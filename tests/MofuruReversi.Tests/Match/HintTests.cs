@@ -135,6 +135,25 @@ public sealed class HintTests
         Assert.Equal("ヒント 0かい", rig.TextAt(Count + "/HintCountText"));
     }
 
+    [Theory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void The_hint_counts_fit_their_pills_with_two_digits(string language)
+    {
+        using var rig = MatchRig.Start(QuickMatchKind.PlayBlack, language: language);
+        var views = rig.Scene.FindComponents<HintCountView>().ToList();
+        Assert.Equal(2, views.Count); // the header's and the result's
+        foreach (var view in views)
+        {
+            string text;
+            using (rig.Host.Enter()) text = string.Format(System.Globalization.CultureInfo.InvariantCulture, MofuruReversi.Framework.Localize.Tr(view.Format), 99);
+            Assert.Contains("99", text);
+            var box = view.Label.RectTransform.LayoutRect;
+            Assert.True(TextFit.Fits(text, view.Label.FontSize, view.Label.Bold, box.Width, box.Height, view.Label.MaxLines),
+                $"'{text}' does not fit {box.Width}×{box.Height} ({view.Label.GameObject.Path})");
+        }
+    }
+
     [Fact]
     public void Two_players_on_one_device_get_no_hint()
     {
