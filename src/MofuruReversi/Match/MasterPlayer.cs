@@ -20,6 +20,7 @@ public sealed class MasterPlayer : Component
     private TalkUI? _talkUI;
     // Made on the first search's worker (its tables are large); one search at a time uses it.
     private MasterSearch? _search;
+    private bool _counted;
 
     /// <summary>How long a search not solving exactly may take; null: the least wait less <see cref="Margin"/>.</summary>
     public TimeSpan? Budget { get; set; }
@@ -28,8 +29,6 @@ public sealed class MasterPlayer : Component
     public GameObject? Tag { get; set; }
 
     private void Construct(TalkUI? talkUI = null) => _talkUI = talkUI;
-
-    private bool _counted;
 
     protected internal override void Update()
     {
