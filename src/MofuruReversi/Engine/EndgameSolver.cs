@@ -122,43 +122,7 @@ public sealed class EndgameSolver
 
         Span<MoveSlot> list = stackalloc MoveSlot[32];
         int count = Order(me, opp, moves, empty, empties, _table.BestMove(me, opp), list);
-        int best = NoScore;
-        int lower = alpha;
-        for (int i = 0; i < count; i++)
-        {
-            ref var slot = ref list[i];
-            ulong nextMe = opp & ~slot.Flips;
-            ulong nextOpp = me | slot.Flips | (1UL << slot.Square);
-            int value;
-            if (i == 0)
-            {
-                value = -Search(nextMe, nextOpp, -beta, -lower, empties - 1);
-            }
-            else
-            {
-                value = -Search(nextMe, nextOpp, -lower - 1, -lower, empties - 1);
-                if (value > lower && value < beta)
-                {
-                    value = -Search(nextMe, nextOpp, -beta, -lower, empties - 1);
-                }
-            }
-
-            if (value > best)
-            {
-                best = value;
-                bestSquare = slot.Square;
-                if (value > lower)
-                {
-                    lower = value;
-                    if (lower >= beta)
-                    {
-                        break;
-                    }
-                }
-            }
-        }
-
-        return best;
+        return Moves(me, opp, list[..count], alpha, beta, empties, out bestSquare);
     }
 
     private int Search(ulong me, ulong opp, int alpha, int beta, int empties)
@@ -227,10 +191,18 @@ public sealed class EndgameSolver
 
         Span<MoveSlot> list = stackalloc MoveSlot[32];
         int count = Order(me, opp, moves, empty, empties, ttMove, list);
+        int best = Moves(me, opp, list[..count], alpha, beta, empties, out int bestSquare);
+        _table.Store(me, opp, best, alpha, beta, bestSquare, empties);
+        return best;
+    }
+
+    /// <summary>The ordered moves: the first with the full window, the others with a null window first.</summary>
+    private int Moves(ulong me, ulong opp, Span<MoveSlot> list, int alpha, int beta, int empties, out int bestSquare)
+    {
         int best = NoScore;
-        int bestSquare = -1;
+        bestSquare = -1;
         int lower = alpha;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             ref var slot = ref list[i];
             ulong nextMe = opp & ~slot.Flips;
@@ -264,7 +236,6 @@ public sealed class EndgameSolver
             }
         }
 
-        _table.Store(me, opp, best, alpha, beta, bestSquare, empties);
         return best;
     }
 
@@ -776,12 +747,16 @@ internal sealed class SolverTable
         _mask = (ulong)(_entries.Length - 2);
     }
 
+    /// <summary>A table slot's hash of a position.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ulong Index(ulong me, ulong opp)
+    internal static ulong Hash(ulong me, ulong opp)
     {
         ulong h = (me * 0x9E37_79B9_7F4A_7C15UL) ^ (opp * 0xC2B2_AE3D_27D4_EB4FUL);
-        return (h ^ (h >> 29)) & _mask;
+        return h ^ (h >> 29);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong Index(ulong me, ulong opp) => Hash(me, opp) & _mask;
 
     public bool Probe(ulong me, ulong opp, out int lower, out int upper, out int move)
     {
