@@ -10,7 +10,9 @@ namespace MofuruReversi.Benchmarks;
 /// colour; prints per level Master's wins, draws and losses, and its time per move (median, worst).
 /// Options: <c>--levels 1-10</c> (or one level, or a list like 3,10), <c>--openings 50</c>,
 /// <c>--budget-ms 1000</c> (Master's time per move), <c>--threads 4</c> (games played side by side;
-/// every game is single-threaded), <c>--seed 1</c>.
+/// every game is single-threaded), <c>--seed 1</c>, <c>--weights FILE|none</c> (Master's trained
+/// weights instead of the shipped ones; none = the hand-set evaluation), <c>--against FILE|none</c>
+/// (instead of the levels, a second Master search with those weights, at the same budget).
 /// </summary>
 public static class MatchReport
 {
@@ -22,9 +24,20 @@ public static class MatchReport
         int threads = int.Parse(Option(args, "--threads", "4"), CultureInfo.InvariantCulture);
         int seed = int.Parse(Option(args, "--seed", "1"), CultureInfo.InvariantCulture);
 
+        var weights = Weights(Option(args, "--weights", ""));
+        string against = Option(args, "--against", "");
+        if (against.Length > 0)
+        {
+            // One row: "level 0" is the second Master.
+            levels = [0];
+        }
+
+        bool versusMaster = against.Length > 0;
+        var rivalPatterns = versusMaster ? Weights(against).Patterns : null;
         var starts = Openings(openings, seed);
         output.WriteLine($"Master ({budget.TotalMilliseconds:0} ms a move) against levels {string.Join(",", levels)}: {starts.Count} openings × both colours, {threads} games at a time");
-        using var searches = new ThreadLocal<MasterSearch>(() => new MasterSearch());
+        using var searches = new ThreadLocal<MasterSearch>(() => weights.Use ? new MasterSearch(weights.Patterns) : new MasterSearch());
+        using var rivals = new ThreadLocal<MasterSearch>(() => new MasterSearch(rivalPatterns));
         foreach (int level in levels)
         {
             var results = new ConcurrentBag<(int Margin, List<double> Times)>();
@@ -32,7 +45,7 @@ public static class MatchReport
             Parallel.For(0, starts.Count * 2, new ParallelOptions { MaxDegreeOfParallelism = threads }, game =>
             {
                 var masterColour = game % 2 == 0 ? Player.Dark : Player.Light;
-                results.Add(Play(starts[game / 2], masterColour, level, budget, searches.Value!));
+                results.Add(Play(starts[game / 2], masterColour, level, budget, searches.Value!, versusMaster ? rivals.Value : null));
             });
 
             int wins = results.Count(r => r.Margin > 0);
@@ -48,7 +61,14 @@ public static class MatchReport
         return 0;
     }
 
-    private static (int Margin, List<double> Times) Play(Board start, Player master, int level, TimeSpan budget, MasterSearch search)
+    private static (bool Use, PatternEvaluation? Patterns) Weights(string option) => option switch
+    {
+        "" => (false, null),
+        "none" => (true, null),
+        _ => (true, PatternEvaluation.Read(File.ReadAllBytes(option))),
+    };
+
+    private static (int Margin, List<double> Times) Play(Board start, Player master, int level, TimeSpan budget, MasterSearch search, MasterSearch? rival)
     {
         var board = start;
         var times = new List<double>();
@@ -69,7 +89,7 @@ public static class MatchReport
             }
             else
             {
-                move = AI.Think(board, level);
+                move = rival != null ? rival.Think(board, budget).Move : AI.Think(board, level);
             }
 
             board = board.Place(move.x, move.z);

@@ -28,6 +28,10 @@ public sealed class EndgameSolver
     // Below this many empties a node is cheaper than a table probe.
     private const int TableEmpties = 7;
 
+    // From this many empties the root first searches within this many disks of an estimate.
+    private const int AspirationEmpties = 12;
+    private const int AspirationWidth = 3;
+
     // From this many empties the children's table entries are checked for a cut-off before any search.
     private const int EtcEmpties = 12;
 
@@ -45,6 +49,9 @@ public sealed class EndgameSolver
 
     private readonly SolverTable _table;
     private readonly MasterEvaluation _evaluation = new();
+
+    // The trained weights estimate disks, which the first window is centred on.
+    private readonly MasterEvaluation _estimate = new(MasterSearch.ShippedPatterns);
     private ulong _valid;
     private bool _full;
     private int _squares;
@@ -91,9 +98,10 @@ public sealed class EndgameSolver
         _deadline = deadline;
         _cancel = cancel;
         _evaluation.SetBoard(valid);
+        _estimate.SetBoard(valid);
         try
         {
-            int score = Root(me, opp, alpha, beta, out int square);
+            int score = Windowed(me, opp, alpha, beta, out int square);
             result = new SolveResult(score, square, _nodes);
             return true;
         }
@@ -101,6 +109,44 @@ public sealed class EndgameSolver
         {
             result = new SolveResult(0, -1, _nodes);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Far from the end, a narrow window around an estimate first, widened only on the side it fails:
+    /// narrow windows cut far more than the full one.
+    /// </summary>
+    private int Windowed(ulong me, ulong opp, int alpha, int beta, out int bestSquare)
+    {
+        int empties = BitOperations.PopCount(_valid & ~(me | opp));
+        if (empties < AspirationEmpties || beta - alpha <= 2 * AspirationWidth)
+        {
+            return Root(me, opp, alpha, beta, out bestSquare);
+        }
+
+        int guess = Math.Clamp((int)Math.Round(_estimate.Search(me, opp, 4) / 100.0), alpha + 1, beta - 1);
+        int lower = Math.Max(alpha, guess - AspirationWidth);
+        int upper = Math.Min(beta, guess + AspirationWidth);
+        int width = 2 * AspirationWidth;
+        while (true)
+        {
+            int value = Root(me, opp, lower, upper, out bestSquare);
+            if (value <= lower && lower > alpha)
+            {
+                upper = value + 1;
+                lower = Math.Max(alpha, value - width);
+            }
+            else if (value >= upper && upper < beta)
+            {
+                lower = value - 1;
+                upper = Math.Min(beta, value + width);
+            }
+            else
+            {
+                return value;
+            }
+
+            width *= 2;
         }
     }
 
@@ -122,43 +168,7 @@ public sealed class EndgameSolver
 
         Span<MoveSlot> list = stackalloc MoveSlot[32];
         int count = Order(me, opp, moves, empty, empties, _table.BestMove(me, opp), list);
-        int best = NoScore;
-        int lower = alpha;
-        for (int i = 0; i < count; i++)
-        {
-            ref var slot = ref list[i];
-            ulong nextMe = opp & ~slot.Flips;
-            ulong nextOpp = me | slot.Flips | (1UL << slot.Square);
-            int value;
-            if (i == 0)
-            {
-                value = -Search(nextMe, nextOpp, -beta, -lower, empties - 1);
-            }
-            else
-            {
-                value = -Search(nextMe, nextOpp, -lower - 1, -lower, empties - 1);
-                if (value > lower && value < beta)
-                {
-                    value = -Search(nextMe, nextOpp, -beta, -lower, empties - 1);
-                }
-            }
-
-            if (value > best)
-            {
-                best = value;
-                bestSquare = slot.Square;
-                if (value > lower)
-                {
-                    lower = value;
-                    if (lower >= beta)
-                    {
-                        break;
-                    }
-                }
-            }
-        }
-
-        return best;
+        return Moves(me, opp, list[..count], alpha, beta, empties, out bestSquare);
     }
 
     private int Search(ulong me, ulong opp, int alpha, int beta, int empties)
@@ -227,10 +237,18 @@ public sealed class EndgameSolver
 
         Span<MoveSlot> list = stackalloc MoveSlot[32];
         int count = Order(me, opp, moves, empty, empties, ttMove, list);
+        int best = Moves(me, opp, list[..count], alpha, beta, empties, out int bestSquare);
+        _table.Store(me, opp, best, alpha, beta, bestSquare, empties);
+        return best;
+    }
+
+    /// <summary>The ordered moves: the first with the full window, the others with a null window first.</summary>
+    private int Moves(ulong me, ulong opp, Span<MoveSlot> list, int alpha, int beta, int empties, out int bestSquare)
+    {
         int best = NoScore;
-        int bestSquare = -1;
+        bestSquare = -1;
         int lower = alpha;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             ref var slot = ref list[i];
             ulong nextMe = opp & ~slot.Flips;
@@ -264,7 +282,6 @@ public sealed class EndgameSolver
             }
         }
 
-        _table.Store(me, opp, best, alpha, beta, bestSquare, empties);
         return best;
     }
 
@@ -776,12 +793,16 @@ internal sealed class SolverTable
         _mask = (ulong)(_entries.Length - 2);
     }
 
+    /// <summary>A table slot's hash of a position.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ulong Index(ulong me, ulong opp)
+    internal static ulong Hash(ulong me, ulong opp)
     {
         ulong h = (me * 0x9E37_79B9_7F4A_7C15UL) ^ (opp * 0xC2B2_AE3D_27D4_EB4FUL);
-        return (h ^ (h >> 29)) & _mask;
+        return h ^ (h >> 29);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong Index(ulong me, ulong opp) => Hash(me, opp) & _mask;
 
     public bool Probe(ulong me, ulong opp, out int lower, out int upper, out int move)
     {
