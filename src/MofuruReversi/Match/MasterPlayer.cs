@@ -1,5 +1,6 @@
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Match;

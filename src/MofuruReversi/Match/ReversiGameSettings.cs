@@ -34,8 +34,10 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
 
     public bool IsMaster => Level == MasterLevel;
 
+    // Reset by Initialize only; a match reading the local colour from here would use it (GameMod holds it today).
     public bool PlayerIsBlack { get; set; } = true;
 
+    // Reset by Initialize only; a match reading the side to move from here would use it (the board holds it today).
     public bool IsBlackTurn { get; set; } = true;
 
     public bool IsContinue { get; set; }

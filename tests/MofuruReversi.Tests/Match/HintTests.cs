@@ -146,7 +146,7 @@ public sealed class HintTests
         foreach (var view in views)
         {
             string text;
-            using (rig.Host.Enter()) text = string.Format(System.Globalization.CultureInfo.InvariantCulture, MofuruReversi.Framework.Localize.Tr(view.Format), 99);
+            using (rig.Host.Enter()) text = string.Format(System.Globalization.CultureInfo.InvariantCulture, MofuruReversi.Framework.Languages.Localize.Tr(view.Format), 99);
             Assert.Contains("99", text);
             var box = view.Label.RectTransform.LayoutRect;
             Assert.True(TextFit.Fits(text, view.Label.FontSize, view.Label.Bold, box.Width, box.Height, view.Label.MaxLines),

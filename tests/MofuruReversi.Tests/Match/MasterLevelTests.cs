@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
@@ -44,7 +45,7 @@ public sealed class MasterLevelTests
     {
         // No interstitial is ready, so OK goes straight back to the title.
         using var rig = MatchRig.Start(QuickMatchKind.None,
-            appServices: s => s.AddSingleton(new MofuruReversi.Advertising.TestAdSettings { FailInterstitialLoads = true }));
+            appServices: s => s.AddSingleton(new MofuruReversi.Framework.Ads.TestAdSettings { FailInterstitialLoads = true }));
         rig.Click(StartButton);
         rig.Click(OffilineButton);
         rig.Click(FirstButton);
