@@ -111,7 +111,8 @@ public sealed class MasterWindowTests : IDisposable
                 if (!pressedH)
                 {
                     pressedH = true;
-                    PressKey(display, "h");
+                    mouse.FocusWindow();
+                    mouse.Keys(10, 480, "h");
                     layout = flow.WaitFor("the hint by H", l => HintSquares(l).Count == 1 && Text(l, HintCount) != w.HintsOne, Turn);
                     Shot("hint-key");
                 }
@@ -148,15 +149,6 @@ public sealed class MasterWindowTests : IDisposable
             Assert.Equal((540, 960), PngSize(name));
             Assert.True(new FileInfo(name).Length > 20_000, $"{name} is suspiciously small (blank?)");
         }
-    }
-
-    private static void PressKey(XvfbDisplay display, string key)
-    {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
-        var id = SystemTools.Run("xdotool", env, "search", "--onlyvisible", "--name", MofuruGame.WindowTitle)
-            .Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Trim();
-        SystemTools.Run("xdotool", env, "windowfocus", "--sync", id);
-        SystemTools.Run("xdotool", env, "key", "--clearmodifiers", key);
     }
 
     public void Dispose()
