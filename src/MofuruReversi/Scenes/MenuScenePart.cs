@@ -188,13 +188,13 @@ public sealed class MenuScenePart : IScenePart
     private static void BuildLevelWindow(GameObject canvas)
     {
         // Grown downwards for the Master choice: the level buttons stand where they always have.
-        const float height = 1390, oldHeight = 1220;
+        const float height = 1350, oldHeight = 1220;
         var dialog = Dialog(canvas, "LevelWindow", 960, height, out var card, centerY: Canvas.ReferenceHeight / 2 + (height - oldHeight) / 2);
         CardTitle(card, "レベルをえらんでね");
         var view = dialog.AddComponent<LevelSettingsWindowView>();
         view.Content = Box(card, "Content", 480, 590, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
-        view.MasterButton = MasterButton(card, 480, 1100);
-        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1270, NarrowButton, primary: false);
+        view.MasterButton = MasterButton(card, 480, 1085);
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1235, NarrowButton, primary: false);
         dialog.AddComponent<LevelSettingsWindowPresenter>().LevelButtonTemplate = LevelButtonTemplate();
         Keys(dialog, view.BackButton);
     }
