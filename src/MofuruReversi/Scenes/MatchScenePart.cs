@@ -315,6 +315,7 @@ public sealed class MatchScenePart : IScenePart
         root.GetRequiredComponent<MasterPlayer>().Tag = tag;
 
         var count = HintCountPill(canvas, "HintCount", "HintCountText", 880, 198, 320, 56, 36, "ヒント {0}かい");
+        count.GameObject.Parent!.GetRequiredComponent<HintCountView>().SearchingLine = "さがしてるよ…";
         count.OutlineColor = HintGlow.Darken(0.25f);
         count.OutlineWidth = 3;
         count.Color = Rgba.White.WithAlpha(0.85f);

@@ -127,6 +127,7 @@ public sealed class HintTests
         using (rig.Host.Enter()) Hint(rig).Budget = TimeSpan.FromMilliseconds(300);
         rig.Key(GameKey.H);
         Assert.True(Hint(rig).Searching);
+        Assert.Equal("さがしてるよ…", rig.TextAt(Count + "/HintCountText"));
         rig.Host.Input.EnqueueKey(new KeyPress(GameKey.Z, Control: true));
         rig.Tick();
         AwaitHint(rig);
@@ -138,19 +139,24 @@ public sealed class HintTests
     [Theory]
     [InlineData("ja")]
     [InlineData("en")]
-    public void The_hint_counts_fit_their_pills_with_two_digits(string language)
+    public void The_hint_lines_fit_their_pills_with_two_digits(string language)
     {
         using var rig = MatchRig.Start(QuickMatchKind.PlayBlack, language: language);
         var views = rig.Scene.FindComponents<HintCountView>().ToList();
         Assert.Equal(2, views.Count); // the header's and the result's
         foreach (var view in views)
         {
-            string text;
-            using (rig.Host.Enter()) text = string.Format(System.Globalization.CultureInfo.InvariantCulture, MofuruReversi.Framework.Languages.Localize.Tr(view.Format), 99);
-            Assert.Contains("99", text);
+            var lines = new List<string>();
+            using (rig.Host.Enter())
+            {
+                lines.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, MofuruReversi.Framework.Languages.Localize.Tr(view.Format), 99));
+                if (view.SearchingLine is { } searching) lines.Add(MofuruReversi.Framework.Languages.Localize.Tr(searching));
+            }
+            Assert.Contains("99", lines[0]);
             var box = view.Label.RectTransform.LayoutRect;
-            Assert.True(TextFit.Fits(text, view.Label.FontSize, view.Label.Bold, box.Width, box.Height, view.Label.MaxLines),
-                $"'{text}' does not fit {box.Width}×{box.Height} ({view.Label.GameObject.Path})");
+            foreach (var text in lines)
+                Assert.True(TextFit.Fits(text, view.Label.FontSize, view.Label.Bold, box.Width, box.Height, view.Label.MaxLines),
+                    $"'{text}' does not fit {box.Width}×{box.Height} ({view.Label.GameObject.Path})");
         }
     }
 
