@@ -132,7 +132,12 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        if (c.AsNobody) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        if (c.AsNobody)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+            // The test's own folder (inside the checkout) may be closed to that user as well.
+            psi.WorkingDirectory = dir;
+        }
         if (c.Wrapper is not null) foreach (var a in new[] { "-m", "sh", "-c", c.Wrapper, "sh", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(c.AsNobody ? GameForNobody.Value.Dll! : RepoPaths.GameDll);
         var args = c.Args.Select(a => a.Replace("{dir}", dir, StringComparison.Ordinal)).ToList();
