@@ -137,7 +137,7 @@ public sealed class SelectionGameModeDialogPresenter : Component, IModeSelection
     {
         _mofuruReversiClient.Initialize();
         _waitDialog.Show(ConnectingText);
-        // The strip is the notice's: closing the notice (or the match that follows) takes it away, the attempt goes on.
+        // The strip is the notice's: closing the notice takes it away, while the attempt goes on.
         _loadingIndicator.Show(LoadingIndicator.ConnectingText, _waitDialog.GameObject);
         _networkState = NetworkState.WaitConnect;
     }
