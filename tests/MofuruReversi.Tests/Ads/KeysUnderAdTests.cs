@@ -1,4 +1,4 @@
-using MofuruReversi.Advertising;
+using MofuruReversi.Framework.Ads;
 using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;

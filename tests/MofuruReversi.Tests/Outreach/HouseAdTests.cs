@@ -118,7 +118,7 @@ public sealed class HouseAdTests
     {
         using var service = await HouseAdService.StartAsync(HouseAdService.App(Memory, startCount: "1"));
         var settings = Outreach.HouseAdAt(service.Url);
-        using var rig = Outreach.Start(new MofuruReversi.Framework.OwnAd.HouseAdSettings
+        using var rig = Outreach.Start(new MofuruReversi.Framework.HouseAds.HouseAdSettings
         {
             BundleIdentifier = settings.BundleIdentifier,
             ConnectionMode = settings.ConnectionMode,
