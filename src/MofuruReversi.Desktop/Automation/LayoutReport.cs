@@ -6,10 +6,11 @@ namespace MofuruReversi.Desktop.Automation;
 
 /// <summary>
 /// What the window shows and where, for tests that play with real mouse events: the window-pixel
-/// centre of every pickable 3-D object (board squares, with the material they show) and of every
-/// active button and text field, worked out with the camera's own projection and the letterbox (a button or field
-/// is "interactable" only when a click at that point would press it now: enabled, and nothing above it takes the
-/// pointer there); the pictures and texts on screen; the number of disks.
+/// centre of every pickable 3-D object (board squares, with the material they show and, on a legal
+/// square, <c>legal: true</c>) and of every active button and text field, worked out with the camera's
+/// own projection and the letterbox (a button or field is "interactable" only when a click at that point
+/// would press it now: enabled, and nothing above it takes the pointer there); the pictures and texts on
+/// screen; the number of disks.
 /// </summary>
 internal static class LayoutReport
 {
@@ -46,6 +47,8 @@ internal static class LayoutReport
                     w.WriteNumber("x", MathF.Round(p.X, 1));
                     w.WriteNumber("y", MathF.Round(p.Y, 1));
                     w.WriteString("material", col.GameObject.GetComponent<MeshRenderer>()?.Material?.Name);
+                    // Legality apart from the look: a legal square under the pointer shows the pointer.
+                    if (col.GameObject.GetComponent<Match.Square>() is { Legal: true }) w.WriteBoolean("legal", true);
                     w.WriteEndObject();
                     break;
                 }
