@@ -9,7 +9,7 @@ import { startRedis } from './redis.mjs';
 export const EVENT_TIMEOUT_MS = 3000;
 
 /** Limits far above what the tests send, so only the tests of a limit meet one. */
-export const ROOMY_LIMITS = Object.freeze({ eventsPerSecond: 10000, eventBurst: 10000, maxPendingEvents: 10000, maxConnectionsPerAddress: 10000, entryFreeFailures: 10000 });
+export const ROOMY_LIMITS = Object.freeze({ eventsPerSecond: 10000, eventBurst: 10000, maxPendingEvents: 10000, maxConnectionsPerAddress: 10000, maxTcpPerAddress: 10000, maxHalfOpenPerAddress: 10000, entryFreeFailures: 10000 });
 
 export function startTestServer({ limits, ...options } = {}) {
   return startServer({
