@@ -141,11 +141,11 @@ export function resetSocket(socket) {
 export function resetSession(conn, graceMs = 0) {
   const transport = conn.transport;
   const sockets = [...new Set([conn.request?.socket, transport?.socket?._socket, transport?.req?.socket, transport?.dataReq?.socket])];
+  const reset = () => sockets.forEach(resetSocket);
+  if (graceMs === 0) reset();
   // Discarding what waits to be sent: a peer that does not read would hold the close up for ever.
   if (conn.readyState !== 'closed') conn.close(true);
-  const reset = () => sockets.forEach(resetSocket);
   if (graceMs > 0) setTimeout(reset, graceMs).unref();
-  else reset();
 }
 
 /** The open-file limit of this process, or null where it cannot be read. */
@@ -171,9 +171,14 @@ export class ConnectionGate {
   #total = 0;
   #draining = false;
 
-  constructor(http, limit, refused = () => {}) {
+  /**
+   * With `firstData`, a connection counts as settled once its first bytes arrive, for a server
+   * that hands connections on (a cluster's primary) and never sees their requests.
+   */
+  constructor(http, limit, refused = () => {}, { firstData = false } = {}) {
     this.limit = limit;
     this.refused = refused;
+    this.firstData = firstData;
     const fileLimit = openFileLimit();
     this.maxTotal = limit.maxTcpConnections > 0 ? limit.maxTcpConnections : fileLimit ? Math.max(64, fileLimit - 256) : Infinity;
     http.requestTimeout = Math.max(limit.requestTimeoutMs * 3, 10000);
@@ -210,6 +215,7 @@ export class ConnectionGate {
     this.#open.add(address);
     this.#halfOpen.add(address);
     this.#wait(socket, state, this.limit.requestTimeoutMs, 'no-request');
+    if (this.firstData) socket.once('data', () => this.#settled(state));
     socket.once('close', () => {
       clearTimeout(state.timer);
       this.#sockets.delete(socket);
@@ -442,13 +448,13 @@ export class EntryLimiter {
  * A log function that writes at most `perInterval` lines per interval; the lines past that are
  * counted and the count is written once the interval is over.
  */
-export function throttledLog(write, { perInterval = DEFAULT_LIMITS.droppedLinesPerInterval, intervalMs = DEFAULT_LIMITS.droppedLogIntervalMs } = {}) {
+export function throttledLog(write, { perInterval = DEFAULT_LIMITS.droppedLinesPerInterval, intervalMs = DEFAULT_LIMITS.droppedLogIntervalMs, what = 'dropped input' } = {}) {
   let written = 0;
   let suppressed = 0;
   let timer = null;
   const endInterval = () => {
     timer = null;
-    if (suppressed > 0) write(`${suppressed} more lines of dropped input suppressed in the last ${intervalMs / 1000} s`);
+    if (suppressed > 0) write(`${suppressed} more lines of ${what} suppressed in the last ${intervalMs / 1000} s`);
     written = 0;
     suppressed = 0;
   };

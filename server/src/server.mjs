@@ -252,7 +252,8 @@ export async function startServer({
   const abusive = (conn, address, reason) => {
     metrics.refused.inc({ reason });
     dropped(`closed ${conn.id} from ${address}: ${reason}`);
-    for (const socket of conn.mofuruSockets ?? []) socket.disconnect(true);
+    // With a grace, a peer that reads learns why; without one, nothing more is written to it.
+    if (limit.resetGraceMs > 0) for (const socket of conn.mofuruSockets ?? []) socket.disconnect(true);
     resetSession(conn, limit.resetGraceMs);
   };
 
@@ -349,7 +350,7 @@ export async function startServer({
     const closeFor = (reason) => {
       metrics.refused.inc({ reason: 'pending' });
       dropped(`closed ${socket.id} from ${client.address}: ${reason}`);
-      socket.disconnect(true);
+      if (limit.resetGraceMs > 0) socket.disconnect(true);
       resetSession(socket.conn, limit.resetGraceMs);
     };
     socket.onAny((event, ...args) => {
@@ -430,6 +431,7 @@ export async function startServer({
         token: adminToken,
         port: adminPort,
         log,
+        logLimits: { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs },
         announce: (notice) => {
           io.of('/').emit(Events.NotifyMaintenance, recordText(notice));
           return io.of('/').sockets.size;
@@ -477,6 +479,7 @@ export async function startServer({
     io,
     http,
     metrics,
+    packets,
     health,
     figures,
     /**
