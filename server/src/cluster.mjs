@@ -88,7 +88,7 @@ async function primary() {
   const stop = (signal) => {
     log.info(`${signal}: closing ${workers} workers`);
     stopping = true;
-    http.close();
+    // Still listening while the workers drain: they answer health checks and refuse newcomers.
     for (const worker of Object.values(cluster.workers)) worker.process.kill('SIGTERM');
     const deadline = setTimeout(() => process.exit(1), (drainSecondsFrom(process.env) + 10) * 1000).unref();
     cluster.on('exit', () => {
@@ -125,7 +125,9 @@ async function worker() {
   const drainSeconds = drainSecondsFrom(process.env);
   survive(log);
   const server = await startServer({ ...options, adminPort: options.adminPort === 0 ? 0 : options.adminPort + index, listen: false, clusterMetrics });
-  // The primary collects each worker's registry for the sum.
+  // The primary collects each worker's registry for the sum; constructing one starts the
+  // worker's side of that exchange.
+  new AggregatorRegistry();
   AggregatorRegistry.setRegistries([server.metrics.register]);
   setupWorker(server.io);
   process.send({ type: 'mofuru:ready' });

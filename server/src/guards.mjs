@@ -162,7 +162,7 @@ function openFileLimit() {
  * Guards an HTTP server below every request: TCP connections per address and in all, the ones
  * without a complete request yet per address, a short time for the first request and between
  * requests. Whatever it turns away or times out is reset. `refused(reason, address)` hears of
- * each. Call drain() to reset the connections that carry no request and refuse new ones.
+ * each. Call drain() to reset the connections that carry no request.
  */
 export class ConnectionGate {
   #open = new AddressCounter();
@@ -196,9 +196,7 @@ export class ConnectionGate {
 
   #admit(socket) {
     const address = socket.remoteAddress ?? '';
-    const reason = this.#draining
-      ? 'draining'
-      : this.#total >= this.maxTotal
+    const reason = this.#total >= this.maxTotal
         ? 'tcp-total'
         : this.#open.count(address) >= this.limit.maxTcpPerAddress
           ? 'tcp-per-address'
@@ -259,7 +257,7 @@ export class ConnectionGate {
     if (state) this.#settled(state);
   }
 
-  /** Refuses new connections and resets those that carry no request now. */
+  /** Resets the connections that carry no request now; later idle ones go at once. */
   drain() {
     this.#draining = true;
     for (const [socket, state] of this.#sockets) {

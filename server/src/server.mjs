@@ -191,6 +191,10 @@ export async function startServer({
     maxHttpBufferSize: limit.maxMessageBytes,
     allowRequest: (req, answer) => {
       const address = remoteAddress(req, trustProxy);
+      if (draining) {
+        refused('draining', address);
+        return answer('the server is stopping', false);
+      }
       if (addresses.count(address) < limit.maxConnectionsPerAddress) return answer(null, true);
       refused('sessions-per-address', address);
       answer('too many connections from this address', false);
@@ -490,7 +494,7 @@ export async function startServer({
       drained ??= new Promise((resolve) => {
         draining = true;
         service.accepting = false;
-        if (listen) http.close();
+        // Still listening, to tell health checks; new players are refused.
         gate.drain();
         io.of('/').emit(Events.NotifyMaintenance, maintenance());
         for (const [id, socket] of here) if (players.get(id)?.state !== 'match') socket.disconnect(true);

@@ -186,3 +186,19 @@ export function useServer(options = {}) {
   });
   return fixture;
 }
+
+/** The port a spawned server prints on its "listening on" line; rejects if it exits first. */
+export function listeningPort(child, stderr = () => '') {
+  return new Promise((resolve, reject) => {
+    let out = '';
+    child.stdout.on('data', (chunk) => {
+      out += chunk;
+      const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
+      if (found) resolve(Number(found[1]));
+    });
+    child.once('exit', (code) => {
+      const err = stderr();
+      reject(new Error(err ? `exited with ${code}: ${err}` : `exited with ${code}`));
+    });
+  });
+}
