@@ -178,3 +178,18 @@ test('the admin endpoint logs a few refusals per interval and a count of the res
     await server.close();
   }
 });
+
+test('the house-ad service resets a connection that sends no complete request and serves the others', { timeout: 10000 }, async () => {
+  const apps = [{ bundle_identifier: 'a.b', is_open: '1', text: {} }, { bundle_identifier: 'c.d', is_open: '1', text: {} }];
+  const ads = await startHouseAdServer({ port: 0, apps, log: { error() {}, warn() {}, info() {}, debug() {} }, limits: { requestTimeoutMs: 300, maxHalfOpenPerAddress: 4 } });
+  try {
+    const silent = Array.from({ length: 4 }, () => silentConnection(ads.port));
+    await Promise.all(silent.map((c) => c.opened));
+    const started = Date.now();
+    await Promise.all(silent.map((c) => c.gone));
+    assert.ok(Date.now() - started < 2000, `closed after ${Date.now() - started} ms`);
+    assert.equal((await fetch(`http://127.0.0.1:${ads.port}/appinfo?bundle_identifier=a.b`)).status, 200);
+  } finally {
+    await ads.close();
+  }
+});
