@@ -361,7 +361,9 @@ export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX
   const events = new EventEmitter();
   let wasUp = false;
   const up = () => Object.values(clients).every((c) => c.status === 'ready');
+  let closing = false;
   const changed = () => {
+    if (closing) return;
     const now = up();
     if (now === wasUp) return;
     wasUp = now;
@@ -403,6 +405,7 @@ export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX
     events,
     adapter: () => createShardedAdapter(pub, sub, { channelPrefix: `${prefix}io`, subscriptionMode: 'dynamic-private' }),
     async close() {
+      closing = true;
       if (!up()) {
         for (const client of Object.values(clients)) client.disconnect();
         return;
