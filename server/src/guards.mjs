@@ -73,6 +73,12 @@ export class EventRate {
     this.#tokens -= cost;
     return true;
   }
+
+  /** Owes a whole burst: nothing is let through until it has been earned back. */
+  penalize() {
+    this.level();
+    this.#tokens = -this.burst;
+  }
 }
 
 /**
@@ -116,6 +122,17 @@ export class BudgetBook {
       left?.delete(budget);
       if (left?.size === 0) this.#left.delete(address);
     }, fullInMs).unref();
+  }
+
+  /**
+   * Whether a session of `address` was closed for abuse and has not earned its budget back:
+   * until then the address opens no new session, each of which would cost a handshake.
+   */
+  blocked(address) {
+    const left = this.#left.get(address);
+    if (!left) return false;
+    for (const budget of left) if (budget.level() < 0) return true;
+    return false;
   }
 
   /** Addresses with budgets kept (for the tests and the figures). */
@@ -289,7 +306,10 @@ export class PacketGate {
     this.budgets = budgets;
   }
 
-  /** Watches `conn` from `address`; returns the check of one received message (false: drop it). */
+  /**
+   * Watches `conn` from `address`; returns the check of one received message (false: drop it)
+   * and `abused()`, which charges the session for an abuse found elsewhere.
+   */
   watch(conn, address, abuse) {
     const budget = this.budgets.open(address);
     const attachments = { expected: 0, bytes: 0 };
@@ -305,6 +325,7 @@ export class PacketGate {
     const fail = (reason) => {
       if (!over) {
         over = true;
+        budget.penalize();
         abuse(reason);
       }
       return false;
@@ -352,7 +373,7 @@ export class PacketGate {
       if (event === 'data' && !check(args[0])) return false;
       return emit.call(this, event, ...args);
     };
-    return check;
+    return { check, abused: (reason) => fail(reason) };
   }
 
   /** Attachment bytes now held for `address`. */

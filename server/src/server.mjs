@@ -195,6 +195,10 @@ export async function startServer({
         refused('draining', address);
         return answer('the server is stopping', false);
       }
+      if (packets.budgets.blocked(address)) {
+        refused('cooling-down', address);
+        return answer('too many faults from this address', false);
+      }
       if (addresses.count(address) < limit.maxConnectionsPerAddress) return answer(null, true);
       refused('sessions-per-address', address);
       answer('too many connections from this address', false);
@@ -266,13 +270,19 @@ export async function startServer({
     addresses.add(address);
     conn.mofuruSockets = new Set();
     conn.once('close', () => addresses.remove(address));
-    packets.watch(conn, address, (reason) => abusive(conn, address, reason));
+    const watched = packets.watch(conn, address, (reason) => abusive(conn, address, reason));
+    conn.mofuruAbused = watched.abused;
+    // A WebSocket peer that breaks the framing (a message past the size limit, say) is reset,
+    // where the WebSocket library would end its connection gracefully.
+    const guardFraming = (transport) => transport.socket?.on?.('error', () => watched.abused('framing'));
+    if (conn.transport.name === 'websocket') guardFraming(conn.transport);
+    conn.once('upgrade', guardFraming);
     // Handshakes that were let in at the same moment may together pass the cap.
     if (addresses.count(address) > limit.maxConnectionsPerAddress) {
       refused('sessions-per-address', address);
       return void resetSession(conn);
     }
-    watchSendBuffer(conn, limit.maxBufferedBytes, () => abusive(conn, address, 'send-buffer'));
+    watchSendBuffer(conn, limit.maxBufferedBytes, () => watched.abused('send-buffer'));
     // Which transport a client ends up on is worth seeing when a client misbehaves.
     conn.once('upgrade', (transport) => log.debug(`${conn.id} upgraded to ${transport.name}`));
   });
@@ -351,15 +361,10 @@ export async function startServer({
       admitPlayer(socket);
     }
     queueOf.set(socket.id, queueOf.get(socket.id) ?? Promise.resolve());
-    const closeFor = (reason) => {
-      metrics.refused.inc({ reason: 'pending' });
-      dropped(`closed ${socket.id} from ${client.address}: ${reason}`);
-      if (limit.resetGraceMs > 0) socket.disconnect(true);
-      resetSession(socket.conn, limit.resetGraceMs);
-    };
+    const closeFor = () => socket.conn.mofuruAbused('pending');
     socket.onAny((event, ...args) => {
       if (!socket.connected) return;
-      if (++pending > limit.maxPendingEvents) return closeFor(`more than ${limit.maxPendingEvents} requests waiting`);
+      if (++pending > limit.maxPendingEvents) return closeFor();
       const step = () => {
         // Not tried while the shared state is away: the player hears why at once.
         if (redisLost || !players.has(socket.id)) {
