@@ -297,7 +297,7 @@ export async function startServer({
       player.state = 'match';
     } else if (effect.event === Events.ResponseReversiEndGame && player.state === 'match') {
       player.state = 'ended';
-      if (draining) here.get(id)?.disconnect(true);
+      if (draining) here.get(id)?.conn.close();
     } else if (effect.closes) {
       player.place = null;
       player.state = null;
@@ -351,7 +351,7 @@ export async function startServer({
     if (draining) {
       metrics.refused.inc({ reason: 'draining' });
       socket.emit(Events.NotifyMaintenance, maintenance());
-      return void socket.disconnect(true);
+      return void socket.conn.close();
     }
     // With the shared state away the player hears of maintenance at once and is added once it is back.
     if (redisLost) {
@@ -502,10 +502,12 @@ export async function startServer({
         // Still listening, to tell health checks; new players are refused.
         gate.drain();
         io.of('/').emit(Events.NotifyMaintenance, maintenance());
-        for (const [id, socket] of here) if (players.get(id)?.state !== 'match') socket.disconnect(true);
+        // Closed below socket.io, as a stopping server's connections are: the game reconnects,
+        // through the load balancer to a process that accepts.
+        for (const [id, socket] of here) if (players.get(id)?.state !== 'match') socket.conn.close();
         const started = Date.now();
         const check = setInterval(() => {
-          for (const [id, socket] of here) if (players.get(id)?.state !== 'match') socket.disconnect(true);
+          for (const [id, socket] of here) if (players.get(id)?.state !== 'match') socket.conn.close();
           if (figures().matches > 0 && Date.now() - started < seconds * 1000) return;
           clearInterval(check);
           resolve(close());
