@@ -103,7 +103,8 @@ export class BudgetBook {
     for (const budget of left) {
       const level = budget.level();
       if (level >= this.burst) left.delete(budget);
-      else if (!emptiest || level < emptiest.level()) emptiest = budget;
+      // One still owed stays here, keeping the address blocked, whoever got in meanwhile.
+      else if (level >= 0 && (!emptiest || level < emptiest.level())) emptiest = budget;
     }
     if (emptiest) left.delete(emptiest);
     if (left.size === 0) this.#left.delete(address);
@@ -322,10 +323,13 @@ export class PacketGate {
       else this.#pendingBytes.delete(address);
       attachments.bytes = 0;
     };
+    let closed = false;
     const fail = (reason) => {
       if (!over) {
         over = true;
         budget.penalize();
+        // Found after the session closed (a transport error closes it first): kept owed all the same.
+        if (closed) this.budgets.close(address, budget);
         abuse(reason);
       }
       return false;
@@ -364,6 +368,7 @@ export class PacketGate {
       if (packet.type !== 'message' && !over && !budget.take()) fail('rate');
     });
     conn.once('close', () => {
+      closed = true;
       release();
       this.budgets.close(address, budget);
     });
