@@ -53,6 +53,9 @@ public sealed class MofuruGame : Game
     private bool _resizing;
     private bool _fullscreen;
     private Rectangle _windowed;
+    private readonly (int Width, int Height) _largest;
+    private long? _resizedAt;
+    private static readonly TimeSpan ResizeSettleDelay = TimeSpan.FromSeconds(2);
     private bool _exiting;
     private readonly FramePacer _pacer = new();
     private SdlEventWatch? _events;
@@ -70,7 +73,7 @@ public sealed class MofuruGame : Game
         _logger = loggerFactory.CreateLogger("Desktop");
         _mainStarted = mainStarted;
         // The title scene's sound manager wants the synthesized clips: they are made meanwhile.
-        Framework.SoundSynthesizer.StartMaking();
+        Framework.Sound.SoundSynthesizer.StartMaking();
         // The game (services, then the save files and the title scene) is built on a worker while
         // SDL, the GL context and the renderer come up; it touches none of them. The window takes
         // it over in Initialize.
@@ -85,8 +88,11 @@ public sealed class MofuruGame : Game
             _placement = saved is not null ? OnScreen(saved) : null;
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
-        w = Math.Max(w, MinWindowWidth);
-        h = Math.Max(h, MinWindowHeight);
+        // No larger than the largest display: a window beyond it shows nothing more and costs its memory all the same.
+        _largest = WindowPlacement.Largest(SdlDisplays.AllBounds());
+        (w, h) = WindowPlacement.Capped(w, h, _largest, MinWindowWidth, MinWindowHeight);
+        if (options.WindowSize is { } asked && asked != (w, h))
+            _logger.LogInformation("window {AskedWidth}x{AskedHeight} is larger than the largest display: opened at {Width}x{Height}", asked.Width, asked.Height, w, h);
         _windowed = new Rectangle(_placement?.X ?? 0, _placement?.Y ?? 0, w, h);
         var canvas = Letterbox.For(w, h).CanvasRect;
         _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default),
@@ -122,7 +128,8 @@ public sealed class MofuruGame : Game
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
         _events = SdlEventWatch.TryStart();
-        SetMinimumSize(MinWindowWidth, MinWindowHeight);
+        SetSizeLimit("SDL_SetWindowMinimumSize", MinWindowWidth, MinWindowHeight);
+        SetSizeLimit("SDL_SetWindowMaximumSize", _largest.Width, _largest.Height);
         _input = new DesktopInput(_events) { ToggleFullscreen = ToggleFullscreen };
         if (_placement is { Fullscreen: true } || _options.Fullscreen) SetFullscreen(true);
         // Without a compositor the window's image can be lost when it is uncovered or refocused: draw it again.
@@ -136,7 +143,7 @@ public sealed class MofuruGame : Game
         if (!_fonts.CanDrawText)
         {
             // Nothing can be written in the window: the console line is all the player gets.
-            FailStart(new Framework.StartupFailureException(
+            FailStart(new Framework.Save.StartupFailureException(
                 "No font was found; install one (on Debian: apt-get install fonts-noto-cjk) and start again.",
                 "フォントが見つかりません。フォント（Debian では fonts-noto-cjk）を入れてから、もう一度起動してください。"));
             _windowReady.TrySetResult(false);
@@ -152,7 +159,7 @@ public sealed class MofuruGame : Game
         _host = started.Host;
         if (started.Failure is { } e)
         {
-            var failure = e as Framework.StartupFailureException ?? new Framework.StartupFailureException(
+            var failure = e as Framework.Save.StartupFailureException ?? new Framework.Save.StartupFailureException(
                 $"The game could not start ({e.GetType().Name}: {e.Message}); the save files were left as they are; details are in the log.",
                 "ゲームを始められませんでした。セーブファイルはそのままです。詳しくはログをご覧ください。", e);
             FailStart(failure);
@@ -188,7 +195,7 @@ public sealed class MofuruGame : Game
         {
             host = GameApp.CreateHost(_options.App, hostOptions);
             // SQLite's library is loaded and its open path run on a store in memory meanwhile: no file is touched.
-            using (Framework.SqliteSaveStore.OpenInMemory()) { }
+            using (Framework.Save.SqliteSaveStore.OpenInMemory()) { }
             if (_options.Demo is null)
             {
                 // A setting that fails here fails again in Start, after the save files, whose reason comes first.
@@ -215,7 +222,7 @@ public sealed class MofuruGame : Game
     }
 
     /// <summary>The one way a start fails: the log gets the cause with its stack, stderr one line, the process its exit code.</summary>
-    private void FailStart(Framework.StartupFailureException failure)
+    private void FailStart(Framework.Save.StartupFailureException failure)
     {
         _logger.LogError(failure.InnerException, "start-up failed: {Message}", failure.Message);
         Console.Error.WriteLine(failure.Message);
@@ -223,7 +230,7 @@ public sealed class MofuruGame : Game
     }
 
     /// <summary>Replaces whatever the failed start built with the failure screen, on a host that has no save files at all.</summary>
-    private void ShowFailure(Framework.StartupFailureException failure, GameHostOptions hostOptions)
+    private void ShowFailure(Framework.Save.StartupFailureException failure, GameHostOptions hostOptions)
     {
         try
         {
@@ -233,7 +240,7 @@ public sealed class MofuruGame : Game
         {
             _logger.LogWarning(e, "the failed start could not be cleaned up");
         }
-        var language = Framework.Localization.ChooseLanguage(_options.App.Language, new DesktopDeviceInfo(TimeProvider.System).SystemLanguage);
+        var language = Framework.Languages.Localization.ChooseLanguage(_options.App.Language, new DesktopDeviceInfo(TimeProvider.System).SystemLanguage);
         _host = new GameHost(new GameHostOptions
         {
             RealTimeClock = true,
@@ -313,6 +320,12 @@ public sealed class MofuruGame : Game
             _settled = true;
             MemorySettle.Now();
         }
+        // A resize leaves the pictures and buffers of the sizes passed through as garbage: given back once it has stopped.
+        if (_resizedAt is { } resized && Stopwatch.GetElapsedTime(resized) > ResizeSettleDelay)
+        {
+            _resizedAt = null;
+            MemorySettle.Now();
+        }
         _stats.EndSection();
         Automate();
         if (_exiting) return;
@@ -348,28 +361,28 @@ public sealed class MofuruGame : Game
         if (_options.LayoutPath is { } layout && !_layoutWritten && _stats.Frames > 0)
         {
             _layoutWritten = true;
-            WriteLayout(layout);
+            Written(WriteLayout(layout), "layout report", layout);
         }
         if (_options.CapturePath is { } capture && !_captured && t >= _options.CaptureAfterSeconds && _stats.Frames > 0)
         {
             _captured = true;
             bool captured = CapturePng(capture);
             ControlChannel.Reply(captured ? $"ok capture {capture}" : $"error capture {capture}");
-            if (!captured)
-            {
-                Console.Error.WriteLine($"The screenshot {capture} could not be written; check that its folder exists and can be written.");
-                ExitCode = 1;
-            }
+            Written(captured, "screenshot", capture);
         }
         while (_control.TryTake(out var command, out var argument))
         {
             switch (command)
             {
                 case "capture" when argument.Length > 0:
-                    ControlChannel.Reply(CapturePng(Path.GetFullPath(argument)) ? $"ok capture {argument}" : $"error capture {argument}");
+                    bool captured = CapturePng(Path.GetFullPath(argument));
+                    ControlChannel.Reply(captured ? $"ok capture {argument}" : $"error capture {argument}");
+                    Written(captured, "screenshot", argument);
                     break;
                 case "layout" when argument.Length > 0:
-                    ControlChannel.Reply(WriteLayout(Path.GetFullPath(argument)) ? $"ok layout {argument}" : $"error layout {argument}");
+                    bool written = WriteLayout(Path.GetFullPath(argument));
+                    ControlChannel.Reply(written ? $"ok layout {argument}" : $"error layout {argument}");
+                    Written(written, "layout report", argument);
                     break;
                 case "frames":
                     // Frames drawn into the window and frames that found nothing changed (an idle window draws none).
@@ -384,6 +397,14 @@ public sealed class MofuruGame : Game
             }
         }
         if (_options.ExitAfterSeconds is { } exitAfter && t >= exitAfter) Exit();
+    }
+
+    /// <summary>An automation file that could not be written: one line on stderr, and the run ends with exit code 1.</summary>
+    private void Written(bool written, string what, string path)
+    {
+        if (written) return;
+        Console.Error.WriteLine($"The {what} {path} could not be written; check that its folder exists and can be written.");
+        ExitCode = 1;
     }
 
     private bool WriteLayout(string path)
@@ -413,13 +434,18 @@ public sealed class MofuruGame : Game
     {
         if (_resizing) return;
         var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0 || (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight)) return;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        // A window manager that ignores the maximum size gets the window back at the largest.
+        var (w, h) = WindowPlacement.Capped(b.Width, b.Height, _largest, MinWindowWidth, MinWindowHeight);
+        if (w == _graphics.PreferredBackBufferWidth && h == _graphics.PreferredBackBufferHeight && (w, h) == (b.Width, b.Height)) return;
         _resizing = true;
-        _graphics.PreferredBackBufferWidth = b.Width;
-        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
         _graphics.ApplyChanges();
+        if ((w, h) != (b.Width, b.Height)) SetWindowSize(w, h);
         _resizing = false;
-        if (!_fullscreen) _windowed = new Rectangle(Window.Position.X, Window.Position.Y, b.Width, b.Height);
+        _resizedAt = Stopwatch.GetTimestamp();
+        if (!_fullscreen) _windowed = new Rectangle(Window.Position.X, Window.Position.Y, w, h);
     }
 
     /// <summary>F11 and Alt+Enter: fullscreen on the window's display, or back to the window as it was.</summary>
@@ -471,15 +497,18 @@ public sealed class MofuruGame : Game
     private static WindowPlacement OnScreen(WindowPlacement placement) =>
         placement.FitTo(SdlDisplays.UsableAreas(), MinWindowWidth, MinWindowHeight);
 
-    private void SetMinimumSize(int w, int h)
+    /// <summary>SDL_SetWindowMinimumSize, SDL_SetWindowMaximumSize or SDL_SetWindowSize on the window.</summary>
+    private void SetSizeLimit(string function, int w, int h)
     {
-        var set = Input.SdlLibrary.Export("SDL_SetWindowMinimumSize");
+        var set = Input.SdlLibrary.Export(function);
         if (set == IntPtr.Zero || Window.Handle == IntPtr.Zero) return;
-        System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetWindowMinimumSizeFn>(set)(Window.Handle, w, h);
+        System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetWindowSizeFn>(set)(Window.Handle, w, h);
     }
 
+    private void SetWindowSize(int w, int h) => SetSizeLimit("SDL_SetWindowSize", w, h);
+
     [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    private delegate void SetWindowMinimumSizeFn(IntPtr window, int minWidth, int minHeight);
+    private delegate void SetWindowSizeFn(IntPtr window, int width, int height);
 
     private void OnQuit()
     {
@@ -510,7 +539,7 @@ public sealed class MofuruGame : Game
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _logger.LogWarning("could not write {Path}: {Message}", stats, e.Message);
-                ExitCode = 1;
+                Written(false, "frame measurements file", stats);
             }
         }
     }

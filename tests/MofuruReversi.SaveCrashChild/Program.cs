@@ -3,7 +3,8 @@
 // holds ("ack"), so the test that kills it knows which writes were acknowledged.
 using System.Globalization;
 using Microsoft.Extensions.Logging.Abstractions;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Online;
 
 if (args.Length != 2)

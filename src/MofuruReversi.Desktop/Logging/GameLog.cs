@@ -22,7 +22,7 @@ public static class GameLog
             dir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
         }
-        return Path.Combine(dir, Framework.SaveDataLocation.FolderName, "game.log");
+        return Path.Combine(dir, Framework.Save.SaveDataLocation.FolderName, "game.log");
     }
 
     /// <summary>The factory; <paramref name="file"/> is null when the log file cannot be opened (the console still gets every line).</summary>
@@ -37,7 +37,9 @@ public static class GameLog
                 o.SingleLine = true;
                 o.TimestampFormat = "HH:mm:ss.fff ";
             })));
-        file = FileLoggerProvider.TryOpen(path);
+        file = FileLoggerProvider.TryOpen(path, out var problem);
+        // Said once, where the player looks: without the file, errors leave no trace after the run.
+        if (file is null) Console.Error.WriteLine($"The log file {path} cannot be written ({problem}); the game runs without it.");
         var opened = file;
         // Made directly rather than through a service container, which would cost the start its set-up.
         ILoggerProvider[] providers = opened is null ? [new OneLineProvider(console)] : [new OneLineProvider(console), opened];
