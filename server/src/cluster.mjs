@@ -90,6 +90,8 @@ async function primary() {
     stopping = true;
     // Still listening while the workers drain: they answer health checks and refuse newcomers.
     for (const worker of Object.values(cluster.workers)) worker.process.kill('SIGTERM');
+    // None alive (one waiting to be started again, say): nothing to wait for.
+    if (Object.keys(cluster.workers).length === 0) process.exit(0);
     const deadline = setTimeout(() => process.exit(1), (drainSecondsFrom(process.env) + 10) * 1000).unref();
     cluster.on('exit', () => {
       if (Object.keys(cluster.workers).length === 0) {

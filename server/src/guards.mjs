@@ -190,8 +190,8 @@ export class ConnectionGate {
   #draining = false;
 
   /**
-   * With `firstData`, a connection counts as settled once its first bytes arrive, for a server
-   * that hands connections on (a cluster's primary) and never sees their requests.
+   * With `firstData`, a connection is let go of once its first bytes arrive, for a server that
+   * hands connections on to other processes (a cluster's primary) and never sees their requests.
    */
   constructor(http, limit, refused = () => {}, { firstData = false } = {}) {
     this.limit = limit;
@@ -231,14 +231,18 @@ export class ConnectionGate {
     this.#open.add(address);
     this.#halfOpen.add(address);
     this.#wait(socket, state, this.limit.requestTimeoutMs, 'no-request');
-    if (this.firstData) socket.once('data', () => this.#settled(state));
-    socket.once('close', () => {
+    const forget = () => {
+      if (state.gone) return;
+      state.gone = true;
       clearTimeout(state.timer);
       this.#sockets.delete(socket);
       this.#total--;
       this.#open.remove(address);
       if (state.halfOpen) this.#halfOpen.remove(address);
-    });
+    };
+    // Handed on with its first bytes, the connection leaves this process without a 'close' here.
+    if (this.firstData) socket.once('data', forget);
+    socket.once('close', forget);
   }
 
   #wait(socket, state, ms, reason) {

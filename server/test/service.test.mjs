@@ -4,6 +4,7 @@ import { test } from 'node:test';
 import assert from 'node:assert/strict';
 import { spawn } from 'node:child_process';
 import { connect as tcp } from 'node:net';
+import { get } from 'node:http';
 import { fileURLToPath } from 'node:url';
 import { startTestServer, connect, startedMatch, moveText, listeningPort } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
@@ -62,6 +63,16 @@ async function spawnServer(script, env) {
   const exited = new Promise((resolve) => child.once('exit', (code) => resolve(code)));
   const port = await listeningPort(child, () => err);
   return { child, port, exited, stderr: () => err };
+}
+
+/** The status of a GET on a connection of its own. */
+function freshGet(port, path) {
+  return new Promise((resolve, reject) => {
+    get({ host: '127.0.0.1', port, path, agent: false }, (res) => {
+      res.resume();
+      resolve(res.statusCode);
+    }).once('error', reject);
+  });
 }
 
 /** A raw TCP connection that never sends a byte; resolves `gone` once the server closes it. */
@@ -125,7 +136,7 @@ const skipRedis = haveRedis() ? false : 'redis-server is not installed (scripts/
 test('a cluster worker that keeps dying is started again later each time', { skip: skipRedis, timeout: 30000 }, async () => {
   const redis = await startRedis();
   const token = 'backoff-token';
-  const server = await spawnServer(CLUSTER, { REDIS_URL: redis.url, WORKERS: '1', ADMIN_TOKEN: token, ADMIN_PORT: '0' });
+  const server = await spawnServer(CLUSTER, { REDIS_URL: redis.url, WORKERS: '1', ADMIN_TOKEN: token, ADMIN_PORT: '0', MAX_TCP_PER_ADDRESS: '4' });
   try {
     const adminPorts = () => [...server.stderr().matchAll(/admin endpoint on http:\/\/127\.0\.0\.1:(\d+)/g)].map((found) => Number(found[1]));
     const delays = () => [...server.stderr().matchAll(/starting another in (\d+) ms/g)].map((found) => Number(found[1]));
@@ -138,6 +149,8 @@ test('a cluster worker that keeps dying is started again later each time', { ski
     assert.deepEqual(delays(), [250, 500, 1000]);
     // Health and the figures answer on the cluster's port, the figures summed over the workers.
     while (adminPorts().length < 4) await sleep(20);
+    // The primary hands connections on: it must not count them as its own for ever.
+    for (let i = 0; i < 10; i++) assert.equal(await freshGet(server.port, '/healthz'), 200, `connection ${i + 1}`);
     const metrics = await (await fetch(`http://127.0.0.1:${server.port}/metrics`)).text();
     assert.equal(sample(metrics, 'mofuru_players_connected'), 0);
   } finally {
