@@ -34,6 +34,8 @@ export const DEFAULT_LIMITS = Object.freeze({
   maxAttachmentBytesPerAddress: 256 * 1024,
   /** Namespace joins one connection may make: the game makes two, and again after leaving one. */
   maxNamespaceJoins: 16,
+  /** Sessions of one address closed for abuse, and still owing, after which the address opens no new one. */
+  abusiveSessionsToBlock: 3,
   /** How long a closed abusive session has to read its closing packet before its connections are reset. */
   resetGraceMs: 200,
   /** Time from the transport handshake to joining the default namespace. */
@@ -126,14 +128,16 @@ export class BudgetBook {
   }
 
   /**
-   * Whether a session of `address` was closed for abuse and has not earned its budget back:
-   * until then the address opens no new session, each of which would cost a handshake.
+   * Whether `owedToBlock` sessions of `address` were closed for abuse and have not earned their
+   * budgets back: until then the address opens no new session, each of which would cost a
+   * handshake. One is not enough: players sharing the address with one who misbehaved get in.
    */
-  blocked(address) {
+  blocked(address, owedToBlock = 1) {
     const left = this.#left.get(address);
     if (!left) return false;
-    for (const budget of left) if (budget.level() < 0) return true;
-    return false;
+    let owed = 0;
+    for (const budget of left) if (budget.level() < 0) owed++;
+    return owed >= owedToBlock;
   }
 
   /** Addresses with budgets kept (for the tests and the figures). */

@@ -8,7 +8,7 @@
 // ENTRY_DELAY (ms), ENTRY_MAX_DELAY (ms), ENTRY_WINDOW (ms), DROPPED_LOG_LINES, DROPPED_LOG_INTERVAL (ms),
 // MAX_TCP_PER_ADDRESS, MAX_HALF_OPEN_PER_ADDRESS, MAX_TCP_CONNECTIONS, REQUEST_TIMEOUT (ms),
 // IDLE_TIMEOUT (ms), MAX_MESSAGE_BYTES, MAX_ATTACHMENT_BYTES, MAX_ATTACHMENT_BYTES_PER_ADDRESS,
-// MAX_NAMESPACE_JOINS. SIGTERM drains: players hear of maintenance, those not in a match go at
+// MAX_NAMESPACE_JOINS, ABUSIVE_SESSIONS_TO_BLOCK. SIGTERM drains: players hear of maintenance, those not in a match go at
 // once, and the process exits when the matches in play have ended or after DRAIN_SECONDS (30).
 import { pathToFileURL } from 'node:url';
 import { startServer } from './server.mjs';
@@ -55,6 +55,7 @@ export function limitsFrom(env) {
     maxAttachmentBytes: 'MAX_ATTACHMENT_BYTES',
     maxAttachmentBytesPerAddress: 'MAX_ATTACHMENT_BYTES_PER_ADDRESS',
     maxNamespaceJoins: 'MAX_NAMESPACE_JOINS',
+    abusiveSessionsToBlock: 'ABUSIVE_SESSIONS_TO_BLOCK',
   };
   const limits = {};
   for (const [key, name] of Object.entries(names)) {

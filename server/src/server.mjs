@@ -195,7 +195,7 @@ export async function startServer({
         refused('draining', address);
         return answer('the server is stopping', false);
       }
-      if (packets.budgets.blocked(address)) {
+      if (packets.budgets.blocked(address, limit.abusiveSessionsToBlock)) {
         refused('cooling-down', address);
         return answer('too many faults from this address', false);
       }

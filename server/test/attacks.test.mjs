@@ -156,11 +156,13 @@ test('a connection from an address whose last connection spent its budget starts
   });
 });
 
-test('an address whose session was closed for abuse opens no new session until its budget is earned back', { timeout: 10000 }, async () => {
+test('an address with three sessions closed for abuse opens no new session until their budgets are earned back', { timeout: 10000 }, async () => {
   await withServer({ limits: { eventsPerSecond: 50, eventBurst: 20, resetGraceMs: 0 } }, async (server) => {
-    const s = await rawSession(server.port, '127.0.0.51');
-    s.ws.send('40/nowhere,');
-    assert.equal(await s.closed, 'reset');
+    for (let i = 0; i < 3; i++) {
+      const s = await rawSession(server.port, '127.0.0.51');
+      s.ws.send('40/nowhere,');
+      assert.equal(await s.closed, 'reset');
+    }
     const attempt = connect(server.port, { localAddress: '127.0.0.51', transports: ['websocket'] }).then((c) => (c.close(), 'admitted'), () => 'refused');
     assert.equal(await attempt, 'refused', 'let in while cooling down');
     const other = await connect(server.port, { localAddress: '127.0.0.52', transports: ['websocket'] });
