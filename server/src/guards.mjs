@@ -24,8 +24,11 @@ export const DEFAULT_LIMITS = Object.freeze({
   maxHalfOpenPerAddress: 32,
   /** TCP connections open at once in all; 0: the open-file limit less a reserve. */
   maxTcpConnections: 0,
-  /** How long a new TCP connection may take to send a complete request, and an HTTP connection may sit idle between requests. */
-  requestTimeoutMs: 3000,
+  /**
+   * How long a new TCP connection may take to send a complete request (a client starved for a
+   * moment must still make it), and an HTTP connection may sit idle between requests.
+   */
+  requestTimeoutMs: 5000,
   idleTimeoutMs: 4000,
   /** Largest single message; every message of the protocol fits in a small part of it. */
   maxMessageBytes: 64 * 1024,
