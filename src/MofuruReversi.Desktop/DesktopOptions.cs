@@ -45,10 +45,14 @@ public sealed class DesktopOptions
     /// <summary>Write every picture as a PNG into this folder and exit (artwork review).</summary>
     public string? DumpArtDirectory { get; set; }
 
+    /// <summary>Write the program's icon (PNGs and a Windows .ico) into this folder and exit (the packages' icons).</summary>
+    public string? IconDirectory { get; set; }
+
     public const string Usage = """
         Usage: MofuruReversi.Desktop [options]
           --quick-match pvp|black|white  start a match at once (two players, or you as black/white)
-          --level N                      computer level 1-10 for --quick-match (default 3)
+          --level N                      computer level 1-10, or 11 for Master, for --quick-match
+                                         (default 3)
           --lang ja|en                   language instead of the system's
           --data-dir PATH                folder for the save files
           --capture PATH                 save a PNG of the window ...
@@ -69,6 +73,7 @@ public sealed class DesktopOptions
                                          --set AutoTest:RequestCommandTimeMergin=SECONDS etc.
           --wstest                       developers: raw WebSocket probe of the local server;
                                          a line "s" on standard input sends a test text
+          --paint-icons DIR              packaging: write the program's icon (PNG 64-512, .ico) and exit
         """;
 
     /// <summary>Parses the arguments; a message for the first bad one, else null.</summary>
@@ -103,8 +108,8 @@ public sealed class DesktopOptions
                 case "--level":
                     if (Next() is { } lv)
                     {
-                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 10) o.App.Level = level;
-                        else err = $"--level takes 1 to 10, not '{lv}'";
+                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= Match.ReversiGameSettings.MasterLevel) o.App.Level = level;
+                        else err = $"--level takes 1 to 10, or 11 for Master, not '{lv}'";
                     }
                     break;
                 case "--lang":
@@ -180,6 +185,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dump-art":
                     if (FullPath(a, Next()) is { } da) o.DumpArtDirectory = da;
+                    break;
+                case "--paint-icons":
+                    if (FullPath(a, Next()) is { } pi) o.IconDirectory = pi;
                     break;
                 case "--autotest":
                     o.AutoTestClients = 100;
