@@ -206,10 +206,8 @@ export class ConnectionGate {
   /**
    * With `firstData`, a connection is let go of once its first bytes arrive, for a server that
    * hands connections on to other processes (a cluster's primary) and never sees their requests.
-   */
-  /**
-   * With `pressure(n)`, a server asked to free `n` connections once the headroom below the cap
-   * is used up, before anyone is refused.
+   * With `pressure(n)`, the server is asked to free `n` connections once the headroom below the
+   * cap is used up, before anyone is refused.
    */
   constructor(http, limit, refused = () => {}, { firstData = false, pressure = null } = {}) {
     this.limit = limit;
