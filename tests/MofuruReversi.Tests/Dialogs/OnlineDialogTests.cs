@@ -265,7 +265,7 @@ public sealed class OnlineDialogTests
         online.Connection.State = SocketIOConnectionState.Reconnecting;
         rig.Tick();
         Assert.True(rig.IsShown(Error));
-        Assert.Equal("The connection to the server was lost.", rig.TextAt(ErrorText));
+        Assert.Equal("Disconnected from the server.", rig.TextAt(ErrorText));
         Assert.Equal(ErrorType.DisconnectMy, rig.Component<ErrorDialogPresenter>().CurrentErrorType);
     }
 
@@ -289,7 +289,7 @@ public sealed class OnlineDialogTests
         Assert.Equal("QW7RT9KX", rig.TextAt(RoomIdText));
         online.Connection.State = SocketIOConnectionState.Reconnecting;
         rig.Run(TimeSpan.FromMilliseconds(100));
-        Assert.Equal("サーバーとの接続が切れました", rig.TextAt(NoticeText));
+        Assert.Equal("サーバーと切断しました", rig.TextAt(NoticeText));
         var scene = rig.Scene;
         rig.Click(NoticeOk);
         Assert.Same(scene, rig.Scene);
@@ -335,7 +335,7 @@ public sealed class OnlineDialogTests
 
         online.Connection.State = SocketIOConnectionState.Closed;
         rig.Tick();
-        Assert.Equal("The connection to the server was lost.", rig.TextAt(ErrorText));
+        Assert.Equal("Disconnected from the server.", rig.TextAt(ErrorText));
         var scene = rig.Scene;
         rig.Click(ErrorOk);
         rig.Tick();
