@@ -80,6 +80,7 @@ public sealed class SupportScene : SceneContent
         });
 
         Keys(root, view.BackButton);
+        root.GetRequiredComponent<DialogKeys>().FocusFirst = true;
         new GameObject("DialogKeyRouter").AddComponent<DialogKeyRouter>();
     }
 
