@@ -87,6 +87,7 @@ public sealed class TegaruNoticeDialogPresenter : Component
             _view.CaptionText.Value = "";
             _view.ContentText.Value = contentText ?? "";
         }
+        _view.FitToCaption();
 
         GameObject.SetActive(true);
         _noticeType = noticeType;

@@ -374,11 +374,12 @@ public sealed class MatchScenePart : IScenePart
         view.Weather.Build(weather, bottom: ResultDimBottom);
         view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
-        const float pairWidth = 460;
-        view.PairLeftX = 540 - pairWidth / 2 - 20;
+        // The pair keeps about a tenth of the width clear at each edge.
+        const float pairWidth = 440, pairGap = 20;
+        view.PairLeftX = 540 - pairWidth / 2 - pairGap / 2;
         view.SingleX = 540;
         view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), view.PairLeftX, 1010, pairWidth);
-        view.PlayAgainButton = PillButton(window, "PlayAgainButton", Localize.Tr("もういちどあそぶ"), 540 + pairWidth / 2 + 20, 1010, pairWidth);
+        view.PlayAgainButton = PillButton(window, "PlayAgainButton", Localize.Tr("もういちどあそぶ"), 540 + pairWidth / 2 + pairGap / 2, 1010, pairWidth);
         view.BoardButton = PillButton(window, "BoardButton", Localize.Tr("ばんめんをみる"), 540, 1150, 440, primary: false);
         view.RetryButton = PillButton(window, "RetryButton", Localize.Tr("もういちど"), 540, 1290, 440, primary: false);
         view.RetryButton.GameObject.SetActive(false);

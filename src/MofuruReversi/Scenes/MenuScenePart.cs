@@ -135,7 +135,7 @@ public sealed class MenuScenePart : IScenePart
         view.NextHeartCaption = Label(life, "NextHeartCaption", "", 310, 34, 210, 44, size: SmallSize, color: Rgba.Hex("#7A5C48"));
         view.NextHeartCaption.GameObject.SetActive(false);
         view.LifeRecoverTime = Label(life, "LifeRecoverTime", "", 310, 60, 190, 70, size: SmallSize);
-        view.RecoverButton = PillButton(life, "RecoverButton", "+", 480, 60, 120);
+        view.RecoverButton = GlyphButton(life, "RecoverButton", "+", 480, 60, 120);
         life.AddComponent<LifeUIPresenter>();
         return header;
     }

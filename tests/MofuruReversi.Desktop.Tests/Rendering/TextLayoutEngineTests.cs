@@ -38,6 +38,36 @@ public sealed class TextLayoutEngineTests
     }
 
     [Theory]
+    // Each of these broke inside a word before (お|土産, もふ|る, いっぱ|い, 「うれし|い」).
+    [InlineData("羊毛フェルトの人形はお土産に人気です", 11, new[] { "羊毛フェルトの人形は", "お土産に人気です" })]
+    [InlineData("わたぐも高原はもふるのふるさとです", 10, new[] { "わたぐも高原は", "もふるのふるさとです" })]
+    [InlineData("晴れた朝には谷いっぱいに雲海が広がります", 10, new[] { "晴れた朝には", "谷いっぱいに雲海が", "広がります" })]
+    [InlineData("「ふわる」は高原の言葉で「うれしい」です", 8, new[] { "「ふわる」は", "高原の言葉で", "「うれしい」です" })]
+    [InlineData("高原の羊毛で編んだ手袋はとても暖かいです", 9, new[] { "高原の羊毛で編んだ", "手袋はとても", "暖かいです" })]
+    [InlineData("ルームIDをコピーしました", 7, new[] { "ルームIDを", "コピーしました" })]
+    // A word longer than the line is split, but never before a small kana.
+    [InlineData("ぴょんぴょん", 4, new[] { "ぴょん", "ぴょん" })]
+    public void Japanese_breaks_only_between_words(string text, float widthEm, string[] expected)
+    {
+        var layout = TextLayoutEngine.Break(text, 10, widthEm * 10, wrap: true, bold: false, Measurer);
+        Assert.Equal(expected, Lines(text, layout));
+        Assert.All(layout.Widths, w => Assert.True(w <= widthEm * 10 + 0.5f));
+    }
+
+    [Fact]
+    public void A_two_line_bubble_keeps_its_words_whole_and_shrinks_rather_than_split_one()
+    {
+        const string text = "羊毛フェルトの人形はお土産に人気です";
+        var layout = TextLayoutEngine.Fit(text, 10, 110, 200, wrap: true, maxLines: 2, bold: false, Measurer);
+        Assert.Equal(["羊毛フェルトの人形は", "お土産に人気です"], Lines(text, layout));
+        // One word wider than the box: a smaller size, not "ありが|とう".
+        var narrow = TextLayoutEngine.Fit("ありがとう", 10, 40, 200, wrap: true, maxLines: 2, bold: false, Measurer);
+        Assert.Equal(1, narrow.LineCount);
+        Assert.Equal(8, narrow.SizePx);
+        Assert.False(narrow.SplitsAWord);
+    }
+
+    [Theory]
     [InlineData(20)]
     [InlineData(8)]
     public void A_house_ad_text_breaks_only_where_the_server_put_its_line_break(float widthEm)

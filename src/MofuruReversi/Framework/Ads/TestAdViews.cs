@@ -77,7 +77,7 @@ internal static class TestAdViews
         {
             screen.CountdownText = Label(root, "Countdown", "", W / 2, 1360, 900, 70, size: 40, color: Rgba.White);
         }
-        screen.CloseButton = PillButton(root, "CloseButton", "×", W - 100, 110, 120, primary: false);
+        screen.CloseButton = GlyphButton(root, "CloseButton", "×", W - 100, 110, 120, primary: false);
         return screen;
     }
 
