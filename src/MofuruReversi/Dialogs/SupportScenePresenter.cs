@@ -20,14 +20,16 @@ public sealed class SupportScenePresenter : Component
     private StatsPresenter _statsPresenter = null!;
     private DeveloperInfoPresenter _developerInfoPresenter = null!;
     private SceneLoader _sceneLoader = null!;
+    private LinkNoticePresenter? _linkNotice;
 
     public string licenseURL { get; set; } = "";
     public string supportURL { get; set; } = "";
     public string privacyPolicyURL { get; set; } = "";
 
     public void Construct(SceneLoader sceneLoader, IUrlOpener opener, SupportLinks links,
-        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter)
+        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, LinkNoticePresenter? linkNotice = null)
     {
+        _linkNotice = linkNotice;
         _sceneLoader = sceneLoader;
         _opener = opener;
         _statsPresenter = statsPresenter;
@@ -39,7 +41,7 @@ public sealed class SupportScenePresenter : Component
         _view.StatsButton.OnClick.Subscribe(_ => Tap(_statsPresenter.Show)).AddTo(this);
         _view.DeveloperButton.OnClick.Subscribe(_ => Tap(_developerInfoPresenter.Show)).AddTo(this);
         _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => Open(licenseURL))).AddTo(this);
-        _view.SupportButton.OnClick.Subscribe(_ => Tap(() => Open(supportURL))).AddTo(this);
+        _view.SupportButton.OnClick.Subscribe(_ => Tap(OpenContact)).AddTo(this);
         _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => Open(privacyPolicyURL))).AddTo(this);
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
     }
@@ -51,6 +53,12 @@ public sealed class SupportScenePresenter : Component
     }
 
     private void Open(string address) => WebPage.Open(_opener, address, Logger);
+
+    /// <summary>The contact form in the browser; when none opens, a notice with its address to copy.</summary>
+    private void OpenContact()
+    {
+        if (!WebPage.Open(_opener, supportURL, Logger) && WebPage.IsWebAddress(supportURL, out var url)) _linkNotice?.Show(url!.AbsoluteUri);
+    }
 
     private void OnBack()
     {
