@@ -103,7 +103,7 @@ public sealed class SupportScene : SceneContent
         var dialog = Dialog(canvas, "LinkNotice", 900, 720, out var card);
         const float cx = 450;
         CardTitle(card, "ブラウザがひらけません");
-        Label(card, "MessageText", Localize.Tr("このアドレスをブラウザでひらいてね"), cx, 220, 800, 80);
+        Label(card, "MessageText", Localize.Tr("このアドレスをブラウザでひらいてね"), cx, 220, 840, 80);
         var notice = dialog.AddComponent<LinkNoticePresenter>();
         notice.AddressText = Label(card, "AddressText", "", cx, 340, 820, 110, size: 40, bold: true, maxLines: 2);
         notice.CopyButton = PillButton(card, "CopyButton", Localize.Tr(LinkNoticePresenter.CopyKey), cx, 480, 600);
