@@ -381,9 +381,11 @@ public sealed class KeyboardPlayTests
         rig.Key(GameKey.Enter);
         var sent = Assert.Single(online.Socket.Emitted, e => e.Event == "RequestEnterMatchingRoom");
         Assert.Contains("\"password\":\"QW7RT9KX\"", sent.Json);
-        // Back is off until the server answers: the ring does not stop on it.
+        // Back and Join are off until the server answers: Join says it is checking, and more keys send nothing.
+        Assert.Equal("たしかめています…", rig.TextAt(EnterRoomOk + "/Label"));
         rig.Key(GameKey.Tab);
-        Assert.Equal(rig.Find(EnterRoomOk).Path, FocusedButton(rig));
+        rig.Key(GameKey.Enter);
+        Assert.Single(online.Socket.Emitted, e => e.Event == "RequestEnterMatchingRoom");
 
         // No such room: Enter closes the error, and the field takes a corrected identifier without a click.
         OnlineMatch.Server(rig, online, "ResponseEnterMatchingRoom", "1");
