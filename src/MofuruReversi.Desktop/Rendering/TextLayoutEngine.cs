@@ -14,20 +14,25 @@ public static class TextLayoutEngine
 
     public const float MinimumSizePx = 6f;
 
+    /// <summary>The window never draws text smaller than this, however little room it has: below it, it stops being read.</summary>
+    public const float ReadableSizePx = 12f;
+
     /// <summary>A word too long for its line is split rather than shrunk below this share of the asked size.</summary>
     public const float SplitBelowShare = 0.75f;
 
     private const string NoLineStart = "、。，．,.!?！？)）]］}｝」』】〉》〕ー～々ゝゞぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ・:;：；…";
     private const string NoLineEnd = "(（[［{｛「『【〈《〔";
 
-    public static TextLayout Fit(string text, float sizePx, float widthPx, float heightPx, bool wrap, int maxLines, bool bold, ITextMeasurer measurer)
+    public static TextLayout Fit(string text, float sizePx, float widthPx, float heightPx, bool wrap, int maxLines, bool bold, ITextMeasurer measurer,
+        float minSizePx = MinimumSizePx)
     {
         // Whole pixel sizes only: every size is a glyph cache of its own.
-        int size = (int)MathF.Max(MathF.Round(sizePx), MinimumSizePx);
+        int floor = (int)MathF.Max(MathF.Round(minSizePx), 1);
+        int size = (int)MathF.Max(MathF.Round(sizePx), floor);
         var layout = Break(text, size, widthPx, wrap, bold, measurer);
-        if (Fits(layout) || size <= MinimumSizePx) return Balance(text, layout, widthPx, wrap, bold, measurer);
+        if (Fits(layout) || size <= floor) return Balance(text, layout, widthPx, wrap, bold, measurer);
         // The largest size that fits, by halving the range (a smaller size never needs more room).
-        int lo = (int)MinimumSizePx, hi = size - 1;
+        int lo = floor, hi = size - 1;
         var best = Break(text, lo, widthPx, wrap, bold, measurer);
         while (lo < hi)
         {

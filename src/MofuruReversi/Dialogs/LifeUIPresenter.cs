@@ -19,7 +19,7 @@ public sealed class LifeUIPresenter : Component
 {
     public const string LifeIsFullKey = "LifeIsFull";
     public const string LifeRecoveredText = "ライフが回復しました";
-    public const string NextHeartKey = "つぎのハートまで";
+    public const string NextHeartKey = "つぎまで";
 
     private readonly Subject<Unit> _onRecoverRequested = new();
     private readonly Subject<string> _onLifeRecovered = new();

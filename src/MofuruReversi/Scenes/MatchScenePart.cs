@@ -74,6 +74,7 @@ public sealed class MatchScenePart : IScenePart
 
         var wide = new GameObject("MatchLayout").AddComponent<MatchWideLayout>();
         wide.BoardCamera = camera;
+        wide.MatchRoot = root;
         wide.PortraitBoardViewport = BoardViewport;
         wide.PortraitFieldOfView = camera.FieldOfViewDegrees;
         wide.Containers.Add(canvas);
@@ -333,7 +334,7 @@ public sealed class MatchScenePart : IScenePart
         var mofuru = Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300);
         mofuru.GameObject.AddComponent<MascotBob>();
         var bubble = Picture(mascot, "Bubble", SpriteNames.SpeechBubble, 700, 180, 700, 300);
-        // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36.
+        // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36 (12 px in the smallest window).
         float size = Localize.GetDeviceLanguage() == Localization.English ? 36 : 48;
         var text = Label(bubble.GameObject, "MessageText", "", 370, 150, 600, 200, size: size, maxLines: 2);
         bubble.GameObject.AddComponent<TalkUIView>().MessageText = text;

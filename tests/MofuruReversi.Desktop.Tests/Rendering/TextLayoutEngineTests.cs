@@ -54,6 +54,15 @@ public sealed class TextLayoutEngineTests
         Assert.All(layout.Widths, w => Assert.True(w <= widthEm * 10 + 0.5f));
     }
 
+    [Theory]
+    [InlineData("羊毛フェルトの人形はお土産に人気です", 40, 30, 20)]
+    [InlineData("The favourite winter pastime is making snow bunnies", 36, 40, 20)]
+    public void Nothing_is_drawn_below_12_px_however_small_the_box(string text, float size, float width, float height)
+    {
+        var layout = TextLayoutEngine.Fit(text, size, width, height, wrap: true, maxLines: 2, bold: false, Measurer, TextLayoutEngine.ReadableSizePx);
+        Assert.Equal(12, layout.SizePx);
+    }
+
     [Fact]
     public void A_two_line_bubble_keeps_its_words_whole_and_shrinks_rather_than_split_one()
     {

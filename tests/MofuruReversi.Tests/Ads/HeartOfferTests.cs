@@ -133,8 +133,8 @@ public class HeartOfferTests
     }
 
     [Theory]
-    [InlineData(0, "ja", "heart_empty", "つぎのハートまで")]
-    [InlineData(1, "en", "heart_full", "Next heart in")]
+    [InlineData(0, "ja", "heart_empty", "つぎまで")]
+    [InlineData(1, "en", "heart_full", "Next in")]
     [InlineData(5, "en", "heart_full", null)]
     public void The_heart_is_empty_at_none_and_the_time_is_captioned_as_the_wait_for_the_next(int hearts, string language, string sprite, string? caption)
     {
