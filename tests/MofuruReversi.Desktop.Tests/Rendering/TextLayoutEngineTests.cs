@@ -21,7 +21,7 @@ public sealed class TextLayoutEngineTests
         Enumerable.Range(0, l.LineCount).Select(i => text.Substring(l.Starts[i], l.Lengths[i])).ToArray();
 
     [Theory]
-    // Japanese breaks between characters, but never puts closing punctuation or a small kana first.
+    // A run with no word break within reach is split where it runs out, but never with closing punctuation or a small kana first.
     [InlineData("あいうえおかきくけこ。さしすせそ", 10, new[] { "あいうえおかきくけ", "こ。さしすせそ" })]
     [InlineData("あいうえおかきくけこっさしすせそ", 10, new[] { "あいうえおかきくけ", "こっさしすせそ" })]
     [InlineData("あいうえ「かきくけ」こ", 5, new[] { "あいうえ", "「かきく", "け」こ" })]
@@ -30,15 +30,7 @@ public sealed class TextLayoutEngineTests
     [InlineData("abcdefghijklmnopqrstuvwxyz", 10, new[] { "abcdefghijklmnopqrst", "uvwxyz" })]
     // Mixed text and explicit line breaks.
     [InlineData("Mofuru は\nもふもふ", 20, new[] { "Mofuru は", "もふもふ" })]
-    public void Breaks_lines_where_the_script_allows(string text, float widthEm, string[] expected)
-    {
-        var layout = TextLayoutEngine.Break(text, 10, widthEm * 10, wrap: true, bold: false, Measurer);
-        Assert.Equal(expected, Lines(text, layout));
-        Assert.All(layout.Widths, w => Assert.True(w <= widthEm * 10 + 0.5f));
-    }
-
-    [Theory]
-    // Each of these broke inside a word before (お|土産, もふ|る, いっぱ|い, 「うれし|い」).
+    // Japanese only between words: each of these broke inside a word before (お|土産, もふ|る, いっぱ|い, 「うれし|い」).
     [InlineData("羊毛フェルトの人形はお土産に人気です", 11, new[] { "羊毛フェルトの人形は", "お土産に人気です" })]
     [InlineData("わたぐも高原はもふるのふるさとです", 10, new[] { "わたぐも高原は", "もふるのふるさとです" })]
     [InlineData("晴れた朝には谷いっぱいに雲海が広がります", 10, new[] { "晴れた朝には", "谷いっぱいに雲海が", "広がります" })]
@@ -47,7 +39,7 @@ public sealed class TextLayoutEngineTests
     [InlineData("ルームIDをコピーしました", 7, new[] { "ルームIDを", "コピーしました" })]
     // A word longer than the line is split, but never before a small kana.
     [InlineData("ぴょんぴょん", 4, new[] { "ぴょん", "ぴょん" })]
-    public void Japanese_breaks_only_between_words(string text, float widthEm, string[] expected)
+    public void Breaks_lines_where_the_script_allows(string text, float widthEm, string[] expected)
     {
         var layout = TextLayoutEngine.Break(text, 10, widthEm * 10, wrap: true, bold: false, Measurer);
         Assert.Equal(expected, Lines(text, layout));
