@@ -5,12 +5,12 @@ using R3;
 
 namespace MofuruReversi.Platform;
 
-public enum PointerKind { Move, Down, Up, Leave }
+public enum PointerKind { Move, Down, Up, Leave, Wheel }
 
-/// <summary>A pointer event in canvas units (1080 × 1920, origin top-left).</summary>
-public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
+/// <summary>A pointer event in canvas units (1080 × 1920, origin top-left); a wheel turn carries its notches (positive away from the player).</summary>
+public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position, float Notches = 0);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M }
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, PageUp, PageDown, Home, End }
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
@@ -116,6 +116,17 @@ public sealed class InputSystem
 
     private void Handle(PointerEvent e)
     {
+        if (e.Kind == PointerKind.Wheel)
+        {
+            // The wheel goes to what lies under the pointer; it neither moves nor presses anything.
+            for (var o = RaycastUI(e.Position)?.GameObject; o is not null; o = o.Parent)
+                if (o.GetComponent<IScrollHandler>() is { } h && h is Component { IsActiveAndEnabled: true })
+                {
+                    h.OnScroll(e.Notches);
+                    break;
+                }
+            return;
+        }
         if (e.Kind == PointerKind.Leave)
         {
             PointerPosition = null;
@@ -137,6 +148,7 @@ public sealed class InputSystem
             case PointerKind.Down:
                 _pressed = target;
                 _pressed3D = hit3D;
+                if (target is IPointerPressHandler pressing) pressing.OnPointerDown(e.Position);
                 if (target is IPointerDragHandler grabbed) grabbed.OnPointerDrag(e.Position);
                 if (target is Button b && b.Interactable) b.IsPressed = true;
                 if (target is not InputField) Focus(null);

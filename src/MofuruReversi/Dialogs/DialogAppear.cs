@@ -37,7 +37,12 @@ public sealed class DialogAppear : Component
         Apply(_t / Duration);
     }
 
-    private float SizeFactor => Host.Screen.IsWide ? WideScale : 1f;
+    /// <summary>A grown card keeps this much of the screen's height clear, above and below together.</summary>
+    private const float WideMargin = 120;
+
+    private float SizeFactor => Host.Screen.IsWide && Card?.RectTransform is { } card
+        ? MathF.Max(1f, MathF.Min(WideScale, (Canvas.ReferenceHeight - WideMargin) / MathF.Max(1, card.Size.Y)))
+        : 1f;
 
     private void Apply(float k)
     {

@@ -8,8 +8,8 @@ using R3;
 namespace MofuruReversi.Dialogs;
 
 /// <summary>
-/// The support screen: the statistics and the developer information as overlays, the licence,
-/// inquiry form and privacy policy in the browser, and the way back to the title.
+/// The support screen: the statistics, the developer information, the licences and the privacy
+/// policy as overlays (no browser needed), the inquiry form in the browser, and the way back to the title.
 /// </summary>
 public sealed class SupportScenePresenter : Component
 {
@@ -19,6 +19,7 @@ public sealed class SupportScenePresenter : Component
     private IUrlOpener _opener = null!;
     private StatsPresenter _statsPresenter = null!;
     private DeveloperInfoPresenter _developerInfoPresenter = null!;
+    private DocumentDialogPresenter _documents = null!;
     private SceneLoader _sceneLoader = null!;
     private LinkNoticePresenter? _linkNotice;
 
@@ -27,8 +28,10 @@ public sealed class SupportScenePresenter : Component
     public string privacyPolicyURL { get; set; } = "";
 
     public void Construct(SceneLoader sceneLoader, IUrlOpener opener, SupportLinks links,
-        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, LinkNoticePresenter? linkNotice = null)
+        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, DocumentDialogPresenter documents,
+        LinkNoticePresenter? linkNotice = null)
     {
+        _documents = documents;
         _linkNotice = linkNotice;
         _sceneLoader = sceneLoader;
         _opener = opener;
@@ -40,9 +43,9 @@ public sealed class SupportScenePresenter : Component
         _view = GameObject.GetRequiredComponent<SupportSceneView>();
         _view.StatsButton.OnClick.Subscribe(_ => Tap(_statsPresenter.Show)).AddTo(this);
         _view.DeveloperButton.OnClick.Subscribe(_ => Tap(_developerInfoPresenter.Show)).AddTo(this);
-        _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => Open(licenseURL))).AddTo(this);
+        _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Licences))).AddTo(this);
         _view.SupportButton.OnClick.Subscribe(_ => Tap(OpenContact)).AddTo(this);
-        _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => Open(privacyPolicyURL))).AddTo(this);
+        _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Privacy))).AddTo(this);
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
     }
 
