@@ -10,7 +10,7 @@ public enum PointerKind { Move, Down, Up, Leave, Wheel }
 /// <summary>A pointer event in canvas units (1080 × 1920, origin top-left); a wheel turn carries its notches (positive away from the player).</summary>
 public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position, float Notches = 0);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, PageUp, PageDown, Home, End }
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, PageUp, PageDown, Home, End, H }
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
@@ -109,7 +109,7 @@ public sealed class InputSystem
             }
             if (k.Key == GameKey.Enter) { Focus(null); }
             // A letter typed into the field is text, not a shortcut.
-            if (k.Key is GameKey.P or GameKey.M && !k.Control) return;
+            if (k.Key is GameKey.P or GameKey.M or GameKey.H && !k.Control) return;
         }
         _onKey.OnNext(k);
     }

@@ -202,14 +202,14 @@ public sealed class KeyboardPlayTests
     {
         ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton),
         ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton),
-        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 2, MenuTitleBack, Menu + "/Card/SoundSettingsButton", MenuClose),
+        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 3, MenuTitleBack, Menu + "/Card/HintButton", Menu + "/Card/SoundSettingsButton", MenuClose),
         ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Tab, GameKey.Enter)), 1, Yes, No),
         ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Up, GameKey.Enter)), 5,
             [.. new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "MuteButton", "CloseButton" }.Select(n => SoundSettings + "/Card/" + n)]),
         ["mode"] = new(At(() => AtTitle(GameKey.Enter)), 0, OffilineButton, OnlineButton, Offiline2PButton, StatsButton, ModeBackButton),
         ["move first or second"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Enter)), 0, FirstButton, SecondButton, MoveBackButton),
         ["level window"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Enter, GameKey.Enter)), 0,
-            [.. Enumerable.Range(1, 10).Select(n => LevelWindow + "/Card/Content/LevelButton" + n), LevelWindow + "/Card/BackButton"]),
+            [.. Enumerable.Range(1, 10).Select(n => LevelWindow + "/Card/Content/LevelButton" + n), LevelWindow + "/Card/MasterButton", LevelWindow + "/Card/BackButton"]),
         ["statistics"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Enter)), 0, StatsClose),
         ["result"] = new(At(() => Then(
             MatchRig.Start(QuickMatchKind.PlayBlack, appServices: s => s.AddSingleton(new TestAdSettings { FailInterstitialLoads = true })),
