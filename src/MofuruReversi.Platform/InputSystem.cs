@@ -35,6 +35,8 @@ public sealed class InputSystem
     private GameObject? _pressed3D;
     private InputField? _focused;
     private ILogger? _logger;
+    // Whoever covers the whole screen takes the keyboard: the last taker hears every key, nothing else does.
+    private readonly List<Action<KeyPress>> _keyTakers = new();
 
     internal InputSystem(GameHost host) => _host = host;
 
@@ -63,6 +65,16 @@ public sealed class InputSystem
         Enqueue(new PointerEvent(PointerKind.Up, p));
     }
 
+    /// <summary>
+    /// Sends every key (and typed text) to <paramref name="handler"/> alone until the returned handle is
+    /// disposed: for a screen that covers everything, under which nothing may hear the keyboard.
+    /// </summary>
+    public IDisposable TakeAllKeys(Action<KeyPress> handler)
+    {
+        _keyTakers.Add(handler);
+        return Disposable.Create(() => _keyTakers.Remove(handler));
+    }
+
     internal void Focus(InputField? field)
     {
         if (_focused == field) return;
@@ -81,7 +93,9 @@ public sealed class InputSystem
                 switch (e.Kind)
                 {
                     case QueuedInputKind.Pointer: Handle(e.Pointer); break;
+                    case QueuedInputKind.Key when _keyTakers.Count > 0: _keyTakers[^1](e.Key); break;
                     case QueuedInputKind.Key: HandleKey(e.Key); break;
+                    case QueuedInputKind.Text when _keyTakers.Count > 0: break;
                     case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
                 }
             }
@@ -215,6 +229,13 @@ public sealed class InputSystem
         }
         return null;
     }
+
+    /// <summary>
+    /// Whether a click at the canvas point would reach <paramref name="handler"/> (a button, field or
+    /// click handler) now: nothing drawn above it there (a dialog, a touch guard, an ad) takes the pointer.
+    /// </summary>
+    public bool Reaches(Component handler, Vector2 p) =>
+        RaycastUI(p) is { } hit && ReferenceEquals(HandlerOf(hit), handler);
 
     /// <summary>The topmost active raycast target under a canvas point, or null.</summary>
     public Graphic? RaycastUI(Vector2 p)
