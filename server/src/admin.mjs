@@ -3,6 +3,7 @@
 // ("Authorization: Bearer <token>"); without a token it is not started at all.
 import { createServer } from 'node:http';
 import { createHash, timingSafeEqual } from 'node:crypto';
+import { throttledLog } from './guards.mjs';
 
 const ADMIN_HOST = '127.0.0.1';
 const MAX_BODY_BYTES = 4096;
@@ -55,12 +56,14 @@ function parseMaintenance(text) {
  * Starts the endpoint. `announce(notice)` sends the notice and returns how many clients it
  * reached; `stats()` returns the figures for GET /stats.
  */
-export async function startAdmin({ token, port = 0, announce, stats, log }) {
+export async function startAdmin({ token, port = 0, announce, stats, log, logLimits = {} }) {
   const expected = digest(token);
+  // Anyone on the machine may knock: a few lines per interval and a count of the rest.
+  const refusedLog = throttledLog(log.warn, { ...logLimits, what: 'refused admin requests' });
   const server = createServer(async (req, res) => {
     try {
       if (!tokenMatches(expected, req.headers.authorization)) {
-        log.warn(`admin request refused: wrong or missing token (${req.method} ${req.url.slice(0, 40)})`);
+        refusedLog(`admin request refused: wrong or missing token (${req.method} ${req.url.slice(0, 40)})`);
         return reply(res, 401, { error: 'unauthorized' });
       }
       if (req.url === '/maintenance' && req.method === 'POST') {
@@ -93,6 +96,7 @@ export async function startAdmin({ token, port = 0, announce, stats, log }) {
     port: server.address().port,
     close: () =>
       new Promise((resolve) => {
+        refusedLog.flush();
         server.close(() => resolve());
         server.closeAllConnections();
       }),

@@ -1,6 +1,8 @@
 // What keeps one client from taking the server down: limits per connection and per remote
 // address, the cost of wrong room identifiers, and log lines that cannot flood the disk.
 
+import { readFileSync } from 'node:fs';
+
 const sleep = (ms) => new Promise((resolve) => setTimeout(resolve, ms));
 
 /** Defaults of the limits; every one can be set through startServer's `limits` option. */
@@ -15,8 +17,30 @@ export const DEFAULT_LIMITS = Object.freeze({
   maxPendingEvents: 64,
   /** Bytes a connection may have waiting to be sent to it. */
   maxBufferedBytes: 256 * 1024,
-  /** Connections open at once from one remote address. */
+  /** Engine.IO sessions open at once from one remote address. */
   maxConnectionsPerAddress: 32,
+  /** TCP connections open at once from one address, and those of them without a complete request yet. */
+  maxTcpPerAddress: 64,
+  maxHalfOpenPerAddress: 32,
+  /** TCP connections open at once in all; 0: the open-file limit less a reserve. */
+  maxTcpConnections: 0,
+  /**
+   * How long a new TCP connection may take to send a complete request (a client starved for a
+   * moment must still make it), and an HTTP connection may sit idle between requests.
+   */
+  requestTimeoutMs: 5000,
+  idleTimeoutMs: 4000,
+  /** Largest single message; every message of the protocol fits in a small part of it. */
+  maxMessageBytes: 64 * 1024,
+  /** Bytes of binary attachments received and not yet complete, per session and per address. */
+  maxAttachmentBytes: 64 * 1024,
+  maxAttachmentBytesPerAddress: 256 * 1024,
+  /** Namespace joins one connection may make: the game makes two, and again after leaving one. */
+  maxNamespaceJoins: 16,
+  /** Sessions of one address closed for abuse, and still owing, after which the address opens no new one. */
+  abusiveSessionsToBlock: 3,
+  /** How long a closed abusive session has to read its closing packet before its connections are reset. */
+  resetGraceMs: 200,
   /** Time from the transport handshake to joining the default namespace. */
   connectTimeoutMs: 5000,
   /** Failed room entries before attempts wait; the first wait, doubled per failure up to the longest. */
@@ -41,13 +65,336 @@ export class EventRate {
     this.#tokens = burst;
   }
 
-  take() {
+  /** The tokens there are now. */
+  level() {
     const now = performance.now();
     this.#tokens = Math.min(this.burst, this.#tokens + ((now - this.#last) / 1000) * this.perSecond);
     this.#last = now;
-    if (this.#tokens < 1) return false;
-    this.#tokens -= 1;
+    return this.#tokens;
+  }
+
+  take(cost = 1) {
+    if (this.level() < cost) return false;
+    this.#tokens -= cost;
     return true;
+  }
+
+  /** Owes a whole burst: nothing is let through until it has been earned back. */
+  penalize() {
+    this.level();
+    this.#tokens = -this.burst;
+  }
+}
+
+/**
+ * The packet budgets of connections, by remote address. A connection that closes leaves its
+ * budget behind until it has filled up again, and the next connection from that address takes
+ * the emptiest one left: reconnecting does not buy a fresh budget, while players sharing an
+ * address who keep within their own budget are not held back by one who does not.
+ */
+export class BudgetBook {
+  #left = new Map();
+
+  constructor(perSecond, burst) {
+    this.perSecond = perSecond;
+    this.burst = burst;
+  }
+
+  /** A budget for a new connection from `address`. */
+  open(address) {
+    const left = this.#left.get(address);
+    if (!left) return new EventRate(this.perSecond, this.burst);
+    let emptiest = null;
+    for (const budget of left) {
+      const level = budget.level();
+      if (level >= this.burst) left.delete(budget);
+      // One still owed stays here, keeping the address blocked, whoever got in meanwhile.
+      else if (level >= 0 && (!emptiest || level < emptiest.level())) emptiest = budget;
+    }
+    if (emptiest) left.delete(emptiest);
+    if (left.size === 0) this.#left.delete(address);
+    return emptiest ?? new EventRate(this.perSecond, this.burst);
+  }
+
+  /** Keeps the budget of a closed connection from `address` while it is not full. */
+  close(address, budget) {
+    if (budget.level() >= this.burst) return;
+    if (!this.#left.has(address)) this.#left.set(address, new Set());
+    this.#left.get(address).add(budget);
+    // Forgotten once full again; by then a fresh one is the same.
+    const fullInMs = ((this.burst - budget.level()) / this.perSecond) * 1000 + 10;
+    setTimeout(() => {
+      const left = this.#left.get(address);
+      left?.delete(budget);
+      if (left?.size === 0) this.#left.delete(address);
+    }, fullInMs).unref();
+  }
+
+  /**
+   * Whether `owedToBlock` sessions of `address` were closed for abuse and have not earned their
+   * budgets back: until then the address opens no new session, each of which would cost a
+   * handshake. One is not enough: players sharing the address with one who misbehaved get in.
+   */
+  blocked(address, owedToBlock = 1) {
+    const left = this.#left.get(address);
+    if (!left) return false;
+    let owed = 0;
+    for (const budget of left) if (budget.level() < 0) owed++;
+    return owed >= owedToBlock;
+  }
+
+  /** Addresses with budgets kept (for the tests and the figures). */
+  get size() {
+    return this.#left.size;
+  }
+}
+
+/**
+ * Closes a TCP connection with a reset: the kernel drops what it still holds to send and the
+ * peer's unread data with it, where a graceful close would keep both for a peer that never reads.
+ */
+export function resetSocket(socket) {
+  if (!socket || socket.destroyed) return;
+  if (typeof socket.resetAndDestroy === 'function' && socket._handle) socket.resetAndDestroy();
+  else socket.destroy();
+}
+
+/**
+ * Closes an Engine.IO session and, `graceMs` later, resets every TCP connection it held: time
+ * for a peer that reads to see the closing packets, none for the kernel to keep a non-reader's.
+ */
+export function resetSession(conn, graceMs = 0) {
+  const transport = conn.transport;
+  const sockets = [...new Set([conn.request?.socket, transport?.socket?._socket, transport?.req?.socket, transport?.dataReq?.socket])];
+  const reset = () => sockets.forEach(resetSocket);
+  if (graceMs === 0) reset();
+  // Discarding what waits to be sent: a peer that does not read would hold the close up for ever.
+  if (conn.readyState !== 'closed') conn.close(true);
+  if (graceMs > 0) setTimeout(reset, graceMs).unref();
+}
+
+/** The open-file limit of this process, or null where it cannot be read. */
+function openFileLimit() {
+  try {
+    const line = /Max open files\s+(\d+)/.exec(readFileSync('/proc/self/limits', 'utf8'));
+    return line ? Number(line[1]) : null;
+  } catch {
+    return null;
+  }
+}
+
+/**
+ * Guards an HTTP server below every request: TCP connections per address and in all, the ones
+ * without a complete request yet per address, a short time for the first request and between
+ * requests. Whatever it turns away or times out is reset. `refused(reason, address)` hears of
+ * each. Call drain() to reset the connections that carry no request.
+ */
+export class ConnectionGate {
+  #open = new AddressCounter();
+  #halfOpen = new AddressCounter();
+  #sockets = new Map();
+  #total = 0;
+  #draining = false;
+
+  /**
+   * With `firstData`, a connection is let go of once its first bytes arrive, for a server that
+   * hands connections on to other processes (a cluster's primary) and never sees their requests.
+   */
+  constructor(http, limit, refused = () => {}, { firstData = false } = {}) {
+    this.limit = limit;
+    this.refused = refused;
+    this.firstData = firstData;
+    const fileLimit = openFileLimit();
+    this.maxTotal = limit.maxTcpConnections > 0 ? limit.maxTcpConnections : fileLimit ? Math.max(64, fileLimit - 256) : Infinity;
+    http.requestTimeout = Math.max(limit.requestTimeoutMs * 3, 10000);
+    http.headersTimeout = Math.min(http.requestTimeout, limit.requestTimeoutMs + 1000);
+    // Node's own keep-alive close comes after this gate's reset.
+    http.keepAliveTimeout = limit.idleTimeoutMs + 1000;
+    http.on('connection', (socket) => this.#admit(socket));
+    http.on('request', (req, res) => this.#busy(req.socket, res));
+    http.on('upgrade', (req, socket) => this.#upgraded(socket));
+  }
+
+  get connections() {
+    return this.#total;
+  }
+
+  #admit(socket) {
+    const address = socket.remoteAddress ?? '';
+    const reason = this.#total >= this.maxTotal
+        ? 'tcp-total'
+        : this.#open.count(address) >= this.limit.maxTcpPerAddress
+          ? 'tcp-per-address'
+          : this.#halfOpen.count(address) >= this.limit.maxHalfOpenPerAddress
+            ? 'half-open'
+            : null;
+    if (reason) {
+      this.refused(reason, address);
+      return resetSocket(socket);
+    }
+    const state = { address, halfOpen: true, timer: null, requests: 0 };
+    this.#sockets.set(socket, state);
+    this.#total++;
+    this.#open.add(address);
+    this.#halfOpen.add(address);
+    this.#wait(socket, state, this.limit.requestTimeoutMs, 'no-request');
+    const forget = () => {
+      if (state.gone) return;
+      state.gone = true;
+      clearTimeout(state.timer);
+      this.#sockets.delete(socket);
+      this.#total--;
+      this.#open.remove(address);
+      if (state.halfOpen) this.#halfOpen.remove(address);
+    };
+    // Handed on with its first bytes, the connection leaves this process without a 'close' here.
+    if (this.firstData) socket.once('data', forget);
+    socket.once('close', forget);
+  }
+
+  #wait(socket, state, ms, reason) {
+    clearTimeout(state.timer);
+    state.timer = setTimeout(() => {
+      // An idle keep-alive connection is no refusal, only closed.
+      if (reason !== 'idle') this.refused(reason, state.address);
+      resetSocket(socket);
+    }, ms).unref();
+  }
+
+  #settled(state) {
+    clearTimeout(state.timer);
+    state.timer = null;
+    if (state.halfOpen) {
+      state.halfOpen = false;
+      this.#halfOpen.remove(state.address);
+    }
+  }
+
+  #busy(socket, res) {
+    const state = this.#sockets.get(socket);
+    if (!state) return;
+    this.#settled(state);
+    state.requests++;
+    // Idle again once the answer went out and no other request followed.
+    res.once('close', () => {
+      if (--state.requests === 0 && !socket.destroyed) this.#wait(socket, state, this.#draining ? 0 : this.limit.idleTimeoutMs, 'idle');
+    });
+  }
+
+  #upgraded(socket) {
+    const state = this.#sockets.get(socket);
+    if (state) this.#settled(state);
+  }
+
+  /** Resets the connections that carry no request now; later idle ones go at once. */
+  drain() {
+    this.#draining = true;
+    for (const [socket, state] of this.#sockets) {
+      if (state.halfOpen || (state.requests === 0 && state.timer !== null)) {
+        this.refused('draining', state.address);
+        resetSocket(socket);
+      }
+    }
+  }
+
+  /** Resets every connection left. */
+  resetAll() {
+    for (const socket of [...this.#sockets.keys()]) resetSocket(socket);
+  }
+}
+
+/**
+ * What each Engine.IO session may send, looked at before socket.io decodes it: every packet
+ * takes from the session's budget, namespace joins included, joins are few and for the
+ * namespaces served only, and binary attachments announced but not complete count against the session's
+ * and the address's limits. `abuse(reason)` is called once when the session oversteps.
+ */
+export class PacketGate {
+  #pendingBytes = new Map();
+
+  constructor(limit, namespaces, budgets) {
+    this.limit = limit;
+    this.namespaces = new Set(namespaces);
+    this.budgets = budgets;
+  }
+
+  /**
+   * Watches `conn` from `address`; returns the check of one received message (false: drop it)
+   * and `abused()`, which charges the session for an abuse found elsewhere.
+   */
+  watch(conn, address, abuse) {
+    const budget = this.budgets.open(address);
+    const attachments = { expected: 0, bytes: 0 };
+    let joins = 0;
+    let over = false;
+    const release = () => {
+      if (attachments.bytes === 0) return;
+      const left = (this.#pendingBytes.get(address) ?? 0) - attachments.bytes;
+      if (left > 0) this.#pendingBytes.set(address, left);
+      else this.#pendingBytes.delete(address);
+      attachments.bytes = 0;
+    };
+    let closed = false;
+    const fail = (reason) => {
+      if (!over) {
+        over = true;
+        budget.penalize();
+        // Found after the session closed (a transport error closes it first): kept owed all the same.
+        if (closed) this.budgets.close(address, budget);
+        abuse(reason);
+      }
+      return false;
+    };
+    const check = (data) => {
+      if (over) return false;
+      if (typeof data === 'string') {
+        const type = data.charCodeAt(0) - 48;
+        if (type === 0) {
+          if (!budget.take()) return fail('rate');
+          if (++joins > this.limit.maxNamespaceJoins) return fail('namespace');
+          const comma = data.indexOf(',');
+          const nsp = data[1] === '/' ? data.slice(1, comma < 0 ? undefined : comma) : '/';
+          if (!this.namespaces.has(nsp)) return fail('namespace');
+          return true;
+        }
+        if (!budget.take()) return fail('rate');
+        if (type === 5 || type === 6) {
+          if (attachments.expected > 0) return fail('attachment');
+          const count = Number(/^[56](\d+)-/.exec(data)?.[1] ?? 0);
+          attachments.expected = count;
+        }
+        return true;
+      }
+      if (!budget.take()) return fail('rate');
+      const size = data?.byteLength ?? 0;
+      if (attachments.expected === 0) return fail('attachment');
+      attachments.bytes += size;
+      const fromAddress = (this.#pendingBytes.get(address) ?? 0) + size;
+      this.#pendingBytes.set(address, fromAddress);
+      if (attachments.bytes > this.limit.maxAttachmentBytes || fromAddress > this.limit.maxAttachmentBytesPerAddress) return fail('attachment');
+      if (--attachments.expected === 0) release();
+      return true;
+    };
+    conn.on('packet', (packet) => {
+      if (packet.type !== 'message' && !over && !budget.take()) fail('rate');
+    });
+    conn.once('close', () => {
+      closed = true;
+      release();
+      this.budgets.close(address, budget);
+    });
+    // Checked before socket.io's own listener sees the message.
+    const emit = conn.emit;
+    conn.emit = function (event, ...args) {
+      if (event === 'data' && !check(args[0])) return false;
+      return emit.call(this, event, ...args);
+    };
+    return { check, abused: (reason) => fail(reason) };
+  }
+
+  /** Attachment bytes now held for `address`. */
+  pendingBytes(address) {
+    return this.#pendingBytes.get(address) ?? 0;
   }
 }
 
@@ -136,13 +483,13 @@ export class EntryLimiter {
  * A log function that writes at most `perInterval` lines per interval; the lines past that are
  * counted and the count is written once the interval is over.
  */
-export function throttledLog(write, { perInterval = DEFAULT_LIMITS.droppedLinesPerInterval, intervalMs = DEFAULT_LIMITS.droppedLogIntervalMs } = {}) {
+export function throttledLog(write, { perInterval = DEFAULT_LIMITS.droppedLinesPerInterval, intervalMs = DEFAULT_LIMITS.droppedLogIntervalMs, what = 'dropped input' } = {}) {
   let written = 0;
   let suppressed = 0;
   let timer = null;
   const endInterval = () => {
     timer = null;
-    if (suppressed > 0) write(`${suppressed} more lines of dropped input suppressed in the last ${intervalMs / 1000} s`);
+    if (suppressed > 0) write(`${suppressed} more lines of ${what} suppressed in the last ${intervalMs / 1000} s`);
     written = 0;
     suppressed = 0;
   };

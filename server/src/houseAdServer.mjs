@@ -6,6 +6,7 @@ import { createServer } from 'node:http';
 import { readFile } from 'node:fs/promises';
 import { createLogger, quote } from './log.mjs';
 import { picturePng } from './houseAdPictures.mjs';
+import { ConnectionGate, DEFAULT_LIMITS, throttledLog } from './guards.mjs';
 
 const RECORD_FIELDS = ['is_open', 'start_show_launch_count', 'display_time', 'imageid', 'url', 'is_text'];
 const TEXT_FIELDS = ['title', 'description', 'yes_button_text', 'no_button_text'];
@@ -38,12 +39,17 @@ export function recordFor(apps, bundleIdentifier, language) {
 
 /**
  * Starts the service and resolves once it listens. Options: host (127.0.0.1), port (3002; 0
- * picks a free one), apps (the records) or recordsPath (a records file), log.
+ * picks a free one), apps (the records) or recordsPath (a records file), log, limits (the
+ * connection limits of the match server's DEFAULT_LIMITS that apply, and the log lines per interval).
  * Resolves to { host, port, close() }.
  */
-export async function startHouseAdServer({ host = '127.0.0.1', port = 3002, apps, recordsPath, log = createLogger() } = {}) {
+export async function startHouseAdServer({ host = '127.0.0.1', port = 3002, apps, recordsPath, log = createLogger(), limits = {} } = {}) {
+  const limit = { ...DEFAULT_LIMITS, ...limits };
   const records = apps ?? (await loadRecords(recordsPath));
-  const http = createServer((req, res) => {
+  // One line per request would fill a disk under load: a few per interval and a count.
+  const logged = throttledLog(log.info, { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs, what: 'requests' });
+  const refusedLog = throttledLog(log.warn, { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs, what: 'refused connections' });
+  const http = createServer({ connectionsCheckingInterval: 1000 }, (req, res) => {
     const send = (status, type, body) => {
       res.writeHead(status, { 'content-type': type, 'cache-control': 'no-store' });
       res.end(body);
@@ -59,7 +65,7 @@ export async function startHouseAdServer({ host = '127.0.0.1', port = 3002, apps
       const bundle = url.searchParams.get('bundle_identifier');
       if (!bundle) return send(400, 'text/plain', 'bundle_identifier is required\n');
       const lang = url.searchParams.get('lang') ?? FALLBACK_LANGUAGE;
-      log.info(`appinfo for ${quote(bundle)} os=${quote(url.searchParams.get('os') ?? '')} lang=${quote(lang)}`);
+      logged(`appinfo for ${quote(bundle)} os=${quote(url.searchParams.get('os') ?? '')} lang=${quote(lang)}`);
       return send(200, 'application/json; charset=utf-8', JSON.stringify(recordFor(records, bundle, lang)));
     }
     if (url.pathname.startsWith('/appimage/')) {
@@ -75,6 +81,7 @@ export async function startHouseAdServer({ host = '127.0.0.1', port = 3002, apps
     }
     return send(404, 'text/plain', 'not found\n');
   });
+  const gate = new ConnectionGate(http, limit, (reason, address) => refusedLog(`refused a connection from ${address}: ${reason}`));
   await new Promise((resolve, reject) => {
     http.once('error', reject);
     http.listen(port, host, resolve);
@@ -83,8 +90,11 @@ export async function startHouseAdServer({ host = '127.0.0.1', port = 3002, apps
     host,
     port: http.address().port,
     close: () => new Promise((resolve) => {
-      http.closeAllConnections();
+      logged.flush();
+      refusedLog.flush();
       http.close(() => resolve());
+      http.closeAllConnections();
+      gate.resetAll();
     }),
   };
 }

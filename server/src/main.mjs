@@ -5,7 +5,11 @@
 // sets X-Forwarded-For; PROCESS_TIMEOUT (ms) how long a process of the Redis group may be
 // silent before the others close its rooms; the limits MAX_CONNECTIONS_PER_ADDRESS, EVENTS_PER_SECOND,
 // EVENT_BURST, MAX_PENDING_EVENTS, MAX_BUFFERED_BYTES, CONNECT_TIMEOUT (ms), ENTRY_FREE_FAILURES,
-// ENTRY_DELAY (ms), ENTRY_MAX_DELAY (ms), ENTRY_WINDOW (ms), DROPPED_LOG_LINES, DROPPED_LOG_INTERVAL (ms).
+// ENTRY_DELAY (ms), ENTRY_MAX_DELAY (ms), ENTRY_WINDOW (ms), DROPPED_LOG_LINES, DROPPED_LOG_INTERVAL (ms),
+// MAX_TCP_PER_ADDRESS, MAX_HALF_OPEN_PER_ADDRESS, MAX_TCP_CONNECTIONS, REQUEST_TIMEOUT (ms),
+// IDLE_TIMEOUT (ms), MAX_MESSAGE_BYTES, MAX_ATTACHMENT_BYTES, MAX_ATTACHMENT_BYTES_PER_ADDRESS,
+// MAX_NAMESPACE_JOINS, ABUSIVE_SESSIONS_TO_BLOCK. SIGTERM drains: players hear of maintenance, those not in a match go at
+// once, and the process exits when the matches in play have ended or after DRAIN_SECONDS (30).
 import { pathToFileURL } from 'node:url';
 import { startServer } from './server.mjs';
 import { createLogger } from './log.mjs';
@@ -42,6 +46,16 @@ export function limitsFrom(env) {
     entryWindowMs: 'ENTRY_WINDOW',
     droppedLinesPerInterval: 'DROPPED_LOG_LINES',
     droppedLogIntervalMs: 'DROPPED_LOG_INTERVAL',
+    maxTcpPerAddress: 'MAX_TCP_PER_ADDRESS',
+    maxHalfOpenPerAddress: 'MAX_HALF_OPEN_PER_ADDRESS',
+    maxTcpConnections: 'MAX_TCP_CONNECTIONS',
+    requestTimeoutMs: 'REQUEST_TIMEOUT',
+    idleTimeoutMs: 'IDLE_TIMEOUT',
+    maxMessageBytes: 'MAX_MESSAGE_BYTES',
+    maxAttachmentBytes: 'MAX_ATTACHMENT_BYTES',
+    maxAttachmentBytesPerAddress: 'MAX_ATTACHMENT_BYTES_PER_ADDRESS',
+    maxNamespaceJoins: 'MAX_NAMESPACE_JOINS',
+    abusiveSessionsToBlock: 'ABUSIVE_SESSIONS_TO_BLOCK',
   };
   const limits = {};
   for (const [key, name] of Object.entries(names)) {
@@ -49,6 +63,22 @@ export function limitsFrom(env) {
     if (value !== undefined) limits[key] = value;
   }
   return limits;
+}
+
+/** Seconds a draining process waits for its matches (DRAIN_SECONDS; 30). */
+export function drainSecondsFrom(env) {
+  if (env.DRAIN_SECONDS === undefined || env.DRAIN_SECONDS === '') return 30;
+  const seconds = Number(env.DRAIN_SECONDS);
+  if (!Number.isFinite(seconds) || seconds < 0) throw new Error(`not a number of seconds: ${env.DRAIN_SECONDS}`);
+  return seconds;
+}
+
+/**
+ * Keeps the process up through a failure nobody waited for: logged, not fatal. The known ones
+ * (Redis away) are caught where they start; this is for what slips through.
+ */
+export function survive(log) {
+  process.on('unhandledRejection', (err) => log.error(`unhandled rejection: ${err?.stack ?? err}`));
 }
 
 /** The options of startServer taken from the environment. */
@@ -69,22 +99,29 @@ export function optionsFrom(env, log) {
   };
 }
 
-async function main() {
+export async function main() {
   const log = createLogger();
   const options = optionsFrom(process.env, log);
   const host = options.host;
+  const drainSeconds = drainSecondsFrom(process.env);
+  survive(log);
   const server = await startServer(options);
   process.stdout.write(`listening on http://${host}:${server.port}\n`);
   const stop = (signal) => {
-    log.info(`${signal}: closing`);
-    server.close().then(() => process.exit(0));
+    log.info(`${signal}: draining, at most ${drainSeconds} s`);
+    server.drain(drainSeconds).then(() => process.exit(0));
   };
   process.once('SIGINT', stop);
   process.once('SIGTERM', stop);
 }
 
 if (process.argv[1] && import.meta.url === pathToFileURL(process.argv[1]).href) {
-  main().catch((err) => {
+  run();
+}
+
+/** Runs main() and ends the process with a one-line error when it fails to start. */
+export function run() {
+  return main().catch((err) => {
     process.stderr.write(`[match-server] error: ${err.message}\n`);
     process.exit(1);
   });

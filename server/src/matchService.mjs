@@ -53,11 +53,17 @@ const ROOM_EVENTS = new Set([
   Events.RequestCommand,
 ]);
 
+/** Requests that start a new match: refused while the server stops accepting players. */
+const NEW_MATCH_EVENTS = new Set([Events.RequestRandomMatch, Events.RequestCreateMatchingRoom, Events.RequestEnterMatchingRoom]);
+
+/** The game a registration is for, kept with the player and given to the rooms it makes. */
+export const Game = Object.freeze({ Reversi: 'reversi', Cards: 'cards', Any: 'any' });
+
 /** Requests that need an accepted registration first. */
 const REGISTRATION_EVENTS = new Set([Events.RequestReversiAddNewPlayer, Events.RequestAddNewPlayer, Events.RequestMemoryAddNewPlayer]);
 
-function drop(reason) {
-  throw new ProtocolDrop(reason);
+function drop(reason, kind = 'refused') {
+  throw new ProtocolDrop(reason, kind);
 }
 
 export class MatchService {
@@ -75,15 +81,29 @@ export class MatchService {
    * hears where a player goes by its own request (a room id, the mark of its wait for a random
    * opponent, or null), before the store does.
    */
-  constructor({ store = new MemoryMatchStore(), log, entry = {}, reversiVersion = '1', moved = () => {} }) {
+  /** False while the server stops accepting players: requests for a new match get `maintenance()`. */
+  accepting = true;
+  #failed;
+  #maintenance;
+  #onDrop;
+
+  /**
+   * `failed(playerId, event, err)` hears of a request that failed for another reason than its
+   * input (the shared store out of reach, say); `onDrop(kind)` of each dropped input;
+   * `maintenance()` gives the maintenance notice's record text.
+   */
+  constructor({ store = new MemoryMatchStore(), log, entry = {}, reversiVersion = '1', moved = () => {}, failed = () => {}, onDrop = () => {}, maintenance = () => '{}' }) {
     this.#store = store;
     this.#moved = moved;
+    this.#failed = failed;
+    this.#onDrop = onDrop;
+    this.#maintenance = maintenance;
     this.#log = log;
     this.#entries = new EntryLimiter({ store, ...entry });
     this.#handlers = {
-      [Events.RequestReversiAddNewPlayer]: this.#register(reversiVersion, Events.ResponseReversiAddNewPlayer),
-      [Events.RequestAddNewPlayer]: this.#register('2', Events.ResponseAddNewPlayer),
-      [Events.RequestMemoryAddNewPlayer]: this.#register('1', Events.ResponseMemoryAddNewPlayer),
+      [Events.RequestReversiAddNewPlayer]: this.#register(reversiVersion, Events.ResponseReversiAddNewPlayer, Game.Reversi),
+      [Events.RequestAddNewPlayer]: this.#register('2', Events.ResponseAddNewPlayer, Game.Any),
+      [Events.RequestMemoryAddNewPlayer]: this.#register('1', Events.ResponseMemoryAddNewPlayer, Game.Cards),
       [Events.RequestRandomMatch]: this.#randomMatch,
       [Events.RequestCreateMatchingRoom]: this.#createRoom,
       [Events.RequestEnterMatchingRoom]: this.#enterRoom,
@@ -107,6 +127,12 @@ export class MatchService {
     this.#log.debug(`${playerId} connected`);
   }
 
+  /** Takes the player out of its wait and its room, whose other member hears of it. */
+  async release(playerId) {
+    const player = await this.#store.getPlayer(playerId);
+    return player ? this.#detach(player) : [];
+  }
+
   async disconnect(playerId) {
     const player = await this.#store.getPlayer(playerId);
     if (!player) return [];
@@ -122,24 +148,29 @@ export class MatchService {
    */
   async handle(playerId, event, args, client = { address: '', entryFailures: 0 }) {
     try {
+      if (!this.accepting && NEW_MATCH_EVENTS.has(event)) {
+        this.#onDrop('maintenance');
+        return [toPlayer(playerId, Events.NotifyMaintenance, this.#maintenance())];
+      }
       const player = await this.#store.getPlayer(playerId, { inRoom: ROOM_EVENTS.has(event) });
-      if (!player) drop('unknown player');
+      if (!player) drop('unknown player', 'unknown-player');
       const handler = Object.hasOwn(this.#handlers, event) ? this.#handlers[event] : null;
-      if (!handler) drop('unknown event');
-      if (!player.registered && !REGISTRATION_EVENTS.has(event)) drop('no accepted registration');
+      if (!handler) drop('unknown event', 'unknown-event');
+      if (!player.registered && !REGISTRATION_EVENTS.has(event)) drop('no accepted registration', 'unregistered');
       return (await handler.call(this, player, args, client)) ?? [];
     } catch (err) {
       if (err instanceof ProtocolDrop) {
         this.counters.dropped++;
+        this.#onDrop(err.kind);
         (this.#log.dropped ?? this.#log.warn)(`dropped ${quote(event)} from ${playerId}: ${err.message}`);
-      } else {
-        this.#log.error(`failed on ${quote(event)} from ${playerId}: ${err.stack ?? err}`);
+        return [];
       }
-      return [];
+      this.#log.error(`failed on ${quote(event)} from ${playerId}: ${err.stack ?? err}`);
+      return this.#failed(playerId, event, err) ?? [];
     }
   }
 
-  #register(acceptedVersion, responseEvent) {
+  #register(acceptedVersion, responseEvent, game) {
     return async (player, args) => {
       const request = readObject(args);
       // Anything but the exact version string, the number 1 included, asks the app to update;
@@ -156,7 +187,7 @@ export class MatchService {
         await this.#store.setRegistration(player.id, null);
         return [toPlayer(player.id, responseEvent, Registration.NameNotAccepted)];
       }
-      await this.#store.setRegistration(player.id, name);
+      await this.#store.setRegistration(player.id, name, game);
       return [toPlayer(player.id, responseEvent, Registration.Accepted)];
     };
   }
@@ -174,7 +205,7 @@ export class MatchService {
     const wait = `wait ${number}`;
     this.#moved(player.id, wait);
     const paired = await this.#store.pairOrWait(player.id, gameName, wait, (otherId) =>
-      this.#seated(this.#newRoom(RoomType.Random, gameName, otherId, number), player.id),
+      this.#seated(this.#newRoom(RoomType.Random, gameName, otherId, number, player.game), player.id),
     );
     if (paired) {
       this.#moved(player.id, paired.room.id);
@@ -189,7 +220,7 @@ export class MatchService {
     const number = await this.#store.nextRoomNumber();
     let room;
     do {
-      room = this.#newRoom(RoomType.Password, gameName, player.id, number);
+      room = this.#newRoom(RoomType.Password, gameName, player.id, number, player.game);
       this.#moved(player.id, room.id);
     } while (!(await this.#store.createRoom(room)));
     this.#log.debug(`${player.id} created room ${room.number}`);
@@ -231,12 +262,13 @@ export class MatchService {
     return effects;
   }
 
-  #newRoom(type, gameName, firstId, number) {
+  #newRoom(type, gameName, firstId, number, game) {
     return {
       id: newRoomId(),
       number,
       type,
       gameName,
+      game: game ?? Game.Any,
       members: [firstId],
       sides: null,
       seed: 0,
@@ -373,6 +405,8 @@ export class MatchService {
       const held = this.#held(room, player, Events.RequestMemoryCommand, args);
       if (held) return { room: held, value: null };
       if (move.turn !== side) drop('"turn" is not the sender\'s side');
+      // Where Reversi is played the board says whose turn it is, for card commands too.
+      if (room.game === Game.Reversi && Board.fromText(room.board).turn !== side) drop('not this player\'s turn');
       return { value: room };
     });
     return relayed ? [toRoom(relayed, Events.NotifyMemoryCommand, recordText(move))] : [];

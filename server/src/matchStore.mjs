@@ -16,7 +16,7 @@ export class MemoryMatchStore {
   #roomNumber = 0;
 
   addPlayer(id) {
-    this.#players.set(id, { id, name: null, registered: false, roomId: null, waitingFor: null, wait: null });
+    this.#players.set(id, { id, name: null, registered: false, game: null, roomId: null, waitingFor: null, wait: null });
   }
 
   /** The player's record, or null; `inRoom` matters only to the shared store. */
@@ -24,12 +24,13 @@ export class MemoryMatchStore {
     return copy(this.#players.get(id));
   }
 
-  /** Records the outcome of a registration: accepted with a name, or refused (null). */
-  setRegistration(id, name) {
+  /** Records the outcome of a registration: accepted with a name and the game it is for, or refused (null). */
+  setRegistration(id, name, game = null) {
     const player = this.#players.get(id);
     if (!player) return;
     player.registered = name !== null;
     player.name = name;
+    player.game = name === null ? null : game;
   }
 
   removePlayer(id) {

@@ -49,10 +49,16 @@ export const MAX_MEMBER_LENGTH = 64;
 /** Longest record text accepted; every record of the protocol fits in far less. */
 export const MAX_RECORD_LENGTH = 1024;
 
-export class ProtocolDrop extends Error {}
+/** Input dropped; `kind` names the reason in the figures (malformed, refused, …). */
+export class ProtocolDrop extends Error {
+  constructor(message, kind = 'malformed') {
+    super(message);
+    this.kind = kind;
+  }
+}
 
 function drop(reason) {
-  throw new ProtocolDrop(reason);
+  throw new ProtocolDrop(reason, 'malformed');
 }
 
 function isPlainObject(value) {

@@ -9,6 +9,7 @@
 // waiting player, r:<room> the room as JSON, n:rooms the room counter, f:<key> failure
 // counters, nodes / alive:<node> / np:<node> the processes, their heartbeats and players.
 import { randomBytes } from 'node:crypto';
+import { EventEmitter } from 'node:events';
 import { Redis } from 'ioredis';
 import { createShardedAdapter } from '@socket.io/redis-adapter';
 
@@ -130,7 +131,10 @@ export class RedisMatchStore {
   #redis;
   #prefix;
   #node = randomBytes(6).toString('hex');
-  #local = new Set();
+  /** The players of this process and their accepted registration ({ name, game } or null), to restore a lost record. */
+  #local = new Map();
+  /** Until when the others' missing heartbeats are not taken for their end: after an outage every heartbeat has lapsed. */
+  #graceUntil = 0;
   #heartbeat = null;
   #log;
   /** The last record read of each player of this process, for the game requests (see getPlayer). */
@@ -167,6 +171,7 @@ export class RedisMatchStore {
   async #beat() {
     const r = this.#redis;
     await r.set(this.#key('alive', this.#node), '1', 'PX', this.#aliveMs);
+    if (Date.now() < this.#graceUntil) return;
     for (const node of await r.smembers(`${this.#prefix}nodes`)) {
       if (node === this.#node || (await r.exists(this.#key('alive', node)))) continue;
       // One process takes over the players of one that died; the others leave it alone.
@@ -178,8 +183,34 @@ export class RedisMatchStore {
     }
   }
 
+  /**
+   * After Redis was out of reach: announces this process again, gives the others time to do the
+   * same, and writes back the records of this process's players that Redis lost (a restart
+   * without its data), registration included, in no room. Resolves to the ids whose record was lost.
+   */
+  async recover() {
+    this.#graceUntil = Date.now() + this.#aliveMs;
+    this.#seen.clear();
+    const r = this.#redis;
+    await r.multi().sadd(`${this.#prefix}nodes`, this.#node).set(this.#key('alive', this.#node), '1', 'PX', this.#aliveMs).exec();
+    const ids = [...this.#local.keys()];
+    const lost = [];
+    for (let i = 0; i < ids.length; i += 500) {
+      const part = ids.slice(i, i + 500);
+      const exists = await Promise.all(part.map((id) => r.exists(this.#key('p', id))));
+      for (const [k, id] of part.entries()) {
+        if (exists[k] || !this.#local.has(id)) continue;
+        lost.push(id);
+        const reg = this.#local.get(id);
+        const fields = reg ? ['reg', '1', 'name', reg.name, 'game', reg.game ?? 'any'] : ['reg', '0'];
+        await r.multi().hset(this.#key('p', id), ...fields, 'node', this.#node).sadd(this.#key('np', this.#node), id).exec();
+      }
+    }
+    return lost;
+  }
+
   async addPlayer(id) {
-    this.#local.add(id);
+    this.#local.set(id, null);
     await this.#redis.multi().hset(this.#key('p', id), 'reg', '0', 'node', this.#node).sadd(this.#key('np', this.#node), id).exec();
   }
 
@@ -193,16 +224,17 @@ export class RedisMatchStore {
     if (inRoom && seen && seen.roomId !== null) return { ...seen };
     const h = await this.#redis.hgetall(this.#key('p', id));
     if (!h || h.node === undefined) return null;
-    const player = { id, name: h.name ?? null, registered: h.reg === '1', roomId: h.room ?? null, waitingFor: h.waiting ?? null };
+    const player = { id, name: h.name ?? null, registered: h.reg === '1', game: h.game ?? null, roomId: h.room ?? null, waitingFor: h.waiting ?? null };
     if (this.#local.has(id)) this.#seen.set(id, player);
     return { ...player };
   }
 
-  async setRegistration(id, name) {
+  async setRegistration(id, name, game = 'any') {
     this.#seen.delete(id);
+    if (this.#local.has(id)) this.#local.set(id, name === null ? null : { name, game });
     const key = this.#key('p', id);
-    if (name === null) await this.#redis.multi().hset(key, 'reg', '0').hdel(key, 'name').exec();
-    else await this.#redis.hset(key, 'reg', '1', 'name', name);
+    if (name === null) await this.#redis.multi().hset(key, 'reg', '0').hdel(key, 'name', 'game').exec();
+    else await this.#redis.hset(key, 'reg', '1', 'name', name, 'game', game);
   }
 
   async removePlayer(id) {
@@ -309,25 +341,75 @@ export class RedisMatchStore {
 }
 
 /**
- * Connects to the Redis at `url` and returns { store, adapter(), close() }: the shared match
- * store and a socket.io adapter over the same server, both under `prefix`.
+ * Connects to the Redis at `url` and returns { store, adapter(), up(), events, close() }: the
+ * shared match store and a socket.io adapter over the same server, both under `prefix`. While
+ * any of the connections is down, up() is false; `events` emits 'lost' and 'back' as that
+ * changes. The connections keep trying to come back for as long as the process runs.
  */
 export async function connectRedis(url, log, { prefix = process.env.REDIS_PREFIX || 'mofuru:', aliveMs } = {}) {
-  const options = { lazyConnect: true, enableAutoPipelining: true, maxRetriesPerRequest: 3 };
+  const options = {
+    lazyConnect: true,
+    enableAutoPipelining: true,
+    maxRetriesPerRequest: 3,
+    // Back again within a second of Redis returning, however long it was gone.
+    retryStrategy: (times) => Math.min(times * 100, 1000),
+  };
   const command = new Redis(url, options);
   const pub = new Redis(url, options);
   const sub = new Redis(url, options);
-  for (const [name, client] of Object.entries({ command, pub, sub })) {
-    client.on('error', (err) => log.warn(`redis (${name}): ${err.message}`));
+  const clients = { command, pub, sub };
+  const events = new EventEmitter();
+  let wasUp = false;
+  const up = () => Object.values(clients).every((c) => c.status === 'ready');
+  let closing = false;
+  const changed = () => {
+    if (closing) return;
+    const now = up();
+    if (now === wasUp) return;
+    wasUp = now;
+    events.emit(now ? 'back' : 'lost');
+  };
+  for (const [name, client] of Object.entries(clients)) {
+    // Repeated while Redis is away: one line per connection and change is enough.
+    let lastError = '';
+    client.on('error', (err) => {
+      if (err.message !== lastError) log.warn(`redis (${name}): ${err.message}`);
+      lastError = err.message;
+    });
+    client.on('ready', () => {
+      lastError = '';
+      changed();
+    });
+    client.on('close', changed);
+    client.on('end', changed);
+  }
+  // The adapter subscribes and unsubscribes a channel per player without waiting for the
+  // answer; with Redis away those fail, and a failure nobody waits for would end the process.
+  // The channels subscribed before are subscribed again on reconnection.
+  for (const name of ['ssubscribe', 'sunsubscribe']) {
+    const call = sub[name].bind(sub);
+    sub[name] = (...args) => {
+      const done = call(...args);
+      done.catch((err) => log.debug(`redis ${name} failed: ${err.message}`));
+      return done;
+    };
   }
   await Promise.all([command.connect(), pub.connect(), sub.connect()]);
+  wasUp = up();
   const store = new RedisMatchStore(command, { prefix, log, aliveMs });
   await store.start();
   log.info(`match state in redis at ${new URL(url).host}, process ${store.node}`);
   return {
     store,
+    up,
+    events,
     adapter: () => createShardedAdapter(pub, sub, { channelPrefix: `${prefix}io`, subscriptionMode: 'dynamic-private' }),
     async close() {
+      closing = true;
+      if (!up()) {
+        for (const client of Object.values(clients)) client.disconnect();
+        return;
+      }
       await store.close();
       // The adapter's own unsubscribing is not awaited: these come after it, so once they are
       // answered nothing is left in flight when the connections go.

@@ -7,8 +7,19 @@ import { MatchService } from './matchService.mjs';
 import { startAdmin } from './admin.mjs';
 import { createLogger } from './log.mjs';
 import { Events, SIDE_NAMESPACE, recordText } from './protocol.mjs';
-import { DEFAULT_LIMITS, AddressCounter, EventRate, remoteAddress, throttledLog, watchSendBuffer } from './guards.mjs';
+import {
+  DEFAULT_LIMITS,
+  AddressCounter,
+  BudgetBook,
+  ConnectionGate,
+  PacketGate,
+  remoteAddress,
+  resetSession,
+  throttledLog,
+  watchSendBuffer,
+} from './guards.mjs';
 import { connectRedis } from './redisMatchStore.mjs';
+import { createMetrics, METRICS_CONTENT_TYPE } from './metrics.mjs';
 
 const LOOP_SAMPLE_MS = 10;
 /**
@@ -20,6 +31,10 @@ const ROOM_NOTICE = 'mofuru:room';
 const BROADCAST_MESSAGE = 3;
 /** The histogram holds the time between samples; what exceeds the sampling period is lag. */
 const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanoseconds / 1e6 - LOOP_SAMPLE_MS) : null);
+/** How often a player is told of maintenance again while its requests go unserved. */
+const NOTICE_EVERY_MS = 1000;
+/** The notices after which a player is in a match, out of one, or in no room. */
+const MATCH_STARTS = new Set([Events.NotifyReadyRandomMatch, Events.NotifyReadyPasswordMatch]);
 
 /**
  * Starts a server and resolves once it listens. Options: host (127.0.0.1), port (3000; 0 picks
@@ -30,8 +45,9 @@ const lag = (nanoseconds) => (Number.isFinite(nanoseconds) ? Math.max(0, nanosec
  * DEFAULT_LIMITS), trustProxy (take the client address from X-Forwarded-For), listen (false:
  * the caller hands connections to the HTTP server itself, as a cluster worker does),
  * reversiVersion (the Reversi protocol version registrations must carry; '1'),
- * processTimeoutMs (with Redis: how long a silent process counts as alive; 10 s).
- * Resolves to { host, port, adminPort, service, io, http, close() }.
+ * processTimeoutMs (with Redis: how long a silent process counts as alive; 10 s),
+ * clusterMetrics (a function resolving to the metrics text of a whole cluster, for GET /metrics).
+ * Resolves to { host, port, adminPort, service, io, http, health(), drain(seconds), close() }.
  */
 export async function startServer({
   host = '127.0.0.1',
@@ -48,11 +64,46 @@ export async function startServer({
   listen = true,
   reversiVersion,
   processTimeoutMs,
+  clusterMetrics,
 } = {}) {
   const limit = { ...DEFAULT_LIMITS, ...limits };
   const shared = redisUrl ? await connectRedis(redisUrl, log, { aliveMs: processTimeoutMs }) : null;
   store ??= shared?.store;
-  const dropped = throttledLog(log.warn, { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs });
+  const throttle = (write) => throttledLog(write, { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs });
+  const dropped = throttle(log.warn);
+  const failedLog = throttle(log.error);
+  let draining = false;
+  let redisLost = false;
+  const maintenance = () => recordText({ maintenance_switch: true, begin_maintenance_date: new Date().toISOString() });
+  // What each player of this process is doing, for the figures and for draining: the place as
+  // for `places` below, and whether it is alone in a room, in a match, or past its end.
+  const players = new Map();
+  const at = (id, place) => {
+    const player = players.get(id);
+    if (!player || player.place === place) return;
+    player.place = place;
+    player.state = place === null ? null : String(place).startsWith('wait ') ? 'waiting' : 'alone';
+  };
+  const figures = () => {
+    let waiting = 0;
+    let rooms = 0;
+    let matches = 0;
+    for (const { state } of players.values()) {
+      if (state === 'waiting') waiting++;
+      else if (state === 'alone') rooms++;
+      else if (state === 'match' || state === 'ended') {
+        rooms += 0.5;
+        if (state === 'match') matches += 0.5;
+      }
+    }
+    const moves = service.counters.movesRelayed + service.counters.passesRelayed;
+    return { players: players.size, waiting, rooms, matches, moves, redisUp: !redisLost, draining };
+  };
+  const metrics = createMetrics(figures);
+  const refused = (reason, address) => {
+    metrics.refused.inc({ reason });
+    dropped(`refused a connection from ${address}: ${reason}`);
+  };
   // Where each player of this process is as far as this process knows: the room it sits in, the
   // mark of its wait for a random opponent, or null. A notice about a room reaches a player only
   // while it is at the place the notice was sent to: one from another process may land after
@@ -67,25 +118,89 @@ export async function startServer({
     places.set(id, next);
     return true;
   };
+  // Players whose request failed with the shared state out of reach, and those who left
+  // meanwhile: once it is back their rooms are closed and their opponents told.
+  const broken = new Set();
+  const leftovers = new Set();
+  const lastNotice = new Map();
+  const tellMaintenance = (socket) => {
+    const now = Date.now();
+    if (now - (lastNotice.get(socket.id) ?? 0) < NOTICE_EVERY_MS) return;
+    lastNotice.set(socket.id, now);
+    socket.emit(Events.NotifyMaintenance, maintenance());
+  };
+  /** A request that failed with the shared state out of reach: its player's match, if any, is over. */
+  const failed = (id) => {
+    if (!shared || shared.up()) return [];
+    return lostRequest(id);
+  };
+  /** Ends the player's wait or match with the notice a player hears when its opponent goes. */
+  const endLostMatch = (id) => {
+    const socket = here.get(id);
+    if (!socket || players.get(id)?.place == null) return;
+    socket.emit(Events.NotifyRemovePlayerFrom, recordText({ disconnect_player_id: '' }));
+    at(id, null);
+    places?.set(id, null);
+  };
+  const lostRequest = (id) => {
+    broken.add(id);
+    endLostMatch(id);
+    const socket = here.get(id);
+    if (socket) tellMaintenance(socket);
+    return [];
+  };
   const service = new MatchService({
-    moved: places ? (id, place) => void (io.of('/').sockets.has(id) && places.set(id, place)) : undefined,
+    moved: (id, place) => {
+      if (!here.has(id)) return;
+      at(id, place);
+      places?.set(id, place);
+    },
+    failed,
+    onDrop: (kind) => metrics.dropped.inc({ reason: kind }),
+    maintenance,
     store,
-    log: { ...log, dropped },
+    log: { ...log, error: failedLog, dropped },
     reversiVersion,
     entry: { freeFailures: limit.entryFreeFailures, delayMs: limit.entryDelayMs, maxDelayMs: limit.entryMaxDelayMs, windowMs: limit.entryWindowMs },
   });
-  const http = createServer((req, res) => {
-    res.writeHead(404, { 'content-type': 'text/plain' });
-    res.end('not found\n');
+  const health = () => (draining ? 'draining' : redisLost ? 'redis-lost' : 'accepting');
+  const http = createServer({ connectionsCheckingInterval: 1000 }, (req, res) => {
+    const send = (status, type, body) => {
+      res.writeHead(status, { 'content-type': type, 'cache-control': 'no-store' });
+      res.end(body);
+    };
+    const path = req.url.split('?')[0];
+    if (req.method === 'GET' && path === '/healthz') {
+      const status = health();
+      return send(status === 'accepting' ? 200 : 503, 'application/json', JSON.stringify({ status }) + '\n');
+    }
+    if (req.method === 'GET' && path === '/metrics') {
+      (clusterMetrics ? clusterMetrics() : metrics.register.metrics())
+        .then((text) => send(200, METRICS_CONTENT_TYPE, text))
+        .catch((err) => send(500, 'text/plain', `metrics failed: ${err.message}\n`));
+      return;
+    }
+    send(404, 'text/plain', 'not found\n');
   });
+  const gate = new ConnectionGate(http, limit, refused);
+  const packets = new PacketGate(limit, ['/', SIDE_NAMESPACE], new BudgetBook(limit.eventsPerSecond, limit.eventBurst));
   const addresses = new AddressCounter();
   const io = new Server(http, {
     serveClient: false,
     connectTimeout: limit.connectTimeoutMs,
+    maxHttpBufferSize: limit.maxMessageBytes,
     allowRequest: (req, answer) => {
       const address = remoteAddress(req, trustProxy);
+      if (draining) {
+        refused('draining', address);
+        return answer('the server is stopping', false);
+      }
+      if (packets.budgets.blocked(address, limit.abusiveSessionsToBlock)) {
+        refused('cooling-down', address);
+        return answer('too many faults from this address', false);
+      }
       if (addresses.count(address) < limit.maxConnectionsPerAddress) return answer(null, true);
-      dropped(`refused a connection from ${address}: ${addresses.count(address)} open`);
+      refused('sessions-per-address', address);
       answer('too many connections from this address', false);
     },
     ...(pingInterval === undefined ? {} : { pingInterval }),
@@ -108,23 +223,86 @@ export async function startServer({
     shared.store.onOrphans = async (ids) => {
       for (const id of ids) run(await service.disconnect(id));
     };
+    redisLost = !shared.up();
+    shared.events.on('lost', () => {
+      redisLost = true;
+      log.warn('redis lost: new players are told of maintenance until it is back');
+    });
+    shared.events.on('back', () => {
+      recovering = recovering.then(recover).catch((err) => log.error(`recovery after redis came back failed: ${err.stack ?? err}`));
+    });
   }
+  let recovering = Promise.resolve();
+  /** Redis is back: what it lost is written again or ended, and new players are served. */
+  const recover = async () => {
+    if (!shared.up()) return;
+    const lost = await shared.store.recover();
+    for (const id of lost) {
+      endLostMatch(id);
+      broken.delete(id);
+    }
+    for (const id of broken) {
+      broken.delete(id);
+      if (here.has(id)) run(await service.release(id));
+    }
+    for (const id of leftovers) {
+      leftovers.delete(id);
+      run(await service.disconnect(id));
+    }
+    // Players who came while it was away are added now; they register as new.
+    for (const [id, socket] of here) if (!players.has(id)) admitPlayer(socket);
+    if (!shared.up()) return;
+    redisLost = false;
+    log.info(`redis back: ${lost.length} players' records restored, their matches ended`);
+  };
+
+  /** Closes a session that overstepped a limit: its namespaces told, its connections reset. */
+  const abusive = (conn, address, reason) => {
+    metrics.refused.inc({ reason });
+    dropped(`closed ${conn.id} from ${address}: ${reason}`);
+    // With a grace, a peer that reads learns why; without one, nothing more is written to it.
+    if (limit.resetGraceMs > 0) for (const socket of conn.mofuruSockets ?? []) socket.disconnect(true);
+    resetSession(conn, limit.resetGraceMs);
+  };
 
   io.engine.on('connection', (conn) => {
     const address = remoteAddress(conn.request, trustProxy);
     addresses.add(address);
+    conn.mofuruSockets = new Set();
     conn.once('close', () => addresses.remove(address));
+    const watched = packets.watch(conn, address, (reason) => abusive(conn, address, reason));
+    conn.mofuruAbused = watched.abused;
+    // A WebSocket peer that breaks the framing (a message past the size limit, say) is reset,
+    // where the WebSocket library would end its connection gracefully.
+    const guardFraming = (transport) => transport.socket?.on?.('error', () => watched.abused('framing'));
+    if (conn.transport.name === 'websocket') guardFraming(conn.transport);
+    conn.once('upgrade', guardFraming);
     // Handshakes that were let in at the same moment may together pass the cap.
-    if (addresses.count(address) > limit.maxConnectionsPerAddress) return void conn.close(true);
-    watchSendBuffer(conn, limit.maxBufferedBytes, (bytes) => {
-      dropped(`closed ${conn.id} from ${address}: ${bytes} bytes waiting to be sent`);
-      conn.close(true);
-    });
+    if (addresses.count(address) > limit.maxConnectionsPerAddress) {
+      refused('sessions-per-address', address);
+      return void resetSession(conn);
+    }
+    watchSendBuffer(conn, limit.maxBufferedBytes, () => watched.abused('send-buffer'));
     // Which transport a client ends up on is worth seeing when a client misbehaves.
     conn.once('upgrade', (transport) => log.debug(`${conn.id} upgraded to ${transport.name}`));
   });
 
   const here = io.of('/').sockets;
+  /** What a notice delivered to a player of this process says about where it is. */
+  const seen = (id, effect) => {
+    const player = players.get(id);
+    if (!player) return;
+    if (MATCH_STARTS.has(effect.event)) {
+      player.place = effect.room;
+      player.state = 'match';
+    } else if (effect.event === Events.ResponseReversiEndGame && player.state === 'match') {
+      player.state = 'ended';
+      if (draining) here.get(id)?.conn.close();
+    } else if (effect.closes) {
+      player.place = null;
+      player.state = null;
+    }
+  };
   const run = (effects) => {
     for (const effect of effects) {
       // A player of this process is written to at once; one elsewhere is reached through the
@@ -141,6 +319,7 @@ export async function startServer({
           }
           if (!admit(id, at, next)) continue;
         }
+        if (socket) seen(id, effect);
         const target = socket ?? io.to(id);
         if (effect.arg === undefined) target.emit(effect.event);
         else target.emit(effect.event, effect.arg);
@@ -150,40 +329,94 @@ export async function startServer({
 
   // The work still queued per connection; closing waits for it before the store goes.
   const queues = new Map();
+  const queueOf = new Map();
+  /** Adds the player to the match state; its requests wait for that. */
+  const admitPlayer = (socket) => {
+    players.set(socket.id, { place: null, state: null });
+    queueOf.set(
+      socket.id,
+      (queueOf.get(socket.id) ?? Promise.resolve())
+        .then(() => service.connect(socket.id))
+        .catch((err) => {
+          failedLog(`failed to add ${socket.id}: ${err.message ?? err}`);
+          players.delete(socket.id);
+          if (shared && !shared.up()) tellMaintenance(socket);
+        }),
+    );
+  };
   io.on('connection', (socket) => {
     const client = { address: remoteAddress(socket.request, trustProxy), entryFailures: 0 };
-    const rate = new EventRate(limit.eventsPerSecond, limit.eventBurst);
+    socket.conn.mofuruSockets?.add(socket);
     let pending = 0;
-    // One request at a time per connection, in the order sent; the disconnect comes last.
-    let queue = service.connect(socket.id).catch((err) => log.error(`failed to add ${socket.id}: ${err.stack ?? err}`));
-    const closeFor = (reason) => {
-      dropped(`closed ${socket.id} from ${client.address}: ${reason}`);
-      socket.disconnect(true);
-    };
+    if (draining) {
+      metrics.refused.inc({ reason: 'draining' });
+      socket.emit(Events.NotifyMaintenance, maintenance());
+      return void socket.conn.close();
+    }
+    // With the shared state away the player hears of maintenance at once and is added once it is back.
+    if (redisLost) {
+      metrics.refused.inc({ reason: 'redis-lost' });
+      tellMaintenance(socket);
+    } else {
+      admitPlayer(socket);
+    }
+    queueOf.set(socket.id, queueOf.get(socket.id) ?? Promise.resolve());
+    const closeFor = () => socket.conn.mofuruAbused('pending');
     socket.onAny((event, ...args) => {
       if (!socket.connected) return;
-      if (!rate.take()) return closeFor(`more than ${limit.eventsPerSecond} events per second`);
-      if (++pending > limit.maxPendingEvents) return closeFor(`more than ${limit.maxPendingEvents} requests waiting`);
-      queue = queue
-        .then(() => service.handle(socket.id, event, args, client))
-        .then(run)
-        .catch((err) => log.error(`failed to deliver the answer to ${socket.id}: ${err.stack ?? err}`))
-        .finally(() => pending--);
+      if (++pending > limit.maxPendingEvents) return closeFor();
+      const step = () => {
+        // Not tried while the shared state is away: the player hears why at once.
+        if (redisLost || !players.has(socket.id)) {
+          metrics.dropped.inc({ reason: 'redis-lost' });
+          return lostRequest(socket.id);
+        }
+        return service.handle(socket.id, event, args, client);
+      };
+      queueOf.set(
+        socket.id,
+        queueOf
+          .get(socket.id)
+          .then(step)
+          .then(run)
+          .catch((err) => log.error(`failed to deliver the answer to ${socket.id}: ${err.stack ?? err}`))
+          .finally(() => pending--),
+      );
     });
     socket.on('disconnect', () => {
-      queue = queue
-        .then(() => service.disconnect(socket.id))
-        .then(run)
-        .catch((err) => log.error(`failed to close the rooms of ${socket.id}: ${err.stack ?? err}`))
+      socket.conn.mofuruSockets?.delete(socket);
+      lastNotice.delete(socket.id);
+      const known = players.has(socket.id);
+      const queue = queueOf
+        .get(socket.id)
+        .then(async () => {
+          if (!known) return;
+          if (shared && !shared.up()) {
+            leftovers.add(socket.id);
+            await shared.store.removePlayer(socket.id).catch(() => {});
+            return;
+          }
+          run(await service.disconnect(socket.id));
+        })
+        .catch((err) => {
+          if (shared && !shared.up()) leftovers.add(socket.id);
+          failedLog(`failed to close the rooms of ${socket.id}: ${err.message ?? err}`);
+        })
         .finally(() => {
           queues.delete(socket.id);
+          queueOf.delete(socket.id);
+          players.delete(socket.id);
+          broken.delete(socket.id);
           places?.delete(socket.id);
         });
       queues.set(socket.id, queue);
     });
   });
   // Clients open this namespace beside the default one; nothing travels on it.
-  io.of(SIDE_NAMESPACE).on('connection', () => {});
+  io.of(SIDE_NAMESPACE).on('connection', (socket) => {
+    socket.conn.mofuruSockets?.add(socket);
+    socket.once('disconnect', () => socket.conn.mofuruSockets?.delete(socket));
+  });
 
   if (listen) {
   await new Promise((resolve, reject) => {
@@ -207,6 +440,7 @@ export async function startServer({
         token: adminToken,
         port: adminPort,
         log,
+        logLimits: { perInterval: limit.droppedLinesPerInterval, intervalMs: limit.droppedLogIntervalMs },
         announce: (notice) => {
           io.of('/').emit(Events.NotifyMaintenance, recordText(notice));
           return io.of('/').sockets.size;
@@ -236,6 +470,16 @@ export async function startServer({
   }
 
   let closing = null;
+  let drained = null;
+  const close = () => {
+    loopDelay?.disable();
+    dropped.flush();
+    failedLog.flush();
+    closing ??= Promise.all([new Promise((resolve) => io.close(() => resolve())), admin?.close(), (gate.resetAll(), null)])
+      .then(() => Promise.allSettled([...queues.values()]))
+      .then(() => shared?.close());
+    return closing;
+  };
   return {
     host,
     port: boundPort,
@@ -243,13 +487,34 @@ export async function startServer({
     service,
     io,
     http,
-    close() {
-      loopDelay?.disable();
-      dropped.flush();
-      closing ??= Promise.all([new Promise((resolve) => io.close(() => resolve())), admin?.close()])
-        .then(() => Promise.allSettled([...queues.values()]))
-        .then(() => shared?.close());
-      return closing;
+    metrics,
+    packets,
+    health,
+    figures,
+    /**
+     * Stops accepting players: every player hears of maintenance, those not in a match are let go
+     * at once, and the server closes once the matches in play have ended or after `seconds`.
+     */
+    drain(seconds = 30) {
+      drained ??= new Promise((resolve) => {
+        draining = true;
+        service.accepting = false;
+        // Still listening, to tell health checks; new players are refused.
+        gate.drain();
+        io.of('/').emit(Events.NotifyMaintenance, maintenance());
+        // Closed below socket.io, as a stopping server's connections are: the game reconnects,
+        // through the load balancer to a process that accepts.
+        for (const [id, socket] of here) if (players.get(id)?.state !== 'match') socket.conn.close();
+        const started = Date.now();
+        const check = setInterval(() => {
+          for (const [id, socket] of here) if (players.get(id)?.state !== 'match') socket.conn.close();
+          if (figures().matches > 0 && Date.now() - started < seconds * 1000) return;
+          clearInterval(check);
+          resolve(close());
+        }, 100);
+      });
+      return drained;
     },
+    close,
   };
 }

@@ -37,3 +37,15 @@ test('card-game moves are relayed to both when they name the sender\'s side', { 
     assert.equal(m.light.pending('NotifyMemoryCommand'), 0);
   }
 });
+
+test('in a Reversi room card-game moves follow the board\'s turn: out-of-turn ones are not relayed', { timeout: 10000 }, async () => {
+  const m = await fixture.match();
+  const cardMove = (turn) => JSON.stringify({ turn, command: 7, rating: 1000, remainCardNum: 40 });
+  for (let i = 0; i < 5; i++) m.light.emit('RequestMemoryCommand', cardMove(1));
+  await Promise.all([m.dark.sync(), m.light.sync()]);
+  assert.equal(m.dark.pending('NotifyMemoryCommand'), 0, 'light may not act while dark is to move');
+  m.dark.emit('RequestReversiCommand', JSON.stringify({ x: 2, z: 4, rating: 1500, turn: 0 }));
+  await m.light.next('NotifyReversiCommand');
+  m.light.emit('RequestMemoryCommand', cardMove(1));
+  assert.deepEqual(await m.dark.nextRecord('NotifyMemoryCommand'), { turn: 1, command: 7, rating: 1000, remainCardNum: 40 });
+});

@@ -5,7 +5,7 @@ import { test, before, after } from 'node:test';
 import assert from 'node:assert/strict';
 import { spawn } from 'node:child_process';
 import { fileURLToPath } from 'node:url';
-import { startTestServer, connect, startedMatch, pairAndStart, uniqueGameName, moveText } from '../testing/harness.mjs';
+import { startTestServer, connect, startedMatch, pairAndStart, uniqueGameName, moveText, listeningPort } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
 import { connectRedis } from '../src/redisMatchStore.mjs';
 import { Board } from '../src/rules.mjs';
@@ -177,22 +177,6 @@ test('two servers racing for one waiting player or one open room: exactly one wi
     assert.equal(owner.pending('NotifyReadyPasswordMatch'), 0);
   }
 });
-
-/** The port a spawned server prints on its "listening on" line; rejects if it exits first. */
-function listeningPort(child, stderr = () => '') {
-  return new Promise((resolve, reject) => {
-    let out = '';
-    child.stdout.on('data', (chunk) => {
-      out += chunk;
-      const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
-      if (found) resolve(Number(found[1]));
-    });
-    child.once('exit', (code) => {
-      const err = stderr();
-      reject(new Error(err ? `exited with ${code}: ${err}` : `exited with ${code}`));
-    });
-  });
-}
 
 test('when a server process dies, the others close its rooms and tell the opponents; their own matches go on', { skip, timeout: 30000 }, async () => {
   const child = spawn(process.execPath, [MAIN], {

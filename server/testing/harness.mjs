@@ -9,7 +9,7 @@ import { startRedis } from './redis.mjs';
 export const EVENT_TIMEOUT_MS = 3000;
 
 /** Limits far above what the tests send, so only the tests of a limit meet one. */
-export const ROOMY_LIMITS = Object.freeze({ eventsPerSecond: 10000, eventBurst: 10000, maxPendingEvents: 10000, maxConnectionsPerAddress: 10000, entryFreeFailures: 10000 });
+export const ROOMY_LIMITS = Object.freeze({ eventsPerSecond: 10000, eventBurst: 10000, maxPendingEvents: 10000, maxConnectionsPerAddress: 10000, maxTcpPerAddress: 10000, maxHalfOpenPerAddress: 10000, entryFreeFailures: 10000 });
 
 export function startTestServer({ limits, ...options } = {}) {
   return startServer({
@@ -185,4 +185,20 @@ export function useServer(options = {}) {
     await redis?.stop();
   });
   return fixture;
+}
+
+/** The port a spawned server prints on its "listening on" line; rejects if it exits first. */
+export function listeningPort(child, stderr = () => '') {
+  return new Promise((resolve, reject) => {
+    let out = '';
+    child.stdout.on('data', (chunk) => {
+      out += chunk;
+      const found = /listening on http:\/\/127\.0\.0\.1:(\d+)/.exec(out);
+      if (found) resolve(Number(found[1]));
+    });
+    child.once('exit', (code) => {
+      const err = stderr();
+      reject(new Error(err ? `exited with ${code}: ${err}` : `exited with ${code}`));
+    });
+  });
 }

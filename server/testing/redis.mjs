@@ -54,6 +54,7 @@ async function startOnce(port) {
   process.once('exit', orphanGuard);
   return {
     url: `redis://127.0.0.1:${port}`,
+    port,
     pid: child.pid,
     stop() {
       if (child.exitCode !== null || child.signalCode !== null) return Promise.resolve();
@@ -65,8 +66,12 @@ async function startOnce(port) {
   };
 }
 
-/** Starts a redis-server; resolves to { url, pid, stop() }. */
-export async function startRedis() {
+/**
+ * Starts a redis-server; resolves to { url, port, pid, stop() }. With `port`, on that port (a
+ * Redis started again where a stopped one was, empty).
+ */
+export async function startRedis({ port } = {}) {
+  if (port) return startOnce(port);
   let lastError;
   // The port found free may be taken before redis binds it: another engineer's run, say.
   for (let attempt = 0; attempt < 3; attempt++) {

@@ -170,7 +170,11 @@ internal sealed class Lifecycle
     }
 }
 
-/// <summary>Calls a component's or plain object's <c>Construct(…)</c> methods with services.</summary>
+/// <summary>
+/// Calls a component's or plain object's <c>Construct(…)</c> methods with services. Every
+/// parameter is required, a default value included: a missing binding stops the scene build with
+/// the missing type and the component, instead of failing later on the path that needed it.
+/// </summary>
 public static class Injector
 {
     private static readonly Dictionary<Type, MethodInfo[]> Cache = new();
@@ -184,11 +188,9 @@ public static class Injector
             var args = new object?[ps.Length];
             for (int i = 0; i < ps.Length; i++)
             {
-                args[i] = services.GetService(ps[i].ParameterType);
-                if (args[i] is null && !ps[i].HasDefaultValue)
-                    throw new InvalidOperationException(
-                        $"cannot inject {ps[i].ParameterType.Name} into {target.GetType().Name}.Construct: no binding");
-                if (args[i] is null) args[i] = ps[i].DefaultValue;
+                args[i] = services.GetService(ps[i].ParameterType)
+                    ?? throw new InvalidOperationException(
+                        $"cannot inject {ps[i].ParameterType.Name} into {Describe(target)}.Construct: no binding");
             }
             try { m.Invoke(target, args); }
             catch (TargetInvocationException e) when (e.InnerException is not null)
@@ -197,6 +199,9 @@ public static class Injector
             }
         }
     }
+
+    private static string Describe(object target) =>
+        target is Component { GameObject: { } o } ? $"{target.GetType().Name} on '{o.Path}'" : target.GetType().Name;
 
     private static MethodInfo[] ConstructMethods(Type type)
     {

@@ -13,11 +13,13 @@ public sealed class MenuPresenter : Component, IMatchMenu
 {
     private MenuView _view = null!;
     private TitleBackPresenter _titleBackPresenter = null!;
+    private ReversiGameManager? _gameManager;
     private HintPresenter? _hint;
 
-    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter? soundSettings = null,
-        HintPresenter? hint = null)
+    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter soundSettings,
+        HintPresenter hint, ReversiGameManager gameManager)
     {
+        _gameManager = gameManager;
         _view = view;
         _hint = hint;
         _titleBackPresenter = titleBackPresenter;
@@ -33,7 +35,7 @@ public sealed class MenuPresenter : Component, IMatchMenu
         }).AddTo(this);
         _view.UndoButton.OnClick.Subscribe(_ =>
         {
-            if (ReversiGameManager.instance?.Undo() != true) return;
+            if (_gameManager?.Undo() != true) return;
             SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
             // Back to the board, to see the position the take-back restored.
             Hide();
@@ -69,7 +71,7 @@ public sealed class MenuPresenter : Component, IMatchMenu
 
     private void RefreshUndo()
     {
-        _view.UndoButton.Interactable = ReversiGameManager.instance?.CanUndo == true;
+        _view.UndoButton.Interactable = _gameManager?.CanUndo == true;
         if (_view.HintButton is { } hint) hint.Interactable = _hint?.CanRequest == true;
     }
 }

@@ -21,14 +21,16 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
     private MemoryClient? _memoryClient;
     private MemoryNetworkSettings? _memoryNetworkSettings;
     private DebugGamePresenter? _debugGamePresenter;
+    private ReversiGameManager? _manager;
 
     /// <summary>The root of the match's objects, off until a match starts.</summary>
     public GameObject ReversiGameRoot { get; set; } = null!;
 
     private void Construct(OfflineGameView view, MemoryGameSettings memoryGameSettings, TitleScenePresenter titleScenePresenter,
-        MemoryClient? memoryClient = null, ReversiClient? reversiClient = null, MemoryNetworkSettings? memoryNetworkSettings = null,
-        DebugGamePresenter? debugGamePresenter = null)
+        MemoryClient memoryClient, ReversiClient reversiClient, MemoryNetworkSettings memoryNetworkSettings,
+        DebugGamePresenter debugGamePresenter, ReversiGameManager manager)
     {
+        _manager = manager;
         _debugGamePresenter = debugGamePresenter;
         _view = view;
         _memoryGameSettings = memoryGameSettings;
@@ -53,7 +55,7 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
         reversiClient?.ObservablePassCommand.Subscribe(_ => Manager.PlayerPass()).AddTo(this);
     }
 
-    private ReversiGameManager Manager => ReversiGameManager.instance
+    private ReversiGameManager Manager => _manager
         ?? throw new InvalidOperationException("the match has no game manager");
 
     public void Show()

@@ -20,7 +20,7 @@ public sealed class ResultBoardPresenter : Component
     /// <summary>The line that tells how to get back to the result, shown while the result is away.</summary>
     public GameObject? Hint { get; set; }
 
-    private void Construct(ResultPresenter resultPresenter, HeaderMenuView header, TurnUIPresenter? turnUIPresenter = null)
+    private void Construct(ResultPresenter resultPresenter, HeaderMenuView header, TurnUIPresenter turnUIPresenter)
     {
         _resultPresenter = resultPresenter;
         _header = header;

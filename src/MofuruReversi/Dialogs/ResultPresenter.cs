@@ -47,12 +47,13 @@ public sealed class ResultPresenter : Component, IResultScreen
 
     public GameResult Result => _result;
 
-    private ReversiGameManager? _gameManager => ReversiGameManager.instance;
+    private ReversiGameManager? _gameManager;
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
-        TalkUI? talkUI = null, MireloSaveExecutor? mireloSaveExecutor = null, CalcMemoryResult? calcMemoryResult = null,
-        AdMobInterstitial? interstitial = null)
+        TalkUI talkUI, MireloSaveExecutor mireloSaveExecutor, CalcMemoryResult calcMemoryResult,
+        AdMobInterstitial interstitial, ReversiGameManager gameManager)
     {
+        _gameManager = gameManager;
         _interstitial = interstitial;
         _view = view;
         _resultBoardPresenter = resultBoardPresenter;

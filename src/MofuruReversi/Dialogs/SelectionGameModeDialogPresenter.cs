@@ -64,8 +64,8 @@ public sealed class SelectionGameModeDialogPresenter : Component, IModeSelection
         MoveSelectionDialogPresenter moveSelectionDialogPresenter, OfflineGamePresenter offlineGamePresenter,
         MofuruReversiTitlePresenter titlePresenter, TestClient testClient, ReversiClient reversiClient,
         MofuruReversiClient mofuruReversiClient, MatchingDialogPresenter matchingDialog, ErrorDialogPresenter errorDialog,
-        WaitDialogPresenter waitDialog, LoadingIndicator loadingIndicator, StatsPresenter? statsPresenter = null,
-        OnlineAvailability? availability = null)
+        WaitDialogPresenter waitDialog, LoadingIndicator loadingIndicator, StatsPresenter statsPresenter,
+        OnlineAvailability availability)
     {
         _availability = availability;
         _testClient = testClient;

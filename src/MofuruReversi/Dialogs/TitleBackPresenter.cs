@@ -28,7 +28,7 @@ public sealed class TitleBackPresenter : Component
 
     public State CurrentState => _state;
 
-    private void Construct(TitleBackView view, ReversiClient? reversiClient = null, AdMobInterstitial? interstitial = null)
+    private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial)
     {
         _view = view;
         _interstitial = interstitial;

@@ -10,10 +10,11 @@ public sealed class HeaderMenuPresenter : Component
     private HeaderMenuView _view = null!;
     private IMatchMenu? _menuPresenter;
 
-    private ReversiGameManager? _gameManager => ReversiGameManager.instance;
+    private ReversiGameManager? _gameManager;
 
-    private void Construct(HeaderMenuView view, IMatchMenu? menuPresenter = null)
+    private void Construct(HeaderMenuView view, IMatchMenu menuPresenter, ReversiGameManager gameManager)
     {
+        _gameManager = gameManager;
         _view = view;
         _menuPresenter = menuPresenter;
         _view.MenuButton.OnClick.Subscribe(_ =>

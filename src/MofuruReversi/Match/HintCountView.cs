@@ -27,7 +27,7 @@ public sealed class HintCountView : Component
 
     private bool _shownSearching;
 
-    private void Construct(HintPresenter? hint = null) => _hint = hint;
+    private void Construct(HintPresenter hint) => _hint = hint;
 
     protected internal override void Update()
     {

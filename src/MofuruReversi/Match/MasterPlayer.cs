@@ -19,6 +19,7 @@ public sealed class MasterPlayer : Component
 
     private readonly CancellationTokenSource _stop = new();
     private TalkUI? _talkUI;
+    private ReversiGameManager? _gameManager;
     // Made on the first search's worker (its tables are large); one search at a time uses it.
     private MasterSearch? _search;
     private bool _counted;
@@ -29,7 +30,11 @@ public sealed class MasterPlayer : Component
     /// <summary>The match's "Master" tag, shown while the computer plays at the Master level.</summary>
     public GameObject? Tag { get; set; }
 
-    private void Construct(TalkUI? talkUI = null) => _talkUI = talkUI;
+    private void Construct(TalkUI talkUI, ReversiGameManager gameManager)
+    {
+        _talkUI = talkUI;
+        _gameManager = gameManager;
+    }
 
     protected internal override void Update()
     {
@@ -38,7 +43,7 @@ public sealed class MasterPlayer : Component
                       && settings.GameMode != ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
         if (Tag is not null && Tag.ActiveSelf != master) Tag.SetActive(master);
         // A finished game against the Master is counted once, in the Master's own statistics.
-        if (!master || _counted || ReversiGameManager.instance is not { } manager || !manager.board.IsEnd()) return;
+        if (!master || _counted || _gameManager is not { } manager || !manager.board.IsEnd()) return;
         _counted = true;
         var player = settings!.GameMode == ReversiGameSettings.GamePlayMode.PlayerVSAI ? Player.Dark : Player.Light;
         SaveDataManager.InstanceFor(Host)?.CountMasterResult(manager.board.Balance(player));
@@ -60,7 +65,7 @@ public sealed class MasterPlayer : Component
 
     private void SayReadingToTheEnd()
     {
-        if (IsDestroyed || ReversiGameManager.instance is not { thinking: true }) return;
+        if (IsDestroyed || _gameManager is not { thinking: true }) return;
         _talkUI?.Say(Localize.Tr(ReadingToTheEnd));
     }
 

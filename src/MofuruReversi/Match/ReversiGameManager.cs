@@ -83,8 +83,8 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     /// <summary>The running search of the computer's turn, if any (tests wait on it in real time).</summary>
     internal Task<Position>? PendingSearch { get; private set; }
 
-    private void Construct(TurnUIPresenter? turnUiPresenter = null, ReversiPresenter? reversiPresenter = null,
-        ReversiClient? reversiClient = null, MasterPlayer? masterPlayer = null)
+    private void Construct(TurnUIPresenter turnUiPresenter, ReversiPresenter reversiPresenter,
+        ReversiClient reversiClient, MasterPlayer masterPlayer)
     {
         _masterPlayer = masterPlayer;
         _turnUiPresenter = turnUiPresenter;

@@ -20,6 +20,7 @@ public sealed class ReversiPresenter : Component
     private ReversiState _reversiState = ReversiState.InGame;
     private IResultScreen? _resultPresenter;
     private ReversiClient? _reversiClient;
+    private ReversiGameManager _gameManager = null!;
     private ReversiGameSettings _reversiGameSettings = null!;
     private GameResult _gameResult;
 
@@ -38,8 +39,9 @@ public sealed class ReversiPresenter : Component
     /// <summary>The classified result once the game has ended.</summary>
     public GameResult Result => _gameResult;
 
-    private void Construct(IResultScreen? resultPresenter = null, ReversiClient? reversiClient = null)
+    private void Construct(IResultScreen resultPresenter, ReversiClient reversiClient, ReversiGameManager gameManager)
     {
+        _gameManager = gameManager;
         _resultPresenter = resultPresenter;
         _reversiClient = reversiClient;
         _reversiGameSettings = ReversiGameSettings.InstanceFor(Host)!;
@@ -76,7 +78,7 @@ public sealed class ReversiPresenter : Component
 
     private void UpdateInGame()
     {
-        var manager = ReversiGameManager.instance;
+        var manager = _gameManager;
         if (manager is null) return;
         var board = manager.board;
         if (!board.IsEnd())
@@ -100,7 +102,7 @@ public sealed class ReversiPresenter : Component
     public void TransitionResult()
     {
         _reversiState = ReversiState.Result;
-        var board = ReversiGameManager.instance!.board;
+        var board = _gameManager.board;
         int balance = board.Balance(Player.Dark);
         _gameResult = Classify(balance, _reversiGameSettings.GameMode);
         _resultPresenter?.Show(_gameResult);

@@ -9,10 +9,11 @@ public sealed class TurnUIPresenter : Component
     private TurnUIView _view = null!;
     private TalkUI? _talkUI;
 
-    private ReversiGameManager? _gameManager => ReversiGameManager.instance;
+    private ReversiGameManager? _gameManager;
 
-    private void Construct(TurnUIView view, TalkUI? talkUI = null)
+    private void Construct(TurnUIView view, TalkUI talkUI, ReversiGameManager gameManager)
     {
+        _gameManager = gameManager;
         _view = view;
         _talkUI = talkUI;
     }

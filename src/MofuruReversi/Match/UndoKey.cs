@@ -8,16 +8,21 @@ namespace MofuruReversi.Match;
 public sealed class UndoKey : Component
 {
     private IMatchMenu? _menu;
+    private ReversiGameManager? _gameManager;
 
     // The menu, when open, closes after a take-back from the keyboard as after its own button.
-    private void Construct(IMatchMenu? menu = null) => _menu = menu;
+    private void Construct(IMatchMenu menu, ReversiGameManager gameManager)
+    {
+        _menu = menu;
+        _gameManager = gameManager;
+    }
 
     protected internal override void Awake() => Host.Input.OnKey.Subscribe(OnKey).AddTo(this);
 
     private void OnKey(KeyPress key)
     {
         if (key is not { Key: GameKey.Z, Control: true, Shift: false } || !GameObject.ActiveInHierarchy) return;
-        if (ReversiGameManager.instance?.Undo() != true) return;
+        if (_gameManager?.Undo() != true) return;
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
         _menu?.Hide();
     }

@@ -21,7 +21,7 @@ public sealed class MemoryGameScene : Component
     private IMatchProgress? _match;
 
     private void Construct(TestClient testClient, DailyBonus dailyBonus, IConnectionLossNotice connectionLossNotice,
-        IMaintenanceNotice maintenanceNotice, IMatchProgress? match = null)
+        IMaintenanceNotice maintenanceNotice, IMatchProgress match)
     {
         _testClient = testClient;
         _dailyBonus = dailyBonus;

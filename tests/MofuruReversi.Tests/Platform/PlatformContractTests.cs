@@ -26,6 +26,15 @@ public sealed class PlatformContractTests
 
     private sealed class Marker;
 
+    private sealed class Unbound;
+
+    // The default value must not turn a missing collaborator into a silent null.
+    private sealed class NeedsUnbound : Component
+    {
+        public bool Constructed;
+        private void Construct(Marker marker, Unbound? unbound = null) => Constructed = true;
+    }
+
     private sealed class Content(Action<Scene> build, Action<IServiceCollection, Scene>? bind = null) : SceneContent
     {
         public override string Name => "Main";
@@ -70,6 +79,23 @@ public sealed class PlatformContractTests
         host.Tick(Frame);
         GameObject.Destroy(active.GameObject);
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "Update", "Update", "OnDisable", "OnDestroy" }, active.Calls);
+    }
+
+    [Fact]
+    public void A_missing_binding_stops_the_scene_build_naming_the_type_and_the_component()
+    {
+        NeedsUnbound? needy = null;
+        var e = Assert.Throws<InvalidOperationException>(() => NewHost(_ =>
+        {
+            needy = new GameObject("Needy", new GameObject("Root")).AddComponent<NeedsUnbound>();
+        }));
+        Assert.Equal("cannot inject Unbound into NeedsUnbound on 'Root/Needy'.Construct: no binding", e.Message);
+        Assert.False(needy!.Constructed);
+
+        // Bound, the same component is built and constructed.
+        NeedsUnbound? bound = null;
+        NewHost(_ => bound = new GameObject("Needy").AddComponent<NeedsUnbound>(), (services, _) => services.AddSingleton<Unbound>());
+        Assert.True(bound!.Constructed);
     }
 
     [Fact]

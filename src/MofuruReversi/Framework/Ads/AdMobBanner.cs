@@ -1,4 +1,3 @@
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
 
@@ -15,7 +14,14 @@ public sealed class AdMobBanner : SingletonComponent<AdMobBanner>
 
     public string AndroidAdUnitId { get; set; } = "";
 
-    private AdSettings Settings => Host.AppServices.GetRequiredService<AdSettings>();
+    private AdSettings Settings { get; set; } = null!;
+    private IAdNetwork _network = null!;
+
+    private void Construct(AdSettings settings, IAdNetwork network)
+    {
+        Settings = settings;
+        _network = network;
+    }
 
     protected internal override void Awake()
     {
@@ -28,7 +34,7 @@ public sealed class AdMobBanner : SingletonComponent<AdMobBanner>
     {
         var unitId = Settings.UnitId(testMode, ids => ids.BannerId, iOSAdUnitId, AndroidAdUnitId);
         bannerView?.Dispose();
-        var banner = Host.AppServices.GetRequiredService<IAdNetwork>()
+        var banner = _network
             .CreateBanner(unitId, AdSize.AnchoredAdaptive(Canvas.ReferenceWidth), AdPosition.Bottom);
         // The network's thread: these only log.
         var log = Logger;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
 using MofuruReversi.Framework.Sound;
@@ -26,7 +25,14 @@ public sealed class AdMobInterstitial : Component
     /// <summary>Once per closed ad; callers subscribe before <see cref="Show"/> and unsubscribe in the handler.</summary>
     public event Action? OnAdClose;
 
-    private AdSettings Settings => Host.AppServices.GetRequiredService<AdSettings>();
+    private AdSettings Settings { get; set; } = null!;
+    private IAdNetwork _network = null!;
+
+    private void Construct(AdSettings settings, IAdNetwork network)
+    {
+        Settings = settings;
+        _network = network;
+    }
 
     protected internal override void Awake()
     {
@@ -44,7 +50,7 @@ public sealed class AdMobInterstitial : Component
     private void RequestInterstitial()
     {
         var unitId = Settings.UnitId(testMode, ids => ids.InterstitialId, iOSAdUnitId, AndroidAdUnitId);
-        var ad = Host.AppServices.GetRequiredService<IAdNetwork>().CreateInterstitial(unitId);
+        var ad = _network.CreateInterstitial(unitId);
         var log = Logger;
         var flags = _flags;
         AdLogLines.Attach(ad, log, "interstitial");

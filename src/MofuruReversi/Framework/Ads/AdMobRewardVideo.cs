@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
 using MofuruReversi.Framework.Sound;
@@ -39,7 +38,16 @@ public sealed class AdMobRewardVideo : Component
     /// <summary>A reload is waiting for its next attempt.</summary>
     public bool IsRetryPending => _retryAt is not null;
 
-    private AdSettings Settings => Host.AppServices.GetRequiredService<AdSettings>();
+    private AdSettings Settings { get; set; } = null!;
+    private IAdNetwork _network = null!;
+    private IDeviceInfo _deviceInfo = null!;
+
+    private void Construct(AdSettings settings, IAdNetwork network, IDeviceInfo deviceInfo)
+    {
+        Settings = settings;
+        _network = network;
+        _deviceInfo = deviceInfo;
+    }
 
     protected internal override void Awake()
     {
@@ -61,7 +69,7 @@ public sealed class AdMobRewardVideo : Component
 
     private void CreateAd(string unitId)
     {
-        var ad = Host.AppServices.GetRequiredService<IAdNetwork>().CreateRewardedAd(unitId);
+        var ad = _network.CreateRewardedAd(unitId);
         var log = Logger;
         var flags = _flags;
         ad.Loaded += () => log.LogInformation("HandleRewardBasedVideoLoaded event received");
@@ -121,7 +129,7 @@ public sealed class AdMobRewardVideo : Component
         if (_retryAt is { } due && Host.Time.GetUtcNow() >= due)
         {
             // Offline, nothing is sent: the next look is another 30 seconds away.
-            if (Host.AppServices.GetRequiredService<IDeviceInfo>().Reachability == NetworkReachability.NotReachable)
+            if (_deviceInfo.Reachability == NetworkReachability.NotReachable)
                 _retryAt = due + RetryInterval;
             else
             {
