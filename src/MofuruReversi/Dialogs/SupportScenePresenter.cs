@@ -21,7 +21,7 @@ public sealed class SupportScenePresenter : Component
     private DeveloperInfoPresenter _developerInfoPresenter = null!;
     private DocumentDialogPresenter _documents = null!;
     private SceneLoader _sceneLoader = null!;
-    private LinkNoticePresenter? _linkNotice;
+    private LinkNoticePresenter _linkNotice = null!;
 
     public string licenseURL { get; set; } = "";
     public string supportURL { get; set; } = "";
@@ -29,7 +29,7 @@ public sealed class SupportScenePresenter : Component
 
     public void Construct(SceneLoader sceneLoader, IUrlOpener opener, SupportLinks links,
         StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, DocumentDialogPresenter documents,
-        LinkNoticePresenter? linkNotice = null)
+        LinkNoticePresenter linkNotice)
     {
         _documents = documents;
         _linkNotice = linkNotice;
@@ -60,7 +60,7 @@ public sealed class SupportScenePresenter : Component
     /// <summary>The contact form in the browser; when none opens, a notice with its address to copy.</summary>
     private void OpenContact()
     {
-        if (!WebPage.Open(_opener, supportURL, Logger) && WebPage.IsWebAddress(supportURL, out var url)) _linkNotice?.Show(url!.AbsoluteUri);
+        if (!WebPage.Open(_opener, supportURL, Logger) && WebPage.IsWebAddress(supportURL, out var url)) _linkNotice.Show(url!.AbsoluteUri);
     }
 
     private void OnBack()
