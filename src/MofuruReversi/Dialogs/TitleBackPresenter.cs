@@ -41,7 +41,11 @@ public sealed class TitleBackPresenter : Component
         _view.YesButton.OnClick.Subscribe(_ => OnYes()).AddTo(this);
     }
 
-    public void Show() => GameObject.SetActive(true);
+    public void Show()
+    {
+        _view.OnlineWarning?.GameObject.SetActive(ReversiGameSettings.InstanceFor(Host)?.IsOnline == true);
+        GameObject.SetActive(true);
+    }
 
     public void Hide() => GameObject.SetActive(false);
 

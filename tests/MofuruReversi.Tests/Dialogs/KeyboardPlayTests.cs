@@ -87,9 +87,7 @@ public sealed class KeyboardPlayTests
         rig.Key(GameKey.Enter);                    // against the computer
         rig.Key(GameKey.Enter);                    // moving first, as black
         Assert.True(rig.IsShown(LevelWindow));
-        Assert.Null(FocusedButton(rig));           // no level is chosen for the player
-        rig.Key(GameKey.Tab);
-        Assert.EndsWith("LevelButton1", FocusedButton(rig));
+        Assert.EndsWith("LevelButton1", FocusedButton(rig)); // the ring shows on open, like every dialog's
         rig.Key(GameKey.Enter);
         Assert.True(rig.IsShown(MatchRoot));
         Assert.Equal(1, rig.Settings().Level);
@@ -204,12 +202,14 @@ public sealed class KeyboardPlayTests
     {
         ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton),
         ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton),
-        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 0, MenuTitleBack, Menu + "/Card/HintButton", Menu + "/Card/SoundSettingsButton", MenuClose),
-        ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Enter)), 0, Yes, No),
-        ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Down, GameKey.Enter)), 5,
+        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 3, MenuTitleBack, Menu + "/Card/HintButton", Menu + "/Card/SoundSettingsButton", MenuClose),
+        ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Tab, GameKey.Enter)), 1, Yes, No),
+        ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Up, GameKey.Enter)), 5,
             [.. new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "MuteButton", "CloseButton" }.Select(n => SoundSettings + "/Card/" + n)]),
         ["mode"] = new(At(() => AtTitle(GameKey.Enter)), 0, OffilineButton, OnlineButton, Offiline2PButton, StatsButton, ModeBackButton),
         ["move first or second"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Enter)), 0, FirstButton, SecondButton, MoveBackButton),
+        ["level window"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Enter, GameKey.Enter)), 0,
+            [.. Enumerable.Range(1, 10).Select(n => LevelWindow + "/Card/Content/LevelButton" + n), LevelWindow + "/Card/MasterButton", LevelWindow + "/Card/BackButton"]),
         ["statistics"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Enter)), 0, StatsClose),
         ["result"] = new(At(() => Then(
             MatchRig.Start(QuickMatchKind.PlayBlack, appServices: s => s.AddSingleton(new TestAdSettings { FailInterstitialLoads = true })),
@@ -226,9 +226,9 @@ public sealed class KeyboardPlayTests
         ["error"] = new(At(() => ModeDialogWith(r => r.Component<ErrorDialogPresenter>().Show(ErrorDialogPresenter.ErrorType.NotExistsRoom, "x"))), 0, ErrorOk),
         ["notice"] = new(At(() => ModeDialogWith(r => r.Component<TegaruNoticeDialogPresenter>().Show(TegaruNoticeDialogPresenter.NoticeType.OK, "x", false))), 0, NoticeOk),
         ["yes-no notice"] = new(At(() => ModeDialogWith(r => r.Component<TegaruNoticeDialogPresenter>().Show(TegaruNoticeDialogPresenter.NoticeType.YesNo, "x?", false))),
-            0, NoticeYes, NoticeNo),
+            1, NoticeYes, NoticeNo),
         ["maintenance"] = new(At(() => ModeDialogWith(r => r.Component<MaintenanceDialogPresenter>().Show(new TestClient.MaintenanceData(true, "2026-01-01 03:00")))), 0, MaintenanceOk),
-        ["support screen"] = new(At(() => AtSupport()), null,
+        ["support screen"] = new(At(() => AtSupport()), 0,
             [.. new[] { "StatsButton", "DeveloperButton", "SupportButton", "LicenseButton", "PrivacyButton", "SoundSettingsButton" }.Select(n => Support + "Buttons/" + n),
                 Support + "ShareButton", Support + "BackButton"]),
         ["developer information"] = new(At(() => AtSupport(Support + "Buttons/DeveloperButton")), 2,
@@ -237,14 +237,14 @@ public sealed class KeyboardPlayTests
         ["heart offer, no videos left today"] = new(At(() => HeartOffer(watchedToday: GameConstants.WatchPointAddedVideoTimesPerDay)), 0, Offer + "OkButton"),
         ["review prompt"] = new(At(() => OutreachAt.Start(OutreachAt.HouseAdAt(OutreachAt.NobodyListening()),
             links: new SupportLinks { InquiryFormUrl = OutreachAt.Links.InquiryFormUrl, ShowReviewLaunchCount = 1 })),
-            null, OutreachAt.ReviewButton, OutreachAt.RequestButton, OutreachAt.NotReviewButton),
+            2, OutreachAt.ReviewButton, OutreachAt.RequestButton, OutreachAt.NotReviewButton),
         ["house ad"] = new(async () =>
         {
             var service = await HouseAdService.StartAsync(HouseAdService.App("com.mofuru.memory"));
             var rig = OutreachAt.Start(OutreachAt.HouseAdAt(service.Url));
             rig.AwaitHouseAd();
             return new Opened(rig, service);
-        }, null, OutreachAt.HouseAdYes, OutreachAt.HouseAdNo),
+        }, 1, OutreachAt.HouseAdYes, OutreachAt.HouseAdNo),
     };
 
     public static TheoryData<string> Dialogs => new(DialogCases.Keys);
@@ -303,8 +303,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal(rig.Find(StartButton).Path, FocusedButton(rig));
         rig.Key(GameKey.Enter);
         rig.Key(GameKey.Enter);
-        rig.Key(GameKey.Enter); // the level window: two columns of five
-        rig.Key(GameKey.Right);
+        rig.Key(GameKey.Enter); // the level window: two columns of five, the ring on the first
         Assert.EndsWith("LevelButton1", FocusedButton(rig));
         var steps = new (GameKey Key, string Expected)[]
         {
@@ -382,9 +381,11 @@ public sealed class KeyboardPlayTests
         rig.Key(GameKey.Enter);
         var sent = Assert.Single(online.Socket.Emitted, e => e.Event == "RequestEnterMatchingRoom");
         Assert.Contains("\"password\":\"QW7RT9KX\"", sent.Json);
-        // Back is off until the server answers: the ring does not stop on it.
+        // Back and Join are off until the server answers: Join says it is checking, and more keys send nothing.
+        Assert.Equal("たしかめています…", rig.TextAt(EnterRoomOk + "/Label"));
         rig.Key(GameKey.Tab);
-        Assert.Equal(rig.Find(EnterRoomOk).Path, FocusedButton(rig));
+        rig.Key(GameKey.Enter);
+        Assert.Single(online.Socket.Emitted, e => e.Event == "RequestEnterMatchingRoom");
 
         // No such room: Enter closes the error, and the field takes a corrected identifier without a click.
         OnlineMatch.Server(rig, online, "ResponseEnterMatchingRoom", "1");
