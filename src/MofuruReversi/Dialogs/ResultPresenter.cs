@@ -33,6 +33,7 @@ public sealed class ResultPresenter : Component, IResultScreen
     private MireloSaveExecutor? _mireloSaveExecutor;
     private CalcMemoryResult? _calcMemoryResult;
     private AdMobInterstitial? _interstitial;
+    private Records.GameKeeper? _keeper;
     private GameResult _result;
     private ResultState _resultState = ResultState.State_ResultStart;
 
@@ -49,9 +50,10 @@ public sealed class ResultPresenter : Component, IResultScreen
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
         TalkUI? talkUI = null, MireloSaveExecutor? mireloSaveExecutor = null, CalcMemoryResult? calcMemoryResult = null,
-        AdMobInterstitial? interstitial = null)
+        AdMobInterstitial? interstitial = null, Records.GameKeeper? keeper = null)
     {
         _interstitial = interstitial;
+        _keeper = keeper;
         _view = view;
         _resultBoardPresenter = resultBoardPresenter;
         _memoryGameSettings = memoryGameSettings;
@@ -77,7 +79,9 @@ public sealed class ResultPresenter : Component, IResultScreen
         _resultState = ResultState.State_ResultStart;
         _resultBoardPresenter.HideUI();
         _result = result;
-        if (ReversiGameSettings.InstanceFor(Host)!.IsOnline) RecordOnlineResult();
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        if (settings.IsOnline) RecordOnlineResult();
+        else if (_gameManager is { } match) _keeper?.KeepFinished(match, settings);
     }
 
     /// <summary>Switches the screen on again, as it was.</summary>
@@ -182,6 +186,8 @@ public sealed class ResultPresenter : Component, IResultScreen
         if (_mireloSaveExecutor is null || _calcMemoryResult is null)
             throw new InvalidOperationException("an online result without the result recording");
         var outcome = _calcMemoryResult.CalcResult(board.Count(mine), board.Count(theirs));
-        _mireloSaveExecutor.SaveOnline(outcome, _memoryGameSettings.OtherRating);
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        _mireloSaveExecutor.SaveOnline(outcome, _memoryGameSettings.OtherRating,
+            _keeper is null ? null : ratings => _keeper.KeepOnline(_gameManager!, settings, ratings));
     }
 }

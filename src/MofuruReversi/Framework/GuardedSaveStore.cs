@@ -12,6 +12,9 @@ public sealed class GuardedSaveStore(ISaveStore inner, SaveHealth health) : IPre
 {
     private int _atomicDepth;
 
+    /// <summary>The store written through (the kept games share its file and transactions).</summary>
+    internal ISaveStore Inner => inner;
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public bool TryGetInt(string key, out int value) => inner.TryGetInt(key, out value);

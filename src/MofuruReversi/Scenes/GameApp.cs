@@ -98,6 +98,9 @@ public static class GameApp
             return () => SaveDataManager.Require(host);
         });
         services.TryAddSingleton<SaveHealth>();
+        // The kept games live in the save file, on its connection, so they share its transactions.
+        services.TryAddSingleton(sp => Records.GameRecordTable.For(sp.GetRequiredService<ISaveStore>()));
+        services.TryAddSingleton<Records.GameKeeper>();
         services.AddSingleton<Life>();
         services.AddSingleton<SoundSettings>();
     }
