@@ -3,6 +3,7 @@ using MofuruReversi.Engine;
 using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
+using MofuruReversi.Platform;
 
 namespace MofuruReversi.Records;
 
