@@ -8,6 +8,18 @@ if (args.Contains("--allocation"))
     return;
 }
 
+int solveAt = Array.IndexOf(args, "--solve");
+if (solveAt >= 0)
+{
+    if (solveAt + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("--solve needs a file of positions.");
+        Environment.Exit(2);
+    }
+
+    Environment.Exit(SolveReport.Run(Console.Out, args[solveAt + 1]));
+}
+
 if (args.Contains("--perft"))
 {
     PerftReport.Run(Console.Out, [9, 10, 11], runs: 7);
