@@ -4,13 +4,17 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging.Abstractions;
 using MofuruReversi.Framework;
+using MofuruReversi.Engine;
 using MofuruReversi.Online;
+using MofuruReversi.Records;
 
-if (args.Length != 2)
+if (args.Length is not (2 or 3) || (args.Length == 3 && args[2] != "games"))
 {
-    Console.Error.WriteLine("usage: MofuruReversi.SaveCrashChild SAVE_FILE SEED");
+    Console.Error.WriteLine("usage: MofuruReversi.SaveCrashChild SAVE_FILE SEED [games]");
     return 2;
 }
+
+bool keepGames = args.Length == 3;
 
 var random = new Random(int.Parse(args[1], CultureInfo.InvariantCulture));
 using var store = SqliteSaveStore.Open(args[0]);
@@ -20,6 +24,7 @@ saveData.Initialize();
 var life = new Life(() => saveData, TimeProvider.System, NullLogger<Life>.Instance);
 life.Initialize();
 var executor = new MireloSaveExecutor(() => saveData, life);
+var games = new GameRecordTable(store);
 Console.WriteLine("ready");
 
 while (true)
@@ -27,7 +32,27 @@ while (true)
     var outcome = random.Next(2) == 0 ? CalcMemoryResult.MemoryResult.OnePlayerWin : CalcMemoryResult.MemoryResult.TwoPlayerWin;
     var otherRating = (float)Math.Round(800 + (random.NextDouble() * 800), 1);
     Console.WriteLine(FormattableString.Invariant($"try {(int)outcome} {BitConverter.SingleToInt32Bits(otherRating)}"));
-    executor.SaveOnline(outcome, otherRating);
+    // A whole game of its own length each time, so a half-written one would show.
+    IReadOnlyList<Position?> moves = keepGames ? GameMoves.Replay(PlayOut(random)).Moves : [];
+    executor.SaveOnline(outcome, otherRating, keepGames
+        ? ratings => games.Add(new GameRecord(0, DateTimeOffset.UtcNow, GameKind.Online, Player.Dark, null, moves, 0, 0,
+            outcome == CalcMemoryResult.MemoryResult.OnePlayerWin ? GameOutcome.DarkWin : GameOutcome.LightWin,
+            ratings.MineBefore, ratings.MineAfter, ratings.TheirsBefore, ratings.TheirsAfter))
+        : null);
     Console.WriteLine(FormattableString.Invariant(
         $"ack {saveData.LoadOnlineBattleNum()} {saveData.LoadOnlineBattleWinCount()} {saveData.LoadOnlineBattleLoseCount()} {BitConverter.SingleToInt32Bits(saveData.LoadOnlineRating())}"));
+}
+
+static List<Position?> PlayOut(Random random)
+{
+    var board = new Board();
+    var moves = new List<Position?>();
+    while (!board.IsEnd())
+    {
+        var legal = board.GetMoves();
+        Position? move = legal.Count == 0 ? null : legal[random.Next(legal.Count)];
+        board = move is { } p ? board.Place(p.x, p.z) : board.Pass();
+        moves.Add(move);
+    }
+    return moves;
 }
