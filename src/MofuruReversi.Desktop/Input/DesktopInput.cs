@@ -18,6 +18,7 @@ internal sealed class DesktopInput
     // SDL key codes and modifier bits.
     private const int SdlkReturn = 13, SdlkEscape = 27, SdlkBackspace = 8, SdlkTab = 9, SdlkSpace = 32, SdlkC = 'c', SdlkV = 'v', SdlkP = 'p', SdlkM = 'm', SdlkZ = 'z';
     private const int SdlkF11 = 0x40000044, SdlkF12 = 0x40000045, SdlkRight = 0x4000004F, SdlkLeft = 0x40000050, SdlkDown = 0x40000051, SdlkUp = 0x40000052, SdlkKeypadEnter = 0x40000058;
+    private const int SdlkHome = 0x4000004A, SdlkPageUp = 0x4000004B, SdlkEnd = 0x4000004D, SdlkPageDown = 0x4000004E;
     private const int ModShift = 0x0003, ModControl = 0x00C0, ModAlt = 0x0300, ModCommand = 0x0C00;
 
     private static readonly (Keys Key, GameKey Game, bool NeedsControl)[] KeyMap =
@@ -28,6 +29,7 @@ internal sealed class DesktopInput
         (Keys.V, GameKey.V, true), (Keys.C, GameKey.C, true), (Keys.F12, GameKey.F12, false),
         (Keys.P, GameKey.P, false), (Keys.M, GameKey.M, false),
         (Keys.Z, GameKey.Z, true),
+        (Keys.Home, GameKey.Home, false), (Keys.End, GameKey.End, false), (Keys.PageUp, GameKey.PageUp, false), (Keys.PageDown, GameKey.PageDown, false),
     ];
 
     private readonly SdlEventWatch? _events;
@@ -36,6 +38,7 @@ internal sealed class DesktopInput
     private bool _buttonDown;
     private bool _pressSent;
     private Vector2 _last;
+    private int? _wheel;
 
     public DesktopInput(SdlEventWatch? events) => _events = events;
 
@@ -55,6 +58,9 @@ internal sealed class DesktopInput
         Pointer(input, box, m.X, m.Y);
         Button(input, box, m.LeftButton == ButtonState.Pressed, m.X, m.Y);
         PollKeys(input, keys());
+        // The polled wheel is a running total; a notch is 120 of it.
+        if (_wheel is { } before && m.ScrollWheelValue != before && _inside) input.EnqueueWheel(new WheelEvent(_last, (m.ScrollWheelValue - before) / 120f));
+        _wheel = m.ScrollWheelValue;
     }
 
     public void Handle(InputSystem input, Letterbox box, RawInputEvent e)
@@ -72,6 +78,9 @@ internal sealed class DesktopInput
                 break;
             case RawInputKind.WindowLeave: Leave(input); break;
             case RawInputKind.KeyDown: Key(input, e); break;
+            case RawInputKind.Wheel:
+                if (_inside && e.Y != 0) input.EnqueueWheel(new WheelEvent(_last, e.Y));
+                break;
         }
     }
 
@@ -142,6 +151,10 @@ internal sealed class DesktopInput
             SdlkRight => GameKey.Right,
             SdlkUp => GameKey.Up,
             SdlkDown => GameKey.Down,
+            SdlkHome => GameKey.Home,
+            SdlkEnd => GameKey.End,
+            SdlkPageUp => GameKey.PageUp,
+            SdlkPageDown => GameKey.PageDown,
             SdlkV when control => GameKey.V,
             SdlkC when control => GameKey.C,
             SdlkZ when control => GameKey.Z,
@@ -152,7 +165,7 @@ internal sealed class DesktopInput
         };
         if (key is not { } k) return;
         // Held keys repeat only where repeating makes sense (deleting, moving).
-        if (e.Repeat && k is not (GameKey.Backspace or GameKey.Left or GameKey.Right or GameKey.Up or GameKey.Down)) return;
+        if (e.Repeat && k is not (GameKey.Backspace or GameKey.Left or GameKey.Right or GameKey.Up or GameKey.Down or GameKey.PageUp or GameKey.PageDown)) return;
         input.EnqueueKey(new KeyPress(k, control, shift));
     }
 

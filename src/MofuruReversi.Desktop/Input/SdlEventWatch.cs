@@ -9,7 +9,7 @@ namespace MofuruReversi.Desktop.Input;
 /// </summary>
 internal sealed class SdlEventWatch
 {
-    private const int SdlKeyDown = 0x300, SdlMouseMotion = 0x400, SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlWindowEvent = 0x200;
+    private const int SdlKeyDown = 0x300, SdlMouseMotion = 0x400, SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlMouseWheel = 0x403, SdlWindowEvent = 0x200;
     private const int WindowEventShown = 1, WindowEventExposed = 3, WindowEventRestored = 9, WindowEventLeave = 11, LeftButton = 1;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -70,6 +70,9 @@ internal sealed class SdlEventWatch
             case SdlMouseButtonDown or SdlMouseButtonUp when Marshal.ReadByte(ev, 16) == LeftButton:
                 Push(new RawInputEvent(type == SdlMouseButtonDown ? RawInputKind.ButtonDown : RawInputKind.ButtonUp,
                     Marshal.ReadInt32(ev, 20), Marshal.ReadInt32(ev, 24)));
+                break;
+            case SdlMouseWheel:
+                Push(new RawInputEvent(RawInputKind.Wheel, 0, Marshal.ReadInt32(ev, 20)));
                 break;
             case SdlWindowEvent when Marshal.ReadByte(ev, 12) == WindowEventLeave:
                 Push(new RawInputEvent(RawInputKind.WindowLeave, 0, 0));

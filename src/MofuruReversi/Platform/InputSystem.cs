@@ -10,7 +10,10 @@ public enum PointerKind { Move, Down, Up, Leave }
 /// <summary>A pointer event in canvas units (1080 × 1920, origin top-left).</summary>
 public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M }
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, Home, End, PageUp, PageDown }
+
+/// <summary>A turn of the mouse wheel over a canvas point: positive away from the player (scroll up).</summary>
+public readonly record struct WheelEvent(Vector2 Position, float Steps);
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
@@ -29,6 +32,8 @@ public sealed class InputSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<BoxCollider> _colliders = new();
     private readonly Subject<KeyPress> _onKey = new();
+    private readonly Subject<WheelEvent> _onWheel = new();
+    private IPointerDragHandler? _dragged;
     private object? _hovered;
     private GameObject? _hovered3D;
     private object? _pressed;
@@ -41,6 +46,9 @@ public sealed class InputSystem
     /// <summary>Key presses, after a focused text field has taken the ones it uses.</summary>
     public Observable<KeyPress> OnKey => _onKey;
 
+    /// <summary>Wheel turns, wherever the pointer is (a scrolled list checks that it is over it).</summary>
+    public Observable<WheelEvent> OnWheel => _onWheel;
+
     public Vector2? PointerPosition { get; private set; }
 
     public InputField? FocusedField => _focused;
@@ -51,9 +59,12 @@ public sealed class InputSystem
 
     public void EnqueueText(string text) => _queue.Enqueue(new QueuedInput(QueuedInputKind.Text, default, default, text));
 
-    private enum QueuedInputKind : byte { Pointer, Key, Text }
+    public void EnqueueWheel(WheelEvent wheel) =>
+        _queue.Enqueue(new QueuedInput(QueuedInputKind.Wheel, new PointerEvent(PointerKind.Move, wheel.Position), default, null, wheel.Steps));
 
-    private readonly record struct QueuedInput(QueuedInputKind Kind, PointerEvent Pointer, KeyPress Key, string? Text);
+    private enum QueuedInputKind : byte { Pointer, Key, Text, Wheel }
+
+    private readonly record struct QueuedInput(QueuedInputKind Kind, PointerEvent Pointer, KeyPress Key, string? Text, float Steps = 0);
 
     /// <summary>Queues a move, press and release at a canvas point (a tap).</summary>
     public void Tap(Vector2 p)
@@ -83,6 +94,7 @@ public sealed class InputSystem
                     case QueuedInputKind.Pointer: Handle(e.Pointer); break;
                     case QueuedInputKind.Key: HandleKey(e.Key); break;
                     case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
+                    case QueuedInputKind.Wheel: _onWheel.OnNext(new WheelEvent(e.Pointer.Position, e.Steps)); break;
                 }
             }
             catch (SaveFailedException)
@@ -132,12 +144,14 @@ public sealed class InputSystem
         switch (e.Kind)
         {
             case PointerKind.Move:
-                if (_pressed is IPointerDragHandler dragged) dragged.OnPointerDrag(e.Position);
+                _dragged?.OnPointerDrag(e.Position);
                 break;
             case PointerKind.Down:
                 _pressed = target;
                 _pressed3D = hit3D;
-                if (target is IPointerDragHandler grabbed) grabbed.OnPointerDrag(e.Position);
+                // A press on a button inside a draggable area (a row of a scrolled list) drags the area too.
+                _dragged = target as IPointerDragHandler ?? DragAreaAround(target);
+                _dragged?.OnPointerDrag(e.Position);
                 if (target is Button b && b.Interactable) b.IsPressed = true;
                 if (target is not InputField) Focus(null);
                 break;
@@ -147,12 +161,21 @@ public sealed class InputSystem
                 var pressed3D = _pressed3D;
                 _pressed = null;
                 _pressed3D = null;
+                _dragged = null;
                 if (pressed is Button pb) pb.IsPressed = false;
                 if (target is not null && ReferenceEquals(target, pressed)) Click(target);
                 else if (hit3D is not null && hit3D == pressed3D && uiHit is null)
                     Notify(hit3D, static h => (h as IPointerClickHandler)?.OnPointerClick());
                 break;
         }
+    }
+
+    private static IPointerDragHandler? DragAreaAround(object? target)
+    {
+        if (target is not Button b) return null;
+        for (var o = b.GameObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<IPointerDragHandler>() is { } d && d is Component { IsActiveAndEnabled: true }) return d;
+        return null;
     }
 
     private void Click(object target)

@@ -24,6 +24,7 @@ public static class GameApp
         new AdScenePart(),
         new SoundSettingsScenePart(),
         new OutreachScenePart(),
+        new RecordsScenePart(),
         new SaveNoticeScenePart(),
     ];
 
