@@ -122,9 +122,10 @@ public sealed class RecordsScenePart : IScenePart
         var root = Screen(canvas, "GameViewer");
         var viewer = root.AddComponent<ReplayViewer>();
         var boardPanel = Box(root, "BoardPanel", W / 2, 580, W, 1160);
-        boardPanel.RectTransform!.WideShift = new Vector2(-560, 380);
         var side = Box(root, "SidePanel", W / 2, 1460, W, 600);
-        side.RectTransform!.WideShift = new Vector2(560, -500);
+        var wide = root.AddComponent<ViewerWideLayout>();
+        wide.BoardPanel = boardPanel.RectTransform!;
+        wide.SidePanel = side.RectTransform!;
 
         viewer.TitleText = Label(boardPanel, "TitleText", "", W / 2, 60, 1020, 70, size: SmallSize, bold: true);
         BuildBoard(boardPanel, viewer);
