@@ -144,6 +144,54 @@ public sealed class GameListTests
         Assert.Equal("Transcript copied", rig.TextAt(Notice));
     }
 
+    [Fact]
+    public void Ctrl_V_on_the_title_opens_a_transcript_in_the_viewer()
+    {
+        var clipboard = new FakeClipboard { Text = "F5D6C3" };
+        using var rig = MatchRig.Start(QuickMatchKind.None, language: "en", appServices: s => s.AddSingleton<IClipboard>(clipboard));
+        rig.Host.Input.EnqueueKey(new KeyPress(GameKey.V, Control: true));
+        rig.Tick();
+        Assert.True(rig.IsShown(Viewer));
+        Assert.False(rig.IsShown(List));
+        Assert.Equal(3, rig.Component<ReplayViewer>().Step);
+    }
+
+    [Fact]
+    public void A_kept_game_is_analysed_in_the_background_and_keeps_its_analysis()
+    {
+        using var rig = TitleWithGames(1);
+        rig.Click(Rows + "/Row0");
+        var viewer = rig.Component<ReplayViewer>();
+        Assert.True(viewer.Analysing);
+        Assert.True(rig.IsShown(Viewer + "/SidePanel/Graph/Progress"));
+        var deadline = DateTime.UtcNow.AddMinutes(3);
+        while (viewer.Analysis is null && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+            rig.Tick();
+        }
+        var analysis = viewer.Analysis ?? throw new TimeoutException("no analysis after three minutes");
+        var game = viewer.Game!;
+        Assert.False(rig.IsShown(Viewer + "/SidePanel/Graph/Progress"));
+        Assert.True(rig.IsShown(Viewer + "/SidePanel/Graph/Bar0"));
+        Assert.Equal(game.Final.Balance(game.Final.turn), analysis.Values[^1]);
+        for (int k = 1; k < game.Positions.Count; k++)
+            if (analysis.Exact[k - 1] && analysis.Exact[k])
+                Assert.True(analysis.Values[k - 1] + analysis.Values[k] >= 0, $"move {k} gains on a solved best move");
+        GameAnalysis? kept;
+        using (rig.Host.Enter())
+            kept = rig.Host.AppServices.GetRequiredService<GameRecordTable>().List()[0].Analysis;
+        Assert.Equal(analysis.Encode(), kept?.Encode());
+
+        // Opened again, the kept analysis shows at once.
+        rig.Key(GameKey.Escape);
+        rig.Key(GameKey.Escape);
+        rig.Click(Menus.Title + "/GamesButton");
+        rig.Click(Rows + "/Row0");
+        Assert.False(viewer.Analysing);
+        Assert.NotNull(viewer.Analysis);
+    }
+
     public sealed class FakeClipboard : IClipboard
     {
         public string? Text { get; set; }
