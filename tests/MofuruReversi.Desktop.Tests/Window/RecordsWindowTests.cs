@@ -38,6 +38,48 @@ public sealed class RecordsWindowTests : IDisposable
     [WindowFact]
     public void In_a_wide_window_in_English_the_same_works() => Flow(English, 1280, 720);
 
+    [WindowTheory]
+    [InlineData("ja", 540, 960)]
+    [InlineData("en", 540, 960)]
+    [InlineData("ja", 1280, 720)]
+    [InlineData("en", 1280, 720)]
+    public void The_titles_Games_button_opens_the_kept_games_newest_first(string language, int width, int height)
+    {
+        var save = Path.Combine(_tmp, "save");
+        Directory.CreateDirectory(save);
+        using (var store = Framework.SqliteSaveStore.Open(Framework.SaveDataLocation.SaveFilePath(save)))
+        {
+            var table = new GameRecordTable(store);
+            var moves = Transcript.Read("f5d6c3d3c4f4f6f3e6e7d7c6").Game!.Moves;
+            var at = new DateTimeOffset(2027, 1, 2, 9, 0, 0, TimeSpan.FromHours(9));
+            for (int i = 0; i < 12; i++)
+            {
+                var kind = (GameKind)(1 + i % 3);
+                table.Add(new GameRecord(0, at.AddMinutes(17 * i), kind, kind == GameKind.TwoPlayers ? null : (Engine.Player)(i % 2),
+                    kind == GameKind.Computer ? 1 + i % 10 : null, moves, 30 + i, 34 - i, i % 4 == 3 ? GameOutcome.Unfinished : (GameOutcome)(1 + i % 3),
+                    kind == GameKind.Online ? 1500 : null, kind == GameKind.Online ? 1516 : null, kind == GameKind.Online ? 1480 : null, kind == GameKind.Online ? 1464 : null));
+            }
+        }
+        using var display = XvfbDisplay.Start();
+        using var game = new GameProcess(GameEnvironment.For(display, _tmp), "--window", $"{width}x{height}", "--lang", language, "--data-dir", save, "--still");
+        var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
+        var flow = new ScreenFlow(game, mouse, _tmp, (width > height ? "wide-" : "") + language);
+        var layout = flow.Reach("the title", TimeSpan.FromSeconds(40), "TitleCanvas/Title/StartButton", "TitleCanvas/Title/GamesButton");
+        Assert.Equal(language == "ja" ? "きろく" : "Games", Text(layout, "TitleCanvas/Title/GamesButton/Label"));
+        flow.Shot("records-title");
+        layout = flow.ClickAndReach("TitleCanvas/Title/GamesButton", "the list", List + "Rows/Row8", List + "PasteButton");
+        Assert.Null(ButtonAt(layout, List + "Rows/Row9"));
+        Assert.Equal("2027-01-02 12:07", Text(layout, List + "Rows/Row0/DateText"));
+        Assert.Equal("1-9 / 12", Text(layout, List + "PageText"));
+        flow.Shot("records-list-many");
+        var row = ButtonAt(layout, List + "Rows/Row4")!.Value;
+        mouse.Keys(row.X, row.Y, "End");
+        flow.WaitFor("the end of the list", l => Text(l, List + "PageText") == "4-12 / 12", TimeSpan.FromSeconds(5));
+        SystemTools.Run("xdotool", new Dictionary<string, string> { ["DISPLAY"] = display.Name }, "click", "4", "click", "4");
+        flow.WaitFor("the wheel back up", l => Text(l, List + "PageText") == "1-9 / 12", TimeSpan.FromSeconds(5));
+        Assert.True(game.Quit(TimeSpan.FromSeconds(20)), "the game did not quit");
+    }
+
     private void Flow(Words w, int width = 540, int height = 960)
     {
         Assert.True(SystemTools.Has("xclip"), "xclip reads the X clipboard for this test (scripts/setup-system.sh installs it)");
