@@ -26,6 +26,36 @@ if (analyseAt >= 0)
     Environment.Exit(AnalysisReport.Run(Console.Out, analyseAt + 1 < args.Length ? args[analyseAt + 1] : null));
 }
 
+if (args.Contains("--match"))
+{
+    Environment.Exit(MatchReport.Run(Console.Out, args));
+}
+
+if (args.Contains("--selfplay"))
+{
+    Environment.Exit(TrainReport.SelfPlay(Console.Out, args));
+}
+
+if (args.Contains("--fit"))
+{
+    Environment.Exit(TrainReport.Fit(Console.Out, args));
+}
+
+if (args.Contains("--random-positions"))
+{
+    // --random-positions COUNT EMPTIES [SEED]: positions for --solve, reached by random play.
+    int at = Array.IndexOf(args, "--random-positions");
+    int count = int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture);
+    int empties = int.Parse(args[at + 2], System.Globalization.CultureInfo.InvariantCulture);
+    int seed = at + 3 < args.Length && int.TryParse(args[at + 3], out int s) ? s : 1;
+    foreach (string line in SolveReport.RandomPositions(count, empties, seed))
+    {
+        Console.WriteLine(line);
+    }
+
+    return;
+}
+
 if (args.Contains("--perft"))
 {
     PerftReport.Run(Console.Out, [9, 10, 11], runs: 7);

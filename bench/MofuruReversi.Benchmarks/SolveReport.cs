@@ -77,5 +77,33 @@ public static class SolveReport
     /// <summary>a1…h8: the column letter, then the row, rows counted from the top of the file's grid.</summary>
     public static string SquareName(int square) => $"{(char)('a' + (square & 7))}{(square >> 3) + 1}";
 
+    /// <summary>Positions with exactly <paramref name="empties"/> empty squares and a move for the side to move, by seeded random play.</summary>
+    public static IEnumerable<string> RandomPositions(int count, int empties, int seed)
+    {
+        var random = new Random(seed);
+        for (int found = 0; found < count;)
+        {
+            var board = new Board();
+            while (!board.IsEnd() && board.CountEmpty() > empties)
+            {
+                if (!board.CanMove())
+                {
+                    board = board.Pass();
+                    continue;
+                }
+
+                var moves = board.GetMoves();
+                var m = moves[random.Next(moves.Count)];
+                board = board.Place(m.x, m.z);
+            }
+
+            if (board.CountEmpty() == empties && board.CanMove())
+            {
+                found++;
+                yield return $"{FormatPosition(board)}; random play, seed {seed}";
+            }
+        }
+    }
+
     private static string Signed(int score) => score > 0 ? $"+{score}" : score.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -26,10 +26,17 @@ public sealed class EndgameSolver
     internal const int NoScore = -128;
 
     // Below this many empties a node is cheaper than a table probe.
-    private const int TableEmpties = 8;
+    private const int TableEmpties = 7;
+
+    // From this many empties the children's table entries are checked for a cut-off before any search.
+    private const int EtcEmpties = 12;
 
     // From this many empties moves are ordered by a shallow midgame search as well.
     private const int ShallowOrderEmpties = 15;
+
+    // That search looks two plies deep from this many empties, three from this many.
+    private const int Depth2At = 16;
+    private const int Depth3At = 20;
 
     // Square geometry of the 8 × 8 board; the stable-disk bound uses it only there.
     private const ulong Full8 = ulong.MaxValue;
@@ -115,43 +122,7 @@ public sealed class EndgameSolver
 
         Span<MoveSlot> list = stackalloc MoveSlot[32];
         int count = Order(me, opp, moves, empty, empties, _table.BestMove(me, opp), list);
-        int best = NoScore;
-        int lower = alpha;
-        for (int i = 0; i < count; i++)
-        {
-            ref var slot = ref list[i];
-            ulong nextMe = opp & ~slot.Flips;
-            ulong nextOpp = me | slot.Flips | (1UL << slot.Square);
-            int value;
-            if (i == 0)
-            {
-                value = -Search(nextMe, nextOpp, -beta, -lower, empties - 1);
-            }
-            else
-            {
-                value = -Search(nextMe, nextOpp, -lower - 1, -lower, empties - 1);
-                if (value > lower && value < beta)
-                {
-                    value = -Search(nextMe, nextOpp, -beta, -lower, empties - 1);
-                }
-            }
-
-            if (value > best)
-            {
-                best = value;
-                bestSquare = slot.Square;
-                if (value > lower)
-                {
-                    lower = value;
-                    if (lower >= beta)
-                    {
-                        break;
-                    }
-                }
-            }
-        }
-
-        return best;
+        return Moves(me, opp, list[..count], alpha, beta, empties, out bestSquare);
     }
 
     private int Search(ulong me, ulong opp, int alpha, int beta, int empties)
@@ -204,12 +175,34 @@ public sealed class EndgameSolver
             return -Search(opp, me, -beta, -alpha, empties);
         }
 
+        if (empties >= EtcEmpties)
+        {
+            // A reply already known to hold the opponent low enough cuts here without a search.
+            for (ulong m = moves; m != 0; m &= m - 1)
+            {
+                int square = BitOperations.TrailingZeroCount(m);
+                ulong flips = Bits.Flips(square, me, opp);
+                if (_table.Probe(opp & ~flips, me | flips | (1UL << square), out _, out int childUpper, out _) && -childUpper >= beta)
+                {
+                    return -childUpper;
+                }
+            }
+        }
+
         Span<MoveSlot> list = stackalloc MoveSlot[32];
         int count = Order(me, opp, moves, empty, empties, ttMove, list);
+        int best = Moves(me, opp, list[..count], alpha, beta, empties, out int bestSquare);
+        _table.Store(me, opp, best, alpha, beta, bestSquare, empties);
+        return best;
+    }
+
+    /// <summary>The ordered moves: the first with the full window, the others with a null window first.</summary>
+    private int Moves(ulong me, ulong opp, Span<MoveSlot> list, int alpha, int beta, int empties, out int bestSquare)
+    {
         int best = NoScore;
-        int bestSquare = -1;
+        bestSquare = -1;
         int lower = alpha;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
             ref var slot = ref list[i];
             ulong nextMe = opp & ~slot.Flips;
@@ -243,7 +236,6 @@ public sealed class EndgameSolver
             }
         }
 
-        _table.Store(me, opp, best, alpha, beta, bestSquare, empties);
         return best;
     }
 
@@ -544,7 +536,7 @@ public sealed class EndgameSolver
             if (deep)
             {
                 // Child value from the opponent's view, in hundredths of a disk: higher is worse for us.
-                int depth = empties >= 22 ? 3 : empties >= 18 ? 2 : 1;
+                int depth = empties >= Depth3At ? 3 : empties >= Depth2At ? 2 : 1;
                 key += _evaluation.Search(nextMe, nextOpp, depth) / 16;
             }
 
@@ -755,12 +747,16 @@ internal sealed class SolverTable
         _mask = (ulong)(_entries.Length - 2);
     }
 
+    /// <summary>A table slot's hash of a position.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ulong Index(ulong me, ulong opp)
+    internal static ulong Hash(ulong me, ulong opp)
     {
         ulong h = (me * 0x9E37_79B9_7F4A_7C15UL) ^ (opp * 0xC2B2_AE3D_27D4_EB4FUL);
-        return (h ^ (h >> 29)) & _mask;
+        return h ^ (h >> 29);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ulong Index(ulong me, ulong opp) => Hash(me, opp) & _mask;
 
     public bool Probe(ulong me, ulong opp, out int lower, out int upper, out int move)
     {

@@ -35,10 +35,16 @@ internal sealed class MasterEvaluation
     private ulong[] _xOf = [];
     private ulong[] _cOf = [];
 
-    public MasterEvaluation()
+    private readonly PatternEvaluation? _patterns;
+
+    public MasterEvaluation(PatternEvaluation? patterns = null)
     {
+        _patterns = patterns;
         SetBoard(ulong.MaxValue);
     }
+
+    /// <summary>Whether 8 × 8 positions are scored by trained weights rather than the hand-set ones.</summary>
+    public bool Trained => _patterns != null;
 
     /// <summary>Adapts the corner squares to the board the valid mask describes (4, 6 or 8 squares a side).</summary>
     public void SetBoard(ulong valid)
@@ -70,6 +76,11 @@ internal sealed class MasterEvaluation
     /// <summary>The static score for <paramref name="me"/>, the side to move; the opponent's is its negation.</summary>
     public int Evaluate(ulong me, ulong opp)
     {
+        if (_patterns != null && _full)
+        {
+            return _patterns.Evaluate(me, opp);
+        }
+
         ulong empty = _valid & ~(me | opp);
         int mobility = BitOperations.PopCount(Bits.Moves(me, opp, empty)) - BitOperations.PopCount(Bits.Moves(opp, me, empty));
         int potential = BitOperations.PopCount(EndgameSolver.Expand(opp) & empty) - BitOperations.PopCount(EndgameSolver.Expand(me) & empty);

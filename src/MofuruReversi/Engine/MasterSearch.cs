@@ -25,7 +25,9 @@ public sealed class MasterSearch
     private const double NextIterationShare = 0.45;
 
     private readonly EndgameSolver _solver = new(20);
-    private readonly MasterEvaluation _evaluation = new();
+    private static readonly Lazy<PatternEvaluation?> Shipped = new(PatternEvaluation.LoadShipped);
+
+    private readonly MasterEvaluation _evaluation;
     private readonly MidgameTable _table = new(18);
     private ulong _valid;
     private long _nodes;
@@ -33,8 +35,21 @@ public sealed class MasterSearch
     private CancellationToken _cancel;
 
     public MasterSearch()
+        : this(Shipped.Value)
     {
     }
+
+    /// <param name="patterns">Trained weights for the midgame, or null for the hand-set evaluation.</param>
+    internal MasterSearch(PatternEvaluation? patterns)
+    {
+        _evaluation = new MasterEvaluation(patterns);
+    }
+
+    /// <summary>Whether this search scores the midgame with the trained weights.</summary>
+    internal bool Trained => _evaluation.Trained;
+
+    /// <summary>The shipped trained weights, if the Content folder has them.</summary>
+    internal static PatternEvaluation? ShippedPatterns => Shipped.Value;
 
     /// <summary>The most an exact solve in <see cref="Think"/> may take.</summary>
     public static TimeSpan ExactBudget { get; } = TimeSpan.FromSeconds(3);
@@ -132,23 +147,7 @@ public sealed class MasterSearch
                 int beta = 2 * MasterEvaluation.WinScore;
                 for (int i = 0; i < count; i++)
                 {
-                    int square = squares[i];
-                    ulong flips = Bits.Flips(square, me, opp);
-                    ulong nextMe = opp & ~flips;
-                    ulong nextOpp = me | flips | (1UL << square);
-                    int value;
-                    if (i == 0)
-                    {
-                        value = -Mid(nextMe, nextOpp, depth - 1, -beta, -alpha, false);
-                    }
-                    else
-                    {
-                        value = -Mid(nextMe, nextOpp, depth - 1, -alpha - 1, -alpha, false);
-                        if (value > alpha)
-                        {
-                            value = -Mid(nextMe, nextOpp, depth - 1, -beta, -alpha, false);
-                        }
-                    }
+                    int value = Child(me, opp, squares[i], depth, alpha, beta, i == 0);
 
                     // Moves that fail low keep a bound below the best, which is enough for the next ordering.
                     scores[i] = value;
@@ -254,22 +253,7 @@ public sealed class MasterSearch
         for (int i = 0; i < count; i++)
         {
             int square = squares[i];
-            ulong flips = Bits.Flips(square, me, opp);
-            ulong nextMe = opp & ~flips;
-            ulong nextOpp = me | flips | (1UL << square);
-            int value;
-            if (i == 0)
-            {
-                value = -Mid(nextMe, nextOpp, depth - 1, -beta, -lower, false);
-            }
-            else
-            {
-                value = -Mid(nextMe, nextOpp, depth - 1, -lower - 1, -lower, false);
-                if (value > lower && value < beta)
-                {
-                    value = -Mid(nextMe, nextOpp, depth - 1, -beta, -lower, false);
-                }
-            }
+            int value = Child(me, opp, square, depth, lower, beta, i == 0);
 
             if (value > best)
             {
@@ -288,6 +272,21 @@ public sealed class MasterSearch
 
         _table.Store(me, opp, best, alpha, beta, bestSquare, depth);
         return best;
+    }
+
+    /// <summary>The value of playing <paramref name="square"/>: the first move with the full window, later ones with a null window first.</summary>
+    private int Child(ulong me, ulong opp, int square, int depth, int lower, int beta, bool first)
+    {
+        ulong flips = Bits.Flips(square, me, opp);
+        ulong nextMe = opp & ~flips;
+        ulong nextOpp = me | flips | (1UL << square);
+        if (first)
+        {
+            return -Mid(nextMe, nextOpp, depth - 1, -beta, -lower, false);
+        }
+
+        int value = -Mid(nextMe, nextOpp, depth - 1, -lower - 1, -lower, false);
+        return value > lower && value < beta ? -Mid(nextMe, nextOpp, depth - 1, -beta, -lower, false) : value;
     }
 
     /// <summary>A search value as a predicted final disk difference.</summary>
@@ -339,11 +338,7 @@ internal sealed class MidgameTable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ulong Index(ulong me, ulong opp)
-    {
-        ulong h = (me * 0x9E37_79B9_7F4A_7C15UL) ^ (opp * 0xC2B2_AE3D_27D4_EB4FUL);
-        return (h ^ (h >> 31)) & _mask;
-    }
+    private ulong Index(ulong me, ulong opp) => SolverTable.Hash(me, opp) & _mask;
 
     public bool Probe(ulong me, ulong opp, out Entry entry)
     {
