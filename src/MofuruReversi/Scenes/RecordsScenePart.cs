@@ -39,7 +39,7 @@ public sealed class RecordsScenePart : IScenePart
 
         var title = scene.FindComponent<MofuruReversiTitlePresenter>()
             ?? throw new InvalidOperationException("the menus build before the records");
-        var games = PillButton(title.GameObject, "GamesButton", Localize.Tr("きろく"), 790, 80, 240, primary: false, h: 100);
+        var games = PillButton(title.GameObject, "GamesButton", Localize.Tr("きろく"), 790, 80, 240, primary: false);
         games.GameObject.AddComponent<RecordsButton>().List = list;
         var titleKeys = title.GameObject.GetRequiredComponent<DialogKeys>();
         titleKeys.Ring?.Add(games);
@@ -129,13 +129,13 @@ public sealed class RecordsScenePart : IScenePart
 
         viewer.TitleText = Label(boardPanel, "TitleText", "", W / 2, 60, 1020, 70, size: SmallSize, bold: true);
         BuildBoard(boardPanel, viewer);
-        viewer.CountsText = Label(boardPanel, "CountsText", "", 250, 975, 420, 64, size: 44, bold: true);
-        viewer.MoveText = Label(boardPanel, "MoveText", "", 720, 975, 600, 64, size: 40);
-        viewer.LossText = Label(boardPanel, "LossText", "", W / 2, 1030, 1000, 56, size: 38, color: Rgba.Hex("#C0392B"));
-        viewer.FirstButton = PillButton(boardPanel, "FirstButton", "<<", 240, 1100, 190, primary: false, h: 96);
-        viewer.BackButton = PillButton(boardPanel, "BackButton", "<", 440, 1100, 190, h: 96);
-        viewer.ForwardButton = PillButton(boardPanel, "ForwardButton", ">", 640, 1100, 190, h: 96);
-        viewer.LastButton = PillButton(boardPanel, "LastButton", ">>", 840, 1100, 190, primary: false, h: 96);
+        viewer.CountsText = Label(boardPanel, "CountsText", "", 250, 958, 420, 60, size: 44, bold: true);
+        viewer.MoveText = Label(boardPanel, "MoveText", "", 720, 958, 600, 60, size: 40);
+        viewer.LossText = Label(boardPanel, "LossText", "", W / 2, 1012, 1000, 52, size: 38, color: Rgba.Hex("#C0392B"));
+        viewer.FirstButton = PillButton(boardPanel, "FirstButton", "<<", 240, 1100, 190, primary: false);
+        viewer.BackButton = PillButton(boardPanel, "BackButton", "<", 440, 1100, 190);
+        viewer.ForwardButton = PillButton(boardPanel, "ForwardButton", ">", 640, 1100, 190);
+        viewer.LastButton = PillButton(boardPanel, "LastButton", ">>", 840, 1100, 190, primary: false);
 
         var moves = Box(side, "Moves", W / 2, 190, 980, 360);
         for (int i = 0; i < ReplayViewer.MaxMoves; i++)
@@ -184,9 +184,9 @@ public sealed class RecordsScenePart : IScenePart
         viewer.ProgressFill.CornerRadius = 20;
         viewer.ProgressWidth = 860;
 
-        viewer.CopyButton = PillButton(side, "CopyButton", Localize.Tr("コピー"), 190, 630, 300, primary: false, h: 100);
-        viewer.ContinueButton = PillButton(side, "ContinueButton", Localize.Tr("ここからつづける"), 540, 630, 380, h: 100);
-        viewer.CloseButton = PillButton(side, "CloseButton", Localize.Tr("もどる"), 890, 630, 300, primary: false, h: 100);
+        viewer.CopyButton = PillButton(side, "CopyButton", Localize.Tr("コピー"), 140, 640, 240, primary: false);
+        viewer.ContinueButton = PillButton(side, "ContinueButton", Localize.Tr("ここからつづける"), 540, 640, 500);
+        viewer.CloseButton = PillButton(side, "CloseButton", Localize.Tr("もどる"), 940, 640, 240, primary: false);
         Keys(root, viewer.CloseButton);
         root.GetRequiredComponent<DialogKeys>().Navigable = false;
 

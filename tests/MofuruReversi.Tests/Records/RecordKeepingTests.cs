@@ -56,6 +56,31 @@ public sealed class RecordKeepingTests : IDisposable
     }
 
     [Fact]
+    public void A_taken_back_move_is_not_kept()
+    {
+        var data = _folder.File("data");
+        Board final;
+        using (var rig = MatchRig.Start(QuickMatchKind.PlayBlack, level: 1, dataDirectory: data))
+        {
+            var first = rig.Board.GetMoves()[0];
+            rig.TapSquare(first.x, first.z);
+            Assert.True(rig.RunUntil(() => rig.Manager.moves.Count == 2 && !rig.Manager.thinking, TimeSpan.FromSeconds(10)));
+            rig.Host.Input.EnqueueKey(new MofuruReversi.Platform.KeyPress(MofuruReversi.Platform.GameKey.Z, Control: true));
+            rig.Tick();
+            Assert.Empty(rig.Manager.moves);
+            var other = rig.Board.GetMoves()[^1];
+            rig.TapSquare(other.x, other.z);
+            Assert.Equal([other], rig.Manager.moves.Take(1));
+            PlayOut(rig);
+            Assert.True(rig.RunUntil(() => rig.IsShown(ResultWindow), TimeSpan.FromSeconds(5)));
+            final = rig.Board;
+        }
+
+        var game = Assert.Single(ReadBack(data));
+        Assert.Equal(final.ToString(), GameMoves.Replay(game.Moves).Final.ToString());
+    }
+
+    [Fact]
     public void A_match_left_through_the_title_back_confirmation_is_kept_as_unfinished()
     {
         var data = _folder.File("data");
