@@ -134,7 +134,11 @@ public sealed class RecordsWindowTests : IDisposable
         int moves = reading.Game.Count;
         var close = ButtonAt(layout, Viewer + "SidePanel/CloseButton")!.Value;
         mouse.Keys(close.X, close.Y - 300, "Home");
-        flow.WaitFor("the opening", l => Text(l, Viewer + "BoardPanel/MoveText") == w.Start, TimeSpan.FromSeconds(5));
+        layout = flow.WaitFor("the opening", l => Text(l, Viewer + "BoardPanel/MoveText") == w.Start, TimeSpan.FromSeconds(5));
+        // The viewer's board reports its disks as pictures: the standard opening, black on d5 and e4.
+        Assert.Equal(("disk_black", "disk_black"), (Picture(layout, "Felt/d5/Disk"), Picture(layout, "Felt/e4/Disk")));
+        Assert.Equal(("disk_white", "disk_white"), (Picture(layout, "Felt/d4/Disk"), Picture(layout, "Felt/e5/Disk")));
+        Assert.Null(Picture(layout, "Felt/f5/Disk"));
         mouse.Keys(close.X, close.Y - 300, "Right", "Right", "Right");
         layout = flow.WaitFor("move 3", l => Text(l, Viewer + "BoardPanel/MoveText")!.StartsWith(w.Move3[..w.Move3.LastIndexOf(' ')], StringComparison.Ordinal), TimeSpan.FromSeconds(5));
         mouse.Keys(close.X, close.Y - 300, "End", "Left");
@@ -175,7 +179,7 @@ public sealed class RecordsWindowTests : IDisposable
         Assert.Null(ButtonAt(layout, Viewer + "SidePanel/CloseButton"));
         flow.Shot("records-refused");
 
-        // Continue from here: the pasted position (white to move after four moves? no: black after 4) against level 1.
+        // Continue from here: after four moves black is to move, so the player takes black against level 1.
         SetClipboard(env, "f5d6c3d3");
         flow.Click(List + "PasteButton");
         flow.Reach("the pasted game again", TimeSpan.FromSeconds(10), Viewer + "SidePanel/ContinueButton");
