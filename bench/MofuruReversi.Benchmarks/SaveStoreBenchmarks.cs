@@ -4,7 +4,8 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Jobs;
 using Microsoft.Extensions.Logging.Abstractions;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
 

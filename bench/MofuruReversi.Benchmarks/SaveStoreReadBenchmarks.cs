@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Benchmarks;

@@ -70,7 +70,7 @@ public sealed class MofuruGame : Game
         _logger = loggerFactory.CreateLogger("Desktop");
         _mainStarted = mainStarted;
         // The title scene's sound manager wants the synthesized clips: they are made meanwhile.
-        Framework.SoundSynthesizer.StartMaking();
+        Framework.Sound.SoundSynthesizer.StartMaking();
         // The game (services, then the save files and the title scene) is built on a worker while
         // SDL, the GL context and the renderer come up; it touches none of them. The window takes
         // it over in Initialize.
@@ -136,7 +136,7 @@ public sealed class MofuruGame : Game
         if (!_fonts.CanDrawText)
         {
             // Nothing can be written in the window: the console line is all the player gets.
-            FailStart(new Framework.StartupFailureException(
+            FailStart(new Framework.Save.StartupFailureException(
                 "No font was found; install one (on Debian: apt-get install fonts-noto-cjk) and start again.",
                 "フォントが見つかりません。フォント（Debian では fonts-noto-cjk）を入れてから、もう一度起動してください。"));
             _windowReady.TrySetResult(false);
@@ -152,7 +152,7 @@ public sealed class MofuruGame : Game
         _host = started.Host;
         if (started.Failure is { } e)
         {
-            var failure = e as Framework.StartupFailureException ?? new Framework.StartupFailureException(
+            var failure = e as Framework.Save.StartupFailureException ?? new Framework.Save.StartupFailureException(
                 $"The game could not start ({e.GetType().Name}: {e.Message}); the save files were left as they are; details are in the log.",
                 "ゲームを始められませんでした。セーブファイルはそのままです。詳しくはログをご覧ください。", e);
             FailStart(failure);
@@ -188,7 +188,7 @@ public sealed class MofuruGame : Game
         {
             host = GameApp.CreateHost(_options.App, hostOptions);
             // SQLite's library is loaded and its open path run on a store in memory meanwhile: no file is touched.
-            using (Framework.SqliteSaveStore.OpenInMemory()) { }
+            using (Framework.Save.SqliteSaveStore.OpenInMemory()) { }
             if (_options.Demo is null)
             {
                 // A setting that fails here fails again in Start, after the save files, whose reason comes first.
@@ -215,7 +215,7 @@ public sealed class MofuruGame : Game
     }
 
     /// <summary>The one way a start fails: the log gets the cause with its stack, stderr one line, the process its exit code.</summary>
-    private void FailStart(Framework.StartupFailureException failure)
+    private void FailStart(Framework.Save.StartupFailureException failure)
     {
         _logger.LogError(failure.InnerException, "start-up failed: {Message}", failure.Message);
         Console.Error.WriteLine(failure.Message);
@@ -223,7 +223,7 @@ public sealed class MofuruGame : Game
     }
 
     /// <summary>Replaces whatever the failed start built with the failure screen, on a host that has no save files at all.</summary>
-    private void ShowFailure(Framework.StartupFailureException failure, GameHostOptions hostOptions)
+    private void ShowFailure(Framework.Save.StartupFailureException failure, GameHostOptions hostOptions)
     {
         try
         {
@@ -233,7 +233,7 @@ public sealed class MofuruGame : Game
         {
             _logger.LogWarning(e, "the failed start could not be cleaned up");
         }
-        var language = Framework.Localization.ChooseLanguage(_options.App.Language, new DesktopDeviceInfo(TimeProvider.System).SystemLanguage);
+        var language = Framework.Languages.Localization.ChooseLanguage(_options.App.Language, new DesktopDeviceInfo(TimeProvider.System).SystemLanguage);
         _host = new GameHost(new GameHostOptions
         {
             RealTimeClock = true,

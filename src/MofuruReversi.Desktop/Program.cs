@@ -39,11 +39,11 @@ public static class Program
         try
         {
             // Without --data-dir the saves go to MOFURU_DATA_DIR or the player's data folder, never to memory.
-            options.App.DataDirectory ??= Framework.SaveDataLocation.ResolveDataDirectory([], Environment.GetEnvironmentVariable);
+            options.App.DataDirectory ??= Framework.Save.SaveDataLocation.ResolveDataDirectory([], Environment.GetEnvironmentVariable);
         }
         catch (ArgumentException e)
         {
-            return Fail(logger, $"{Framework.SaveDataLocation.DataDirectoryVariable} is not a usable folder path ({e.Message}); correct it or use --data-dir.", e);
+            return Fail(logger, $"{Framework.Save.SaveDataLocation.DataDirectoryVariable} is not a usable folder path ({e.Message}); correct it or use --data-dir.", e);
         }
         MofuruGame game;
         try

@@ -62,7 +62,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
             dir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         }
-        return Path.Combine(dir, Framework.SaveDataLocation.FolderName, "window.json");
+        return Path.Combine(dir, Framework.Save.SaveDataLocation.FolderName, "window.json");
     }
 
     /// <summary>The stored placement, or null when there is none or it cannot be used.</summary>

@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Boot;
 
 namespace MofuruReversi.Desktop.Tests;
 

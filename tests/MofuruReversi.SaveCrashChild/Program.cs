@@ -3,8 +3,9 @@
 // holds ("ack"), so the test that kills it knows which writes were acknowledged.
 using System.Globalization;
 using Microsoft.Extensions.Logging.Abstractions;
-using MofuruReversi.Framework;
 using MofuruReversi.Engine;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Online;
 using MofuruReversi.Records;
 

@@ -15,12 +15,12 @@ public sealed class ArtStudio : IDisposable
     // What the title and the match screen show first.
     private static readonly string[] FirstNeeded =
     [
-        Framework.SpriteNames.Mofuru, Framework.SpriteNames.LogoJp, Framework.SpriteNames.LogoEn,
-        Framework.SpriteNames.HeartFull, Framework.SpriteNames.HeartEmpty, Framework.SpriteNames.SpeechBubble,
-        Framework.SpriteNames.DiskBlack, Framework.SpriteNames.DiskWhite, Framework.SpriteNames.MarkerYou,
-        Framework.SpriteNames.TurnYouJp, Framework.SpriteNames.TurnCpuJp, Framework.SpriteNames.TurnBlackJp, Framework.SpriteNames.TurnWhiteJp,
-        Framework.SpriteNames.TurnYouWhiteJp, Framework.SpriteNames.TurnCpuWhiteJp,
-        Framework.SpriteNames.IconMenu,
+        Framework.Ui.SpriteNames.Mofuru, Framework.Ui.SpriteNames.LogoJp, Framework.Ui.SpriteNames.LogoEn,
+        Framework.Ui.SpriteNames.HeartFull, Framework.Ui.SpriteNames.HeartEmpty, Framework.Ui.SpriteNames.SpeechBubble,
+        Framework.Ui.SpriteNames.DiskBlack, Framework.Ui.SpriteNames.DiskWhite, Framework.Ui.SpriteNames.MarkerYou,
+        Framework.Ui.SpriteNames.TurnYouJp, Framework.Ui.SpriteNames.TurnCpuJp, Framework.Ui.SpriteNames.TurnBlackJp, Framework.Ui.SpriteNames.TurnWhiteJp,
+        Framework.Ui.SpriteNames.TurnYouWhiteJp, Framework.Ui.SpriteNames.TurnCpuWhiteJp,
+        Framework.Ui.SpriteNames.IconMenu,
     ];
 
     private readonly Task<TextPainter> _text;

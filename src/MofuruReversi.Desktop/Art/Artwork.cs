@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Desktop.Art;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MofuruReversi.Desktop.Art;
 using MofuruReversi.Platform;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Desktop.Demo;
 

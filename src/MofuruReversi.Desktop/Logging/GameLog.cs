@@ -22,7 +22,7 @@ public static class GameLog
             dir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
         }
-        return Path.Combine(dir, Framework.SaveDataLocation.FolderName, "game.log");
+        return Path.Combine(dir, Framework.Save.SaveDataLocation.FolderName, "game.log");
     }
 
     /// <summary>The factory; <paramref name="file"/> is null when the log file cannot be opened (the console still gets every line).</summary>

@@ -76,7 +76,7 @@ internal sealed class FrameRenderer : IDisposable
         _next.Clear();
         var canvas = box.CanvasRect;
         // The paper under everything: the background picture stretched over the canvas.
-        var paper = Sprites.Get(Framework.SpriteNames.Background, SpriteVariant.Normal, canvas.Width, canvas.Height);
+        var paper = Sprites.Get(Framework.Ui.SpriteNames.Background, SpriteVariant.Normal, canvas.Width, canvas.Height);
         _next.Draw(paper, new Vector2(canvas.X, canvas.Y), null, Color.White, 0, Vector2.Zero,
             new Vector2(canvas.Width / paper.Width, canvas.Height / paper.Height), SpriteEffects.None, 0);
         _ui.Draw(_next, box, int.MinValue, 0, timeSeconds);

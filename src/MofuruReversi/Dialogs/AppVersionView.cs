@@ -1,4 +1,5 @@
 using MofuruReversi.Framework;
+using MofuruReversi.Framework.Boot;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
 

@@ -1,4 +1,5 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using R3;

@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;

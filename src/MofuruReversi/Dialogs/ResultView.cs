@@ -1,5 +1,5 @@
 using MofuruReversi.Platform;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Dialogs;
 

@@ -1,5 +1,10 @@
 using System.Globalization;
 using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Haptics;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using R3;
 

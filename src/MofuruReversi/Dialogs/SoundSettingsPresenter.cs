@@ -1,5 +1,6 @@
 using System.Globalization;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using R3;
 

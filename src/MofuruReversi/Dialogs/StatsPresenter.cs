@@ -1,5 +1,5 @@
 using System.Globalization;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 using R3;
 

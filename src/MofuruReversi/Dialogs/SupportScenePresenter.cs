@@ -1,4 +1,6 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Boot;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Support;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;

@@ -1,4 +1,5 @@
 using MofuruReversi.Platform;
+using MofuruReversi.Framework.Support;
 
 namespace MofuruReversi.Dialogs;
 

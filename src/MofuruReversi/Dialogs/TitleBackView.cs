@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Dialogs;

@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using R3;
@@ -21,8 +21,11 @@ public sealed class WaitRandomMatchingDialogPresenter : Component
     private TimeProvider _time = null!;
     private long? _startedAt;
 
+    /// <summary>How long a search may take unless the app says otherwise: three minutes.</summary>
+    public const int DefaultTimeoutMilliseconds = 180000;
+
     /// <summary>How long the search may take, in milliseconds.</summary>
-    public int timeoutTimeMSec { get; set; } = 180000;
+    public int timeoutTimeMSec { get; set; } = DefaultTimeoutMilliseconds;
 
     private void Construct(WaitRandomMatchingDialogView view, TestClient testClient, OfflineGamePresenter offlineGamePresenter,
         LoadingIndicator loadingIndicator, TimeoutRandomMatchingDialogPresenter timeoutDialog, ErrorDialogPresenter errorDialog,

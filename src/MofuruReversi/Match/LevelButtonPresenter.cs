@@ -1,5 +1,5 @@
 using System.Globalization;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using R3;
 

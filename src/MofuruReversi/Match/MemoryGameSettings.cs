@@ -12,6 +12,7 @@ public sealed class MemoryGameSettings
 
     public int StageLevel { get; set; } = 3;
 
+    // The card game's computer would read its strength here; a Reversi match takes ReversiGameSettings.Level.
     public int CPULevel { get; } = 3;
 
     /// <summary>The opponent's rating from the latest remote move notification.</summary>

@@ -1,5 +1,5 @@
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Platform;
 using R3;
 

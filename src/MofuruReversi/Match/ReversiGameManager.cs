@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
 using R3;

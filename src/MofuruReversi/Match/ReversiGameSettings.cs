@@ -29,8 +29,10 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
     /// <summary>The computer's level, 1 to 10 from the level window.</summary>
     public int Level { get; set; } = 1;
 
+    // Reset by Initialize only; a match reading the local colour from here would use it (GameMod holds it today).
     public bool PlayerIsBlack { get; set; } = true;
 
+    // Reset by Initialize only; a match reading the side to move from here would use it (the board holds it today).
     public bool IsBlackTurn { get; set; } = true;
 
     public bool IsContinue { get; set; }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Match;

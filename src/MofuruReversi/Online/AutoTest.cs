@@ -26,7 +26,7 @@ public sealed class AutoTest : Component
         NetworkConfigLoader networkConfigLoader,
         NetworkConfig networkConfig,
         ISocketIOConnectionFactory connectionFactory,
-        Func<Framework.SaveDataManager> saveData,
+        Func<Framework.Save.SaveDataManager> saveData,
         AutoTestSettings settings,
         TimeProvider time,
         ILoggerFactory loggers)

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
 using MofuruReversi.Platform;
 using R3;
 

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using MofuruReversi.Framework.Settings;
 
 namespace MofuruReversi.Online;
 
@@ -14,7 +15,7 @@ public sealed class NetworkConfig
     public const string SectionName = "NetworkConfig";
 
     /// <summary>Prefix of the environment variables that override settings.</summary>
-    public const string EnvironmentVariablePrefix = "MOFURU_";
+    public const string EnvironmentVariablePrefix = ContentSettings.EnvironmentVariablePrefix;
 
     /// <summary>The settings file, under the content folder.</summary>
     public const string FileName = "NetworkConfig.json";
@@ -48,21 +49,8 @@ public sealed class NetworkConfig
 
     /// <summary>The settings file, then environment variables, then the command line.</summary>
     public static IConfiguration BuildConfiguration(string[] commandLine, string? contentDirectory = null) =>
-        new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"), FileName), optional: false)
-            .AddEnvironmentVariables(EnvironmentVariablePrefix)
-            .AddCommandLine(commandLine)
-            .Build();
+        ContentSettings.Build(FileName, commandLine, contentDirectory);
 
     /// <summary>Binds the <see cref="SectionName"/> section; a missing section is an error, not an empty config.</summary>
-    public static NetworkConfig Load(IConfiguration configuration)
-    {
-        var section = configuration.GetSection(SectionName);
-        if (!section.Exists())
-        {
-            throw new InvalidOperationException($"configuration has no \"{SectionName}\" section");
-        }
-
-        return section.Get<NetworkConfig>(options => options.ErrorOnUnknownConfiguration = true)!;
-    }
+    public static NetworkConfig Load(IConfiguration configuration) => ContentSettings.Bind<NetworkConfig>(configuration, SectionName);
 }

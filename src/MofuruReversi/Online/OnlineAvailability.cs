@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using MofuruReversi.Framework.Settings;
 
 namespace MofuruReversi.Online;
 
@@ -54,9 +55,7 @@ public sealed class OnlineAvailability
             NetworkConfig shipped;
             try
             {
-                shipped = NetworkConfig.Load(new ConfigurationBuilder()
-                    .AddJsonFile(Path.Combine(contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "Content"), NetworkConfig.FileName), optional: false)
-                    .Build());
+                shipped = NetworkConfig.Load(ContentSettings.BuildShipped(NetworkConfig.FileName, contentDirectory));
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException or IOException or InvalidDataException)
             {

@@ -1,9 +1,9 @@
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
+using MofuruReversi.Framework.Save;
 
 namespace MofuruReversi.Records;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
 using MofuruReversi.Platform;
 using R3;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Records;
 

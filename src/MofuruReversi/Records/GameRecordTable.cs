@@ -1,8 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
 using MofuruReversi.Platform;
+using MofuruReversi.Framework.Save;
 
 namespace MofuruReversi.Records;
 

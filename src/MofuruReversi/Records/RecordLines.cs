@@ -1,6 +1,6 @@
 using System.Globalization;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 
 namespace MofuruReversi.Records;
 

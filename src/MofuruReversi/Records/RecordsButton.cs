@@ -11,7 +11,7 @@ public sealed class RecordsButton : Component
     protected internal override void Awake() =>
         GameObject.GetRequiredComponent<Button>().OnClick.Subscribe(_ =>
         {
-            Framework.SoundManager.InstanceFor(Host)?.PlaySE(Framework.SoundConstants.SE_TapButton);
+            Framework.Sound.SoundManager.InstanceFor(Host)?.PlaySE(Framework.Sound.SoundConstants.SE_TapButton);
             List.Show();
         }).AddTo(this);
 }

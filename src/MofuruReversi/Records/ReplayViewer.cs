@@ -1,11 +1,15 @@
 using System.Globalization;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using Microsoft.Extensions.Logging;
 using R3;
+using MofuruReversi.Framework.Boot;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Records;
 

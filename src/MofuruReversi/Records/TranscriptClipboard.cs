@@ -1,7 +1,7 @@
 using System.Globalization;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
 using MofuruReversi.Platform;
+using MofuruReversi.Framework.Languages;
 
 namespace MofuruReversi.Records;
 

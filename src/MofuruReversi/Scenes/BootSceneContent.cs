@@ -1,4 +1,5 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Boot;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Scenes;

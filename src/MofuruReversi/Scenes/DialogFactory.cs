@@ -1,4 +1,5 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Scenes;

@@ -1,6 +1,12 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Boot;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Support;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Scenes;
@@ -32,9 +38,9 @@ public static class GameApp
     public static void ConfigureAppServices(IServiceCollection services, GameAppOptions options)
     {
         services.AddSingleton(options);
-        services.AddSingleton(sp => new Framework.Localization(sp.GetRequiredService<IDeviceInfo>(), options.Language,
+        services.AddSingleton(sp => new Framework.Languages.Localization(sp.GetRequiredService<IDeviceInfo>(), options.Language,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>()));
-        services.AddSingleton<Framework.SceneLoader>();
+        services.AddSingleton<Framework.Boot.SceneLoader>();
         services.AddSingleton<Match.MemoryGameSettings>();
         services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.
@@ -53,9 +59,9 @@ public static class GameApp
             sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
-        services.TryAddSingleton(sp => Framework.OwnAd.HouseAdSettings.Load(options.ConfigurationArgs,
+        services.TryAddSingleton(sp => Framework.HouseAds.HouseAdSettings.Load(options.ConfigurationArgs,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
-        services.TryAddSingleton(sp => Framework.SupportLinks.Load(options.ConfigurationArgs,
+        services.TryAddSingleton(sp => Framework.Support.SupportLinks.Load(options.ConfigurationArgs,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
         AddSaveData(services, options);
         AddAds(services, options);
@@ -67,8 +73,8 @@ public static class GameApp
         var configuration = new Lazy<Microsoft.Extensions.Configuration.IConfiguration>(
             () => AdSettings.BuildConfiguration([.. options.ConfigurationArgs]));
         services.TryAddSingleton(_ => AdSettings.Load(configuration.Value));
-        services.TryAddSingleton(_ => Advertising.TestAdSettings.Load(configuration.Value));
-        services.TryAddSingleton<IAdNetwork, Advertising.TestAdNetwork>();
+        services.TryAddSingleton(_ => Framework.Ads.TestAdSettings.Load(configuration.Value));
+        services.TryAddSingleton<IAdNetwork, Framework.Ads.TestAdNetwork>();
     }
 
     /// <summary>
@@ -135,9 +141,9 @@ public static class GameApp
         services.GetRequiredService<AdSettings>();
         services.GetRequiredService<IAdNetwork>();
         services.GetRequiredService<Online.OnlineAvailability>();
-        services.GetRequiredService<Framework.OwnAd.HouseAdSettings>();
-        services.GetRequiredService<Framework.SupportLinks>();
-        services.GetRequiredService<Framework.Localization>();
+        services.GetRequiredService<Framework.HouseAds.HouseAdSettings>();
+        services.GetRequiredService<Framework.Support.SupportLinks>();
+        services.GetRequiredService<Framework.Languages.Localization>();
     }
 
     /// <summary>

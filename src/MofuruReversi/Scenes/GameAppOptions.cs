@@ -16,7 +16,7 @@ public sealed class GameAppOptions
 
     /// <summary>
     /// Folder of the save files: the window passes the player's data folder
-    /// (<see cref="Framework.SaveDataLocation.ResolveDataDirectory"/>); null keeps the saves in
+    /// (<see cref="Framework.Save.SaveDataLocation.ResolveDataDirectory"/>); null keeps the saves in
     /// memory, so headless runs and tests never touch the player's files.
     /// </summary>
     public string? DataDirectory { get; set; }
@@ -25,7 +25,7 @@ public sealed class GameAppOptions
     public bool StillMascot { get; set; }
 
     /// <summary>How long a random-matching search may take before the offline game is offered.</summary>
-    public int RandomMatchingTimeoutMilliseconds { get; set; } = 180000;
+    public int RandomMatchingTimeoutMilliseconds { get; set; } = Dialogs.WaitRandomMatchingDialogPresenter.DefaultTimeoutMilliseconds;
 
     /// <summary>The developer overlays (connection state, game start): off in the product.</summary>
     public bool IsDebugMode { get; set; }

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
-using static MofuruReversi.Framework.UiFactory;
+using static MofuruReversi.Framework.Ui.UiFactory;
 
 namespace MofuruReversi.Scenes;
 
@@ -76,7 +79,7 @@ public sealed class MatchScenePart : IScenePart
         wide.Containers.Add(canvas);
         wide.Containers.Add(resultCanvas.Find("ResultScreen/ResultWindow")!);
         wide.Containers.Add(resultCanvas.Find("ResultBoard")!);
-        wide.CanvasNames.UnionWith([AdScenePart.BannerCanvasName, Advertising.TestAdNetwork.BannerObjectName]);
+        wide.CanvasNames.UnionWith([AdScenePart.BannerCanvasName, Framework.Ads.TestAdNetwork.BannerObjectName]);
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)

@@ -6,8 +6,8 @@ namespace MofuruReversi.Scenes;
 /// <summary>The main scene: title, menus and the Reversi match, rebuilt on every reload.</summary>
 public sealed class MireloScene : SceneContent
 {
-    public const string SceneName = Framework.MainScene.Name;
-    public const string ScenePath = Framework.MainScene.Path;
+    public const string SceneName = Framework.Boot.MainScene.Name;
+    public const string ScenePath = Framework.Boot.MainScene.Path;
 
     private readonly GameAppOptions _options;
     private readonly IScenePart[] _parts;

@@ -1,12 +1,13 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
-using MofuruReversi.Framework.OwnAd;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Support;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Framework.UiFactory;
-using OwnAdClient = MofuruReversi.Framework.OwnAd.HttpClient;
+using static MofuruReversi.Framework.Ui.UiFactory;
+using OwnAdClient = MofuruReversi.Framework.HouseAds.HttpClient;
 
 namespace MofuruReversi.Scenes;
 

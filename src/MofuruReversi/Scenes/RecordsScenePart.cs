@@ -1,12 +1,13 @@
 using System.Numerics;
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using MofuruReversi.Records;
-using static MofuruReversi.Framework.UiFactory;
+using static MofuruReversi.Framework.Ui.UiFactory;
 using static MofuruReversi.Scenes.DialogFactory;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Scenes;
 

@@ -1,11 +1,11 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Platform;
 using static MofuruReversi.Scenes.DialogFactory;
 using static MofuruReversi.Scenes.MatchingScenePart;
 using static MofuruReversi.Scenes.SceneBindings;
-using static MofuruReversi.Framework.UiFactory;
+using static MofuruReversi.Framework.Ui.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

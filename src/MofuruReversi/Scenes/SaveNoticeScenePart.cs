@@ -1,8 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Platform;
-using static MofuruReversi.Framework.UiFactory;
+using static MofuruReversi.Framework.Ui.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

@@ -1,4 +1,6 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Platform;
 using R3;
 

@@ -1,11 +1,14 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Support;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using R3;
 using static MofuruReversi.Scenes.DialogFactory;
-using static MofuruReversi.Framework.UiFactory;
+using static MofuruReversi.Framework.Ui.UiFactory;
 
 namespace MofuruReversi.Scenes;
 

@@ -1,5 +1,5 @@
 using MofuruReversi.Desktop.Art;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Desktop.Tests.Art;
 

@@ -2,7 +2,7 @@ using System.Reflection;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using MofuruReversi.Desktop.Art;
 using MofuruReversi.Desktop.Tests.Fonts;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Desktop.Tests.Art;
 

@@ -1,7 +1,7 @@
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using MofuruReversi.Desktop.Art;
 using MofuruReversi.Desktop.Tests.Fonts;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Desktop.Tests.Art;

@@ -42,7 +42,7 @@ public sealed class TextLayoutEngineTests
     [InlineData(8)]
     public void A_house_ad_text_breaks_only_where_the_server_put_its_line_break(float widthEm)
     {
-        var text = MofuruReversi.Framework.OwnAd.HttpClient.ServerText("Turn the cards\\nwith Mofuru today");
+        var text = MofuruReversi.Framework.HouseAds.HttpClient.ServerText("Turn the cards\\nwith Mofuru today");
         // The dialog allows as many lines as the server gave; too narrow for a phrase, the text shrinks instead of breaking inside it.
         var layout = TextLayoutEngine.Fit(text, 10, widthEm * 10, 200, wrap: true, maxLines: 2, bold: false, Measurer);
         Assert.Equal(["Turn\u00A0the\u00A0cards", "with\u00A0Mofuru\u00A0today"], Lines(text, layout));

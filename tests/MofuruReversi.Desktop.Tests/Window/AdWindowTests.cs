@@ -1,5 +1,6 @@
 using System.Text.Json;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using static MofuruReversi.Desktop.Tests.Window.GameScreen;
 
 namespace MofuruReversi.Desktop.Tests.Window;

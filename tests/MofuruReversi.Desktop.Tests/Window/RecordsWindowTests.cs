@@ -47,7 +47,7 @@ public sealed class RecordsWindowTests : IDisposable
     {
         var save = Path.Combine(_tmp, "save");
         Directory.CreateDirectory(save);
-        using (var store = Framework.SqliteSaveStore.Open(Framework.SaveDataLocation.SaveFilePath(save)))
+        using (var store = Framework.Save.SqliteSaveStore.Open(Framework.Save.SaveDataLocation.SaveFilePath(save)))
         {
             var table = new GameRecordTable(store);
             var moves = Transcript.Read("f5d6c3d3c4f4f6f3e6e7d7c6").Game!.Moves;

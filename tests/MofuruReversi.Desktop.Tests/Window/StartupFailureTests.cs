@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 using Xunit.Abstractions;
 
 namespace MofuruReversi.Desktop.Tests.Window;

@@ -1,5 +1,4 @@
-using MofuruReversi.Advertising;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
 using MofuruReversi.Platform;
 using MofuruReversi.Tests.Match;
 

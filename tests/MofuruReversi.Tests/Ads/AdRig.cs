@@ -1,6 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Advertising;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Match;

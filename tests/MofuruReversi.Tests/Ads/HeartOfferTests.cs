@@ -1,5 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Advertising;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Framework;
 using MofuruReversi.Scenes;

@@ -1,6 +1,5 @@
-using MofuruReversi.Advertising;
+using MofuruReversi.Framework.Ads;
 using MofuruReversi.Dialogs;
-using MofuruReversi.Framework;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Dialogs;
 using MofuruReversi.Tests.Match;

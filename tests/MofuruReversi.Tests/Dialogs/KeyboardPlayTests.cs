@@ -1,5 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Advertising;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Support;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
 using MofuruReversi.Framework;

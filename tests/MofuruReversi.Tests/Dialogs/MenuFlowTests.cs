@@ -1,7 +1,9 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
@@ -263,7 +265,7 @@ public sealed class MenuFlowTests
     {
         // No interstitial is ready, so Yes goes straight to the title (the way through an ad has tests of its own).
         using var rig = MatchRig.Start(QuickMatchKind.None,
-            appServices: s => s.AddSingleton(new MofuruReversi.Advertising.TestAdSettings { FailInterstitialLoads = true }));
+            appServices: s => s.AddSingleton(new MofuruReversi.Framework.Ads.TestAdSettings { FailInterstitialLoads = true }));
         rig.Click(StartButton);
         rig.Click(OffilineButton);
         rig.Click(SecondButton);

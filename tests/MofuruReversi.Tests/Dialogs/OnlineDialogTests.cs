@@ -1,7 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
@@ -391,7 +392,7 @@ public sealed class OnlineDialogTests
         Assert.Same(scene, rig.Scene);
         Assert.True(rig.IsShown(ModeDialog));
         // The background-time keeper hears the same notice.
-        Assert.True(rig.Host.AppServices.GetRequiredService<IPreferencesStore>().GetString(MofuruReversi.Framework.NotPlayingGameTime.ResumeKey, "") != "");
+        Assert.True(rig.Host.AppServices.GetRequiredService<IPreferencesStore>().GetString(MofuruReversi.Framework.Lives.NotPlayingGameTime.ResumeKey, "") != "");
     }
 
     [Theory]

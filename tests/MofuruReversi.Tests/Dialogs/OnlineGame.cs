@@ -1,6 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;

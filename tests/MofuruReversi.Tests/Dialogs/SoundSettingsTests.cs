@@ -1,5 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Framework;

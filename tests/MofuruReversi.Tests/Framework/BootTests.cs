@@ -1,7 +1,8 @@
 using R3;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Boot;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 
@@ -30,7 +31,7 @@ public sealed class BootTests
         Assert.Equal("MireloScene", scene.Name);
         Assert.Same(scene, host.SceneManager.ActiveScene);
         var entry = Assert.Single(host.SceneManager.SurvivingObjects, o => o.GetComponent<ApplicationEntryPoint>() is not null);
-        Assert.Equal("MofuruReversi.Framework.ApplicationEntryPoint (singleton)", entry.Name);
+        Assert.Equal("MofuruReversi.Framework.Boot.ApplicationEntryPoint (singleton)", entry.Name);
         // The save data was prepared before the main scene was built: a first launch is written.
         Assert.True(host.AppServices.GetRequiredService<ISaveStore>().HasKey(SaveDataManager.RecordType_SaveDataVersion));
 

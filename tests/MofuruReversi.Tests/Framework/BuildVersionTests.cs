@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Android;
+using MofuruReversi.Framework.Boot;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

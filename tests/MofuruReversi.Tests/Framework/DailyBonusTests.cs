@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
 
 namespace MofuruReversi.Tests.Framework;
 

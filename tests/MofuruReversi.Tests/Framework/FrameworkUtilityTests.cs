@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Util;
 using MofuruReversi.Platform;
-using Timer = MofuruReversi.Framework.Timer;
+using Timer = MofuruReversi.Framework.Util.Timer;
 
 namespace MofuruReversi.Tests.Framework;
 

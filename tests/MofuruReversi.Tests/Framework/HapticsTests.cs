@@ -1,8 +1,9 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Android;
+using MofuruReversi.Framework.Haptics;
 using MofuruReversi.Platform;
-using Impact = MofuruReversi.Framework.HapticFeedback.ImpactFeedback;
-using Notification = MofuruReversi.Framework.HapticFeedback.NotificationFeedback;
+using Impact = MofuruReversi.Framework.Haptics.HapticFeedback.ImpactFeedback;
+using Notification = MofuruReversi.Framework.Haptics.HapticFeedback.NotificationFeedback;
 
 namespace MofuruReversi.Tests.Framework;
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 
@@ -16,7 +17,7 @@ public sealed class HostedSaveTests
         var first = game.SaveData;
 
         Assert.Same(first, SaveDataManager.InstanceFor(game.Host));
-        Assert.Equal("MofuruReversi.Framework.SaveDataManager (singleton)", first.Name);
+        Assert.Equal("MofuruReversi.Framework.Save.SaveDataManager (singleton)", first.Name);
         Assert.True(first.GameObject.SurvivesSceneLoad);
         Assert.True(File.Exists(Path.Combine(game.DataFolder, "save.db")));
         Assert.True(File.Exists(Path.Combine(game.DataFolder, "preferences.db")));

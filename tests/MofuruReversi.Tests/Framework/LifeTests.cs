@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
 
 namespace MofuruReversi.Tests.Framework;
 

@@ -1,4 +1,5 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Dialogs;
+using MofuruReversi.Framework.Lives;
 using MofuruReversi.Platform;
 using R3;
 

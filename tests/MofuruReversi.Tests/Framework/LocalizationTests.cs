@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

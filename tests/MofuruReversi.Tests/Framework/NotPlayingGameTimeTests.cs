@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Util;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 
 namespace MofuruReversi.Tests.Framework;
 

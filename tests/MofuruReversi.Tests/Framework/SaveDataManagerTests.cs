@@ -1,6 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

@@ -1,4 +1,5 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Lives;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

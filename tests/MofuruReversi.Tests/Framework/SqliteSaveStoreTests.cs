@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Tests.Framework;

@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Util;
 
 namespace MofuruReversi.Tests.Framework;
 

@@ -1,7 +1,8 @@
 using MofuruReversi.Engine;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Tests.Match;

@@ -4,7 +4,10 @@ using MofuruReversi.Engine;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Languages;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Dialogs;
 using MofuruReversi.Tests.Online.Fakes;
@@ -87,7 +90,7 @@ public sealed class MatchScreenTests
         using (rig.Host.Enter())
             foreach (var key in keys)
             {
-                var text = MofuruReversi.Framework.Localize.Tr(key);
+                var text = MofuruReversi.Framework.Languages.Localize.Tr(key);
                 Assert.NotEqual(language == "en", text == key); // translated in English, as is in Japanese
                 Assert.True(TextFit.Fits(text, label.FontSize, label.Bold, box.Width, box.Height, 1), $"'{text}' does not fit {box.Width}×{box.Height}");
             }
@@ -179,7 +182,7 @@ public sealed class MatchScreenTests
     {
         // No interstitial is ready, so the closing OK goes straight to the title.
         using var rig = MatchRig.Start(kind, level: 6,
-            appServices: s => s.AddSingleton(new MofuruReversi.Advertising.TestAdSettings { FailInterstitialLoads = true }));
+            appServices: s => s.AddSingleton(new MofuruReversi.Framework.Ads.TestAdSettings { FailInterstitialLoads = true }));
         rig.Load(Fixtures.Full(20));
         rig.Run(TimeSpan.FromSeconds(2.2));
         var ok = rig.Find(Window + "/OkButton").RectTransform!.WorldRect;

@@ -3,7 +3,10 @@ using MofuruReversi.Dialogs;
 using MofuruReversi.Engine;
 using MofuruReversi.Match;
 using MofuruReversi.Platform;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Ads;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Sound;
+using MofuruReversi.Framework.Ui;
 using MofuruReversi.Scenes;
 
 namespace MofuruReversi.Tests.Match;
@@ -58,7 +61,7 @@ public sealed class ResultFlowTests
         Assert.Equal(picture, rig.Find(Window + "/ResultImage").GetRequiredComponent<Image>().Sprite);
         Assert.Equal(jingle, rig.Sounds[^1]);
         Assert.Equal(soundsBefore + 1, rig.Sounds.Count);
-        using (rig.Host.Enter()) Assert.Equal(0, MofuruReversi.Framework.SaveDataManager.Require(rig.Host).LoadOnlineBattleNum()); // offline: nothing recorded
+        using (rig.Host.Enter()) Assert.Equal(0, MofuruReversi.Framework.Save.SaveDataManager.Require(rig.Host).LoadOnlineBattleNum()); // offline: nothing recorded
     }
 
     [Fact]
@@ -95,7 +98,7 @@ public sealed class ResultFlowTests
     {
         // No interstitial is ready, so OK goes straight to the title (the way through an ad has tests of its own).
         using var rig = MatchRig.Start(QuickMatchKind.PlayBlack,
-            appServices: s => s.AddSingleton(new MofuruReversi.Advertising.TestAdSettings { FailInterstitialLoads = true }));
+            appServices: s => s.AddSingleton(new MofuruReversi.Framework.Ads.TestAdSettings { FailInterstitialLoads = true }));
         rig.Load(Fixtures.Full(40));
         rig.Run(TimeSpan.FromSeconds(2.2));
         Assert.True(rig.IsShown(Window));

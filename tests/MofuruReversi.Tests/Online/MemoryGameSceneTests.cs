@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Save;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Framework;

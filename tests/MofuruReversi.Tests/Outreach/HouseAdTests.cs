@@ -1,8 +1,10 @@
 using System.Globalization;
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.HouseAds;
+using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Support;
 using MofuruReversi.Tests.Dialogs;
 using MofuruReversi.Tests.Match;
-using OwnAdClient = MofuruReversi.Framework.OwnAd.HttpClient;
+using OwnAdClient = MofuruReversi.Framework.HouseAds.HttpClient;
 
 namespace MofuruReversi.Tests.Outreach;
 
@@ -139,7 +141,7 @@ public sealed class HouseAdTests
     {
         using var service = await HouseAdService.StartAsync(HouseAdService.App(Memory, isOpen: "0", startCount: "9", displayTime: "600"));
         var settings = Outreach.HouseAdAt(service.Url);
-        using var rig = Outreach.Start(new MofuruReversi.Framework.OwnAd.HouseAdSettings
+        using var rig = Outreach.Start(new MofuruReversi.Framework.HouseAds.HouseAdSettings
         {
             BundleIdentifier = settings.BundleIdentifier,
             LocalServerUrl = settings.LocalServerUrl,

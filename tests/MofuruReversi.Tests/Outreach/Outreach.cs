@@ -1,10 +1,10 @@
 using Microsoft.Extensions.DependencyInjection;
-using MofuruReversi.Framework;
-using MofuruReversi.Framework.OwnAd;
+using MofuruReversi.Framework.HouseAds;
+using MofuruReversi.Framework.Support;
 using MofuruReversi.Platform;
 using MofuruReversi.Scenes;
 using MofuruReversi.Tests.Match;
-using OwnAdClient = MofuruReversi.Framework.OwnAd.HttpClient;
+using OwnAdClient = MofuruReversi.Framework.HouseAds.HttpClient;
 
 namespace MofuruReversi.Tests.Outreach;
 

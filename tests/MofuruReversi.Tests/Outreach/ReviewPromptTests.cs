@@ -1,4 +1,4 @@
-using MofuruReversi.Framework;
+using MofuruReversi.Framework.Support;
 using MofuruReversi.Tests.Dialogs;
 using MofuruReversi.Tests.Match;
 

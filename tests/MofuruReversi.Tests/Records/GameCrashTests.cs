@@ -1,6 +1,6 @@
-using MofuruReversi.Framework;
 using MofuruReversi.Records;
 using MofuruReversi.Tests.Framework;
+using MofuruReversi.Framework.Save;
 
 namespace MofuruReversi.Tests.Records;
 

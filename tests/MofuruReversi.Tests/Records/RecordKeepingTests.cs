@@ -1,5 +1,4 @@
 using MofuruReversi.Engine;
-using MofuruReversi.Framework;
 using MofuruReversi.Match;
 using MofuruReversi.Records;
 using MofuruReversi.Scenes;
@@ -7,6 +6,7 @@ using MofuruReversi.Tests.Framework;
 using MofuruReversi.Tests.Match;
 using MofuruReversi.Tests.Online.Support;
 using static MofuruReversi.Tests.Dialogs.Menus;
+using MofuruReversi.Framework.Save;
 
 namespace MofuruReversi.Tests.Records;
 

@@ -1,8 +1,0 @@
-namespace MofuruReversi.Framework;
-
-/// <summary>The main scene's name and path, for whatever has to load it again.</summary>
-public static class MainScene
-{
-    public const string Name = "MireloScene";
-    public const string Path = "Mirelo/Scenes/MireloScene";
-}
