@@ -53,6 +53,9 @@ public sealed class MofuruGame : Game
     private bool _resizing;
     private bool _fullscreen;
     private Rectangle _windowed;
+    private readonly (int Width, int Height) _largest;
+    private long? _resizedAt;
+    private static readonly TimeSpan ResizeSettleDelay = TimeSpan.FromSeconds(2);
     private bool _exiting;
     private readonly FramePacer _pacer = new();
     private SdlEventWatch? _events;
@@ -85,8 +88,11 @@ public sealed class MofuruGame : Game
             _placement = saved is not null ? OnScreen(saved) : null;
         }
         var (w, h) = options.WindowSize ?? (_placement is { } p ? (p.Width, p.Height) : (DefaultWidth, DefaultHeight));
-        w = Math.Max(w, MinWindowWidth);
-        h = Math.Max(h, MinWindowHeight);
+        // No larger than the largest display: a window beyond it shows nothing more and costs its memory all the same.
+        _largest = WindowPlacement.Largest(SdlDisplays.AllBounds());
+        (w, h) = WindowPlacement.Capped(w, h, _largest, MinWindowWidth, MinWindowHeight);
+        if (options.WindowSize is { } asked && asked != (w, h))
+            _logger.LogInformation("window {AskedWidth}x{AskedHeight} is larger than the largest display: opened at {Width}x{Height}", asked.Width, asked.Height, w, h);
         _windowed = new Rectangle(_placement?.X ?? 0, _placement?.Y ?? 0, w, h);
         var canvas = Letterbox.For(w, h).CanvasRect;
         _studio = new ArtStudio(_fontsLoading.ContinueWith(static t => t.Result.Painter, TaskScheduler.Default),
@@ -122,7 +128,8 @@ public sealed class MofuruGame : Game
         base.Initialize();
         if (_placement is { } p) Window.Position = new Point(p.X, p.Y);
         _events = SdlEventWatch.TryStart();
-        SetMinimumSize(MinWindowWidth, MinWindowHeight);
+        SetSizeLimit("SDL_SetWindowMinimumSize", MinWindowWidth, MinWindowHeight);
+        SetSizeLimit("SDL_SetWindowMaximumSize", _largest.Width, _largest.Height);
         _input = new DesktopInput(_events) { ToggleFullscreen = ToggleFullscreen };
         if (_placement is { Fullscreen: true } || _options.Fullscreen) SetFullscreen(true);
         // Without a compositor the window's image can be lost when it is uncovered or refocused: draw it again.
@@ -313,6 +320,12 @@ public sealed class MofuruGame : Game
             _settled = true;
             MemorySettle.Now();
         }
+        // A resize leaves the pictures and buffers of the sizes passed through as garbage: given back once it has stopped.
+        if (_resizedAt is { } resized && Stopwatch.GetElapsedTime(resized) > ResizeSettleDelay)
+        {
+            _resizedAt = null;
+            MemorySettle.Now();
+        }
         _stats.EndSection();
         Automate();
         if (_exiting) return;
@@ -348,28 +361,28 @@ public sealed class MofuruGame : Game
         if (_options.LayoutPath is { } layout && !_layoutWritten && _stats.Frames > 0)
         {
             _layoutWritten = true;
-            WriteLayout(layout);
+            Written(WriteLayout(layout), "layout report", layout);
         }
         if (_options.CapturePath is { } capture && !_captured && t >= _options.CaptureAfterSeconds && _stats.Frames > 0)
         {
             _captured = true;
             bool captured = CapturePng(capture);
             ControlChannel.Reply(captured ? $"ok capture {capture}" : $"error capture {capture}");
-            if (!captured)
-            {
-                Console.Error.WriteLine($"The screenshot {capture} could not be written; check that its folder exists and can be written.");
-                ExitCode = 1;
-            }
+            Written(captured, "screenshot", capture);
         }
         while (_control.TryTake(out var command, out var argument))
         {
             switch (command)
             {
                 case "capture" when argument.Length > 0:
-                    ControlChannel.Reply(CapturePng(Path.GetFullPath(argument)) ? $"ok capture {argument}" : $"error capture {argument}");
+                    bool captured = CapturePng(Path.GetFullPath(argument));
+                    ControlChannel.Reply(captured ? $"ok capture {argument}" : $"error capture {argument}");
+                    Written(captured, "screenshot", argument);
                     break;
                 case "layout" when argument.Length > 0:
-                    ControlChannel.Reply(WriteLayout(Path.GetFullPath(argument)) ? $"ok layout {argument}" : $"error layout {argument}");
+                    bool written = WriteLayout(Path.GetFullPath(argument));
+                    ControlChannel.Reply(written ? $"ok layout {argument}" : $"error layout {argument}");
+                    Written(written, "layout report", argument);
                     break;
                 case "frames":
                     // Frames drawn into the window and frames that found nothing changed (an idle window draws none).
@@ -384,6 +397,14 @@ public sealed class MofuruGame : Game
             }
         }
         if (_options.ExitAfterSeconds is { } exitAfter && t >= exitAfter) Exit();
+    }
+
+    /// <summary>An automation file that could not be written: one line on stderr, and the run ends with exit code 1.</summary>
+    private void Written(bool written, string what, string path)
+    {
+        if (written) return;
+        Console.Error.WriteLine($"The {what} {path} could not be written; check that its folder exists and can be written.");
+        ExitCode = 1;
     }
 
     private bool WriteLayout(string path)
@@ -413,13 +434,18 @@ public sealed class MofuruGame : Game
     {
         if (_resizing) return;
         var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0 || (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight)) return;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        // A window manager that ignores the maximum size gets the window back at the largest.
+        var (w, h) = WindowPlacement.Capped(b.Width, b.Height, _largest, MinWindowWidth, MinWindowHeight);
+        if (w == _graphics.PreferredBackBufferWidth && h == _graphics.PreferredBackBufferHeight && (w, h) == (b.Width, b.Height)) return;
         _resizing = true;
-        _graphics.PreferredBackBufferWidth = b.Width;
-        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
         _graphics.ApplyChanges();
+        if ((w, h) != (b.Width, b.Height)) SetWindowSize(w, h);
         _resizing = false;
-        if (!_fullscreen) _windowed = new Rectangle(Window.Position.X, Window.Position.Y, b.Width, b.Height);
+        _resizedAt = Stopwatch.GetTimestamp();
+        if (!_fullscreen) _windowed = new Rectangle(Window.Position.X, Window.Position.Y, w, h);
     }
 
     /// <summary>F11 and Alt+Enter: fullscreen on the window's display, or back to the window as it was.</summary>
@@ -471,15 +497,18 @@ public sealed class MofuruGame : Game
     private static WindowPlacement OnScreen(WindowPlacement placement) =>
         placement.FitTo(SdlDisplays.UsableAreas(), MinWindowWidth, MinWindowHeight);
 
-    private void SetMinimumSize(int w, int h)
+    /// <summary>SDL_SetWindowMinimumSize, SDL_SetWindowMaximumSize or SDL_SetWindowSize on the window.</summary>
+    private void SetSizeLimit(string function, int w, int h)
     {
-        var set = Input.SdlLibrary.Export("SDL_SetWindowMinimumSize");
+        var set = Input.SdlLibrary.Export(function);
         if (set == IntPtr.Zero || Window.Handle == IntPtr.Zero) return;
-        System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetWindowMinimumSizeFn>(set)(Window.Handle, w, h);
+        System.Runtime.InteropServices.Marshal.GetDelegateForFunctionPointer<SetWindowSizeFn>(set)(Window.Handle, w, h);
     }
 
+    private void SetWindowSize(int w, int h) => SetSizeLimit("SDL_SetWindowSize", w, h);
+
     [System.Runtime.InteropServices.UnmanagedFunctionPointer(System.Runtime.InteropServices.CallingConvention.Cdecl)]
-    private delegate void SetWindowMinimumSizeFn(IntPtr window, int minWidth, int minHeight);
+    private delegate void SetWindowSizeFn(IntPtr window, int width, int height);
 
     private void OnQuit()
     {
@@ -510,7 +539,7 @@ public sealed class MofuruGame : Game
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _logger.LogWarning("could not write {Path}: {Message}", stats, e.Message);
-                ExitCode = 1;
+                Written(false, "frame measurements file", stats);
             }
         }
     }

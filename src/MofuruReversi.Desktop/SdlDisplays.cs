@@ -37,6 +37,18 @@ internal static class SdlDisplays
         return areas;
     }
 
+    /// <summary>Each display's whole area, the primary first; empty when SDL cannot say.</summary>
+    public static IReadOnlyList<Rectangle> AllBounds()
+    {
+        var count = SdlLibrary.Export("SDL_GetNumVideoDisplays");
+        if (count == IntPtr.Zero) return [];
+        int n = Marshal.GetDelegateForFunctionPointer<GetCountFn>(count)();
+        var all = new List<Rectangle>();
+        for (int i = 0; i < n; i++)
+            if (Bounds(i) is { } b) all.Add(b);
+        return all;
+    }
+
     /// <summary>The whole area of the display the window is on, or null when SDL cannot say.</summary>
     public static Rectangle? BoundsOf(IntPtr window)
     {

@@ -36,6 +36,18 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         return this with { X = primary.X + (primary.Width - w) / 2, Y = primary.Y + (primary.Height - h) / 2, Width = w, Height = h };
     }
 
+    /// <summary>
+    /// The largest window there may be: as wide as the widest display and as tall as the tallest
+    /// (a window cannot show more), or <see cref="UnknownScreenSide"/> a side when no display is known.
+    /// </summary>
+    public static (int Width, int Height) Largest(IReadOnlyList<Rectangle> displays) =>
+        displays.Count == 0 ? (UnknownScreenSide, UnknownScreenSide)
+            : (Math.Min(displays.Max(static d => d.Width), MaxSide), Math.Min(displays.Max(static d => d.Height), MaxSide));
+
+    /// <summary>A window size within <paramref name="largest"/> and no smaller than the minimum.</summary>
+    public static (int Width, int Height) Capped(int width, int height, (int Width, int Height) largest, int minWidth, int minHeight) =>
+        (Side(width, minWidth, largest.Width), Side(height, minHeight, largest.Height));
+
     private static int Side(int side, int min, int room) => Math.Clamp(side, min, Math.Max(min, room));
 
     private static long Overlap(Rectangle screen, Rectangle window)

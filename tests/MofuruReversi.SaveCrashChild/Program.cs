@@ -1,12 +1,15 @@
 // Records online results into a save file as fast as it can until it is killed. Before each
 // result it prints what it is about to record ("try"), after the commit what the save now
-// holds ("ack"), so the test that kills it knows which writes were acknowledged.
+// holds ("ack"), so the test that kills it knows which writes were acknowledged. With "games" as a
+// third argument each result also keeps a whole game in the same transaction, written through the
+// save guard as the game writes.
 using System.Globalization;
 using Microsoft.Extensions.Logging.Abstractions;
 using MofuruReversi.Engine;
 using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Save;
 using MofuruReversi.Online;
+using MofuruReversi.Platform;
 using MofuruReversi.Records;
 
 if (args.Length is not (2 or 3) || (args.Length == 3 && args[2] != "games"))
@@ -19,13 +22,15 @@ bool keepGames = args.Length == 3;
 
 var random = new Random(int.Parse(args[1], CultureInfo.InvariantCulture));
 using var store = SqliteSaveStore.Open(args[0]);
+// With games, through the save guard as the game writes: the game rows ride in its transactions.
+ISaveStore port = keepGames ? new GuardedSaveStore(store, new SaveHealth(TimeProvider.System, NullLogger<SaveHealth>.Instance)) : store;
 var saveData = new SaveDataManager();
-saveData.Construct(store, TimeProvider.System, NullLogger<SaveDataManager>.Instance);
+saveData.Construct(port, TimeProvider.System, NullLogger<SaveDataManager>.Instance);
 saveData.Initialize();
 var life = new Life(() => saveData, TimeProvider.System, NullLogger<Life>.Instance);
 life.Initialize();
 var executor = new MireloSaveExecutor(() => saveData, life);
-var games = new GameRecordTable(store);
+var games = GameRecordTable.For(port);
 Console.WriteLine("ready");
 
 while (true)
@@ -36,7 +41,7 @@ while (true)
     // A whole game of its own length each time, so a half-written one would show.
     IReadOnlyList<Position?> moves = keepGames ? GameMoves.Replay(PlayOut(random)).Moves : [];
     executor.SaveOnline(outcome, otherRating, keepGames
-        ? ratings => games.Add(new GameRecord(0, DateTimeOffset.UtcNow, GameKind.Online, Player.Dark, null, moves, 0, 0,
+        ? ratings => games.Keep(new GameRecord(0, DateTimeOffset.UtcNow, GameKind.Online, Player.Dark, null, moves, 0, 0,
             outcome == CalcMemoryResult.MemoryResult.OnePlayerWin ? GameOutcome.DarkWin : GameOutcome.LightWin,
             ratings.MineBefore, ratings.MineAfter, ratings.TheirsBefore, ratings.TheirsAfter))
         : null);

@@ -30,6 +30,10 @@ public sealed class ArtStudio : IDisposable
     private readonly ConcurrentQueue<string> _queue = new();
     private readonly ConcurrentQueue<string> _later = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _sizedPainting = new(1, 1);
+
+    /// <summary>What a job whose size was left before it began comes to; nobody takes it.</summary>
+    private static readonly MipChain Superseded = MipChain.FromLevels(1, 1, [new byte[4]]);
     private readonly List<Task> _workers = new();
     private readonly ConcurrentBag<Task> _storing = new();
     private int _painted, _loaded;
@@ -66,15 +70,31 @@ public sealed class ArtStudio : IDisposable
         catch (AggregateException) { }
     }
 
+    /// <summary>Pictures that follow the window prepared or being prepared and not yet taken.</summary>
+    internal int SizedWaiting => _sized.Count;
+
     /// <summary>Pictures painted so far, and pictures read from the cache.</summary>
     public (int Painted, int Loaded) Counts => (Volatile.Read(ref _painted), Volatile.Read(ref _loaded));
 
+    /// <summary>The largest side a picture that follows the window is painted at; a larger canvas shows it scaled up.</summary>
+    public const int MaxSizedSide = 2160;
+
     /// <summary>
     /// The size a picture that follows the window is painted at for a canvas of this many pixels:
-    /// rounded up to steps of 90 × 160, so resizing by a little paints nothing new.
+    /// rounded up to steps of 90 × 160, so resizing by a little paints nothing new; a canvas with a
+    /// side over <see cref="MaxSizedSide"/> is first scaled down to it, keeping its shape.
     /// </summary>
-    public static (int Width, int Height) SizeFor(float width, float height) =>
-        (Math.Max(90, (int)MathF.Ceiling(width / 90f - 0.01f) * 90), Math.Max(160, (int)MathF.Ceiling(height / 160f - 0.01f) * 160));
+    public static (int Width, int Height) SizeFor(float width, float height)
+    {
+        if (!float.IsFinite(width) || !float.IsFinite(height)) width = height = MaxSizedSide;
+        float over = MathF.Max(width, height) / (MaxSizedSide - 160);
+        if (over > 1)
+        {
+            width /= over;
+            height /= over;
+        }
+        return (Math.Max(90, (int)MathF.Ceiling(width / 90f - 0.01f) * 90), Math.Max(160, (int)MathF.Ceiling(height / 160f - 0.01f) * 160));
+    }
 
     /// <summary>The picture prepared for <paramref name="name"/>, or null for a name that has no painter.</summary>
     public MipChain? Take(string name) => Job(name).Value;
@@ -100,6 +120,10 @@ public sealed class ArtStudio : IDisposable
             _sized.TryRemove((name, width, height), out _);
             return true;
         }
+        // Sizes the window has already left are let go: while it is dragged, each would otherwise
+        // keep its finished picture here for good. (Started ones still finish into the cache.)
+        foreach (var key in _sized.Keys)
+            if (key.Item1 == name && (key.Item2, key.Item3) != (width, height)) _sized.TryRemove(key, out _);
         if (!_stop.IsCancellationRequested) _ = Task.Run(() => _ = job.Value);
         chain = null;
         return false;
@@ -161,15 +185,27 @@ public sealed class ArtStudio : IDisposable
 
     private MipChain PrepareSized(string name, int width, int height)
     {
-        if (_cache?.TryLoad(name, "", (width, height)) is { } cached)
+        // One at a time: a window being dragged asks for a new size every few frames, and each
+        // painting holds tens of megabytes while it runs.
+        _sizedPainting.Wait();
+        try
         {
-            Interlocked.Increment(ref _loaded);
-            return cached;
+            // A size the window left while this one waited is never shown: not painted at all.
+            if (!_sized.ContainsKey((name, width, height))) return Superseded;
+            if (_cache?.TryLoad(name, "", (width, height)) is { } cached)
+            {
+                Interlocked.Increment(ref _loaded);
+                return cached;
+            }
+            // Drawn at about its own size: no smaller levels needed.
+            var chain = MipChain.From(Artwork.PaintSized(name, width, height), mipmaps: false);
+            _storing.Add(Task.Run(() => Store(name, "", chain, sized: true)));
+            return chain;
         }
-        // Drawn at about its own size: no smaller levels needed.
-        var chain = MipChain.From(Artwork.PaintSized(name, width, height), mipmaps: false);
-        _storing.Add(Task.Run(() => Store(name, "", chain, sized: true)));
-        return chain;
+        finally
+        {
+            _sizedPainting.Release();
+        }
     }
 
     private void Work()

@@ -6,7 +6,8 @@ namespace MofuruReversi.Desktop.Automation;
 
 /// <summary>
 /// What the window shows and where, for tests that play with real mouse events: the window-pixel
-/// centre of every pickable 3-D object (board squares, with the material they show) and of every
+/// centre of every pickable 3-D object (board squares, with the material they show and, on a legal
+/// square, <c>legal: true</c>) and of every
 /// active button and text field, worked out with the camera's own projection and the letterbox; the pictures and
 /// texts on screen; the number of disks.
 /// </summary>
@@ -45,6 +46,8 @@ internal static class LayoutReport
                     w.WriteNumber("x", MathF.Round(p.X, 1));
                     w.WriteNumber("y", MathF.Round(p.Y, 1));
                     w.WriteString("material", col.GameObject.GetComponent<MeshRenderer>()?.Material?.Name);
+                    // Legality apart from the look: a legal square under the pointer shows the pointer.
+                    if (col.GameObject.GetComponent<Match.Square>() is { Legal: true }) w.WriteBoolean("legal", true);
                     w.WriteEndObject();
                     break;
                 }

@@ -19,8 +19,10 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     public string Path { get; }
 
-    public static FileLoggerProvider? TryOpen(string path)
+    /// <param name="problem">Why the file could not be opened, when it could not.</param>
+    public static FileLoggerProvider? TryOpen(string path, out string? problem)
     {
+        problem = null;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
@@ -32,6 +34,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            problem = e.Message;
             return null;
         }
     }

@@ -37,7 +37,9 @@ public static class GameLog
                 o.SingleLine = true;
                 o.TimestampFormat = "HH:mm:ss.fff ";
             })));
-        file = FileLoggerProvider.TryOpen(path);
+        file = FileLoggerProvider.TryOpen(path, out var problem);
+        // Said once, where the player looks: without the file, errors leave no trace after the run.
+        if (file is null) Console.Error.WriteLine($"The log file {path} cannot be written ({problem}); the game runs without it.");
         var opened = file;
         // Made directly rather than through a service container, which would cost the start its set-up.
         ILoggerProvider[] providers = opened is null ? [new OneLineProvider(console)] : [new OneLineProvider(console), opened];

@@ -49,14 +49,16 @@ public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandle
         defaultMaterial ??= _meshRenderer?.Material;
     }
 
+    /// <summary>The side to move may place a disk here (shown as the highlight unless pointed at or under the cursor).</summary>
+    public bool Legal => ReversiGameManager.instance?.board is { } board && board.CanPlace(_x, _z, board.turn);
+
     protected internal override void Update()
     {
         if (_meshRenderer is null) return;
-        var board = ReversiGameManager.instance?.board;
         _meshRenderer.Material =
             cursor && cursorMaterial is not null ? cursorMaterial
             : pointed ? pointedMaterial
-            : board is not null && board.CanPlace(_x, _z, board.turn) ? highlightedMaterial
+            : Legal ? highlightedMaterial
             : defaultMaterial;
     }
 

@@ -16,9 +16,6 @@ public sealed class GameKeeper(GameRecordTable table, Func<SaveDataManager> save
 {
     public GameRecordTable Table => table;
 
-    /// <summary>The id of the game kept last in this run, if any.</summary>
-    public long? LastKept { get; private set; }
-
     /// <summary>A finished offline match, in a transaction of its own (nothing else is saved at its end).</summary>
     public void KeepFinished(ReversiGameManager match, ReversiGameSettings settings) =>
         Guarded(() => Keep(Describe(match, settings, GameRecord.OutcomeOf(match.board), null)));
@@ -49,8 +46,8 @@ public sealed class GameKeeper(GameRecordTable table, Func<SaveDataManager> save
 
     private void Keep(GameRecord game)
     {
-        LastKept = table.Add(game);
-        logger.LogInformation("kept game {Id}: {Kind} {Outcome} {Dark}-{Light}, {Moves} moves", LastKept, game.Kind, game.Outcome,
+        table.Keep(game);
+        logger.LogInformation("keeping the game: {Kind} {Outcome} {Dark}-{Light}, {Moves} moves", game.Kind, game.Outcome,
             game.DarkCount, game.LightCount, game.Moves.Count);
     }
 

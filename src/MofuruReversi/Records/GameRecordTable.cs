@@ -39,21 +39,43 @@ public sealed class GameRecordTable
         "rating_before, rating_after, opponent_rating_before, opponent_rating_after, analysis";
 
     private readonly SqliteSaveStore _store;
+    private readonly GuardedSaveStore? _guard;
 
-    public GameRecordTable(SqliteSaveStore store) => _store = store;
+    public GameRecordTable(SqliteSaveStore store)
+        : this(store, null)
+    {
+    }
+
+    internal GameRecordTable(SqliteSaveStore store, GuardedSaveStore? guard)
+    {
+        _store = store;
+        _guard = guard;
+    }
 
     /// <summary>
-    /// The table of the store the game saves through; a store that is not a save file (a test's
-    /// own) gets a table in memory of its own.
+    /// The table of the store the game saves through (its writes then go through the save guard,
+    /// inside its transactions); a store that is not a save file (a test's own) gets a table in
+    /// memory of its own.
     /// </summary>
-    public static GameRecordTable For(ISaveStore store) => new(store switch
+    public static GameRecordTable For(ISaveStore store) => store switch
     {
-        SqliteSaveStore sqlite => sqlite,
-        GuardedSaveStore { Inner: SqliteSaveStore sqlite } => sqlite,
-        _ => SqliteSaveStore.OpenInMemory(),
-    });
+        SqliteSaveStore sqlite => new(sqlite),
+        GuardedSaveStore { Inner: SqliteSaveStore sqlite } guard => new(sqlite, guard),
+        _ => new(SqliteSaveStore.OpenInMemory()),
+    };
 
-    /// <summary>Keeps a game (joining the running transaction, if any) and lets the oldest beyond the capacity go; returns its id.</summary>
+    /// <summary>
+    /// Keeps a game. Through the save guard it is written in the transaction of the
+    /// <see cref="ISaveStore.RunAtomically"/> it is called in (or held with it when the disk
+    /// refuses); on a bare store at once, inside its open transaction if there is one.
+    /// </summary>
+    public void Keep(GameRecord game)
+    {
+        if (_guard is not null) _guard.WriteRow(() => Add(game));
+        else Add(game);
+    }
+
+    /// <summary>Writes a game at once on the file's connection (joining its open transaction, if any) and lets the oldest beyond the capacity go; returns its id.</summary>
     public long Add(GameRecord game) => _store.Use(connection =>
     {
         using var insert = connection.CreateCommand();
@@ -105,8 +127,14 @@ public sealed class GameRecordTable
         return (int)(long)count.ExecuteScalar()!;
     });
 
-    /// <summary>Keeps the analysis with its game (nothing happens if the game has gone meanwhile).</summary>
-    public void SaveAnalysis(long id, GameAnalysis analysis) => _store.Use(connection =>
+    /// <summary>Keeps the analysis with its game (nothing happens if the game has gone meanwhile), through the save guard as <see cref="Keep"/>.</summary>
+    public void SaveAnalysis(long id, GameAnalysis analysis)
+    {
+        if (_guard is not null) _guard.WriteRow(() => WriteAnalysis(id, analysis));
+        else WriteAnalysis(id, analysis);
+    }
+
+    private int WriteAnalysis(long id, GameAnalysis analysis) => _store.Use(connection =>
     {
         using var update = connection.CreateCommand();
         update.CommandText = "UPDATE games SET analysis = $analysis WHERE id = $id";

@@ -59,21 +59,22 @@ public static class GameApp
             sp.GetRequiredService<GameHost>().Loop.SynchronizationContext,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>(),
             timeProvider: TimeProvider.System));
-        services.TryAddSingleton(sp => Framework.HouseAds.HouseAdSettings.Load(options.ConfigurationArgs,
-            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
-        services.TryAddSingleton(sp => Framework.Support.SupportLinks.Load(options.ConfigurationArgs,
-            sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings")));
+        services.TryAddSingleton(sp => Framework.HouseAds.HouseAdSettings.Load(options.ConfigurationArgs, SettingsLogger(sp)));
+        services.TryAddSingleton(sp => Framework.Support.SupportLinks.Load(options.ConfigurationArgs, SettingsLogger(sp)));
         AddSaveData(services, options);
         AddAds(services, options);
     }
+
+    private static Microsoft.Extensions.Logging.ILogger SettingsLogger(IServiceProvider sp) =>
+        sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>().CreateLogger("Framework.Settings");
 
     /// <summary>The ad identifiers and, unless the backend bound another network, the built-in test network.</summary>
     private static void AddAds(IServiceCollection services, GameAppOptions options)
     {
         var configuration = new Lazy<Microsoft.Extensions.Configuration.IConfiguration>(
             () => AdSettings.BuildConfiguration([.. options.ConfigurationArgs]));
-        services.TryAddSingleton(_ => AdSettings.Load(configuration.Value));
-        services.TryAddSingleton(_ => Framework.Ads.TestAdSettings.Load(configuration.Value));
+        services.TryAddSingleton(sp => AdSettings.Load(configuration.Value, SettingsLogger(sp)));
+        services.TryAddSingleton(sp => Framework.Ads.TestAdSettings.Load(configuration.Value, SettingsLogger(sp)));
         services.TryAddSingleton<IAdNetwork, Framework.Ads.TestAdNetwork>();
     }
 

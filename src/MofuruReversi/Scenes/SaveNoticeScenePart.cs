@@ -6,7 +6,7 @@ using static MofuruReversi.Framework.Ui.UiFactory;
 
 namespace MofuruReversi.Scenes;
 
-/// <summary>The notice that a save failed: a card just above the banner (the hearts at the top stay in view), over the dialogs, under the developer overlays.</summary>
+/// <summary>The notice that a save failed (or that a save file found gone was written afresh): a card just above the banner (the hearts at the top stay in view), over the dialogs, under the developer overlays.</summary>
 public sealed class SaveNoticeScenePart : IScenePart
 {
     public const int SortOrder = 350;
@@ -25,11 +25,12 @@ public sealed class SaveNoticeScenePart : IScenePart
         image.OutlineWidth = 4;
         image.ShadowOffset = 8;
         image.ShadowColor = Rgba.Black.WithAlpha(0.2f);
-        Label(card, "Message", Localize.Tr(SaveTroubleNotice.Message), w / 2, 90, w - 60, 150, DialogFactory.SmallSize, maxLines: 3);
+        var message = Label(card, "Message", Localize.Tr(SaveTroubleNotice.Message), w / 2, 90, w - 60, 150, DialogFactory.SmallSize, maxLines: 3);
         var ok = PillButton(card, "OkButton", "OK", w / 2, h - 80, 300);
         var presenter = notice.AddComponent<SaveTroubleNotice>();
         presenter.Card = card;
         presenter.OkButton = ok;
+        presenter.MessageText = message;
     }
 
     public void InstallBindings(IServiceCollection services, Scene scene)

@@ -39,6 +39,13 @@ internal static class GameScreen
     public static List<Spot> Highlighted(JsonElement layout) =>
         Pickables(layout).Where(s => s.Material?.Contains("highlight", StringComparison.OrdinalIgnoreCase) == true).ToList();
 
+    /// <summary>Squares where a disk may go now, as the report says (whether pointed at, under the cursor or highlighted).</summary>
+    public static List<Spot> Legal(JsonElement layout) =>
+        layout.GetProperty("pickables").EnumerateArray()
+            .Where(p => p.TryGetProperty("legal", out var legal) && legal.GetBoolean())
+            .Select(p => new Spot(p.GetProperty("name").GetString()!, p.GetProperty("x").GetDouble(), p.GetProperty("y").GetDouble(),
+                p.GetProperty("material").GetString(), true)).ToList();
+
     public static Spot? Button(JsonElement layout, string name)
     {
         foreach (var b in layout.GetProperty("buttons").EnumerateArray())

@@ -74,6 +74,11 @@ public sealed class MatchScreenWindowTests : IDisposable
         PressCtrlZ(display);
         // (The pointer rests on the square just freed, so it shows the pointer, not the highlight.)
         layout = WaitFor("the opening after Ctrl+Z", l => Disks(l) == 4 && Picture(l, "TurnBadge") == "turn_black_jp");
+        // The report says which squares are legal whatever they look like: the pointed one is among them.
+        layout = WaitFor("the pointer on a legal square", l => Pickables(l).Any(s => s.Name == first.Name && s.Material == "square_pointed"));
+        Assert.Equal(4, Legal(layout).Count);
+        Assert.Contains(first.Name, Legal(layout).Select(s => s.Name));
+        Assert.Equal(3, Highlighted(layout).Count);
         mouse.MoveTo(10, 900);
         layout = WaitFor("the opening's four legal squares", l => Highlighted(l).Count == 4);
 

@@ -45,6 +45,14 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
             1, "could not be written; check that its folder exists", ExitAfter: "20", StartsTheGame: true),
         new("screenshot the game ends before", ["--capture", "{dir}/shot.png", "--capture-after", "30"], null, 1, "was not taken: the game ended first",
             StartsTheGame: true),
+        new("data folder in /proc", ["--data-dir", "/proc"], null, 1, "The data folder /proc cannot be written"),
+        new("save file that is a folder", [], d => Directory.CreateDirectory(Save(d)).Exists, 1, "is a folder; move it away"),
+        new("frame measurements that cannot be written", ["--stats", "{dir}/afile/stats.json"], d => Write(Path.Combine(d, "afile"), "x"),
+            1, "The frame measurements file {dir}/afile/stats.json could not be written", StartsTheGame: true),
+        new("layout report that cannot be written", ["--layout", "{dir}/afile/layout.json"], d => Write(Path.Combine(d, "afile"), "x"),
+            1, "The layout report {dir}/afile/layout.json could not be written", ExitAfter: "10", StartsTheGame: true),
+        new("log folder that cannot be written", [], null, 0, "The log file /proc/mofuru-state/MofuruReversi/game.log cannot be written",
+            Env: new() { ["XDG_STATE_HOME"] = "/proc/mofuru-state" }, StartsTheGame: true),
         new("no fonts at all", [], d => SystemTools.IsRoot && SystemTools.Has("unshare"), 1, "No font was found",
             Wrapper: "mount -t tmpfs none /usr/share/fonts && mount -t tmpfs none /usr/local/share/fonts && exec \"$@\""),
     ];
@@ -75,8 +83,9 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
                 .ToList();
             var problems = new List<string>();
             if (exit != c.Exit) problems.Add($"exit {exit}, not {c.Exit}");
-            if (lines.Count != 1 || !lines[0].Contains(c.Message, StringComparison.Ordinal))
-                problems.Add($"stderr is not one line with \"{c.Message}\": [{string.Join(" | ", lines)}]");
+            var message = c.Message.Replace("{dir}", dir, StringComparison.Ordinal);
+            if (lines.Count != 1 || !lines[0].Contains(message, StringComparison.Ordinal))
+                problems.Add($"stderr is not one line with \"{message}\": [{string.Join(" | ", lines)}]");
             if ((stdout + stderr).Contains("   at ", StringComparison.Ordinal)) problems.Add("a stack trace reached the console");
             // A game that did start saves as usual; every other case must leave the files as they were.
             if (!c.StartsTheGame && !Snapshot(data).SequenceEqual(before))

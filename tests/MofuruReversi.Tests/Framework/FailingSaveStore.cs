@@ -7,6 +7,9 @@ public sealed class FailingSaveStore(ISaveStore inner, string? failOnKey = null)
 {
     public bool Full { get; set; }
 
+    /// <summary>The one key that does not fit (a large write on a nearly full disk), while others do.</summary>
+    public string? FailOnKey { get; set; } = failOnKey;
+
     public int FailedWrites { get; private set; }
 
     public bool HasKey(string key) => inner.HasKey(key);
@@ -38,7 +41,7 @@ public sealed class FailingSaveStore(ISaveStore inner, string? failOnKey = null)
 
     private void Write(string key, Action write)
     {
-        if (Full || key == failOnKey)
+        if (Full || key == FailOnKey)
         {
             FailedWrites++;
             throw new IOException($"disk full while writing {key}");

@@ -36,7 +36,13 @@ public sealed class AdSettings
     public static IConfiguration BuildConfiguration(string[] commandLine, string? contentDirectory = null) =>
         ContentSettings.Build(FileName, commandLine, contentDirectory);
 
-    public static AdSettings Load(IConfiguration configuration) => ContentSettings.Bind<AdSettings>(configuration, SectionName);
+    /// <summary>The section (which the shipped file has); a key it does not know is a warning (to <paramref name="logger"/>, if given).</summary>
+    public static AdSettings Load(IConfiguration configuration, Microsoft.Extensions.Logging.ILogger? logger = null)
+    {
+        var section = configuration.GetSection(SectionName);
+        if (!section.Exists()) throw new InvalidOperationException($"configuration has no \"{SectionName}\" section");
+        return CheckedSettings.Read<AdSettings>(section, logger ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+    }
 
     public sealed class PlatformIds
     {

@@ -73,7 +73,7 @@ public sealed class Life
         var fromFull = Point >= MaxPoint;
         try
         {
-            saveData.RunAtomically(() =>
+            saveData.RunOrRefuse(() =>
             {
                 if (fromFull)
                 {
@@ -101,16 +101,17 @@ public sealed class Life
     {
         try
         {
+            var saveData = SaveData;
             if (Point < 0)
             {
-                SaveData.SaveLife(1);
+                saveData.RunOrRefuse(() => saveData.SaveLife(1));
                 Point = 1;
                 return false;
             }
 
             if (Point + recoverPoint < MaxPoint)
             {
-                SaveData.RecoverLife(recoverPoint);
+                saveData.RunOrRefuse(() => saveData.RecoverLife(recoverPoint));
                 Point += recoverPoint;
                 return true;
             }
@@ -131,7 +132,7 @@ public sealed class Life
         var now = Now;
         try
         {
-            saveData.RunAtomically(() =>
+            saveData.RunOrRefuse(() =>
             {
                 saveData.SaveLife(MaxPoint);
                 saveData.SaveLifeLastRecoverTime(now);
@@ -161,7 +162,8 @@ public sealed class Life
             {
                 // The clock went back: count the interval from now rather than wait until the
                 // clock reaches a moment that may be days away.
-                SaveData.SaveLifeLastRecoverTime(now);
+                var saveData = SaveData;
+                saveData.RunOrRefuse(() => saveData.SaveLifeLastRecoverTime(now));
                 _lastRecoveryTime = now;
             }
 
@@ -185,7 +187,7 @@ public sealed class Life
 
                 var saveData = SaveData;
                 // One transaction, so a heart and the moment it was counted from are never saved apart.
-                saveData.RunAtomically(() =>
+                saveData.RunOrRefuse(() =>
                 {
                     saveData.SaveLife(point);
                     saveData.SaveLifeLastRecoverTime(last);

@@ -72,8 +72,22 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
         SaveResettedDailyBonusDateTime(0);
     });
 
-    /// <summary>Groups several saves into one transaction, so a crash keeps all of them or none.</summary>
+    /// <summary>
+    /// Groups several saves into one transaction, so a crash keeps all of them or none. When the
+    /// disk refuses them they are held and written once it takes them (a match's result).
+    /// </summary>
     public void RunAtomically(Action saves) => Store.RunAtomically(saves);
+
+    /// <summary>
+    /// Like <see cref="RunAtomically"/>, but saves the disk refuses are thrown back
+    /// (<see cref="SaveFailedException"/>) and forgotten: for a caller that keeps showing what is
+    /// on disk and tries again by itself.
+    /// </summary>
+    public void RunOrRefuse(Action saves)
+    {
+        if (Store is GuardedSaveStore guarded) guarded.RunOrRefuse(saves);
+        else Store.RunAtomically(saves);
+    }
 
     public int LoadLife()
     {

@@ -103,6 +103,10 @@ public static class SaveFilesStartup
         SqliteSaveStore? store = null;
         try
         {
+            if (Directory.Exists(path))
+                throw new StartupFailureException(
+                    $"The save file {path} is a folder; move it away, or choose another folder with --data-dir.",
+                    $"セーブファイル {path} がフォルダになっています。移動するか、--data-dir で別のフォルダを指定してください。");
             // Asked before the storage library opens it: a file it may only read it opens
             // anyway, and leaves journal files beside it that it cannot clean up.
             if (File.Exists(path)) File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
@@ -136,9 +140,13 @@ public static class SaveFilesStartup
     private static StartupFailureException Explain(string path, SaveStoreFault fault, Exception cause)
     {
         var folder = Path.GetDirectoryName(path)!;
-        // A full disk shows itself as an I/O error, or as a file that cannot be made.
-        if (fault is SaveStoreFault.DiskFull or SaveStoreFault.Other or SaveStoreFault.ReadOnly && DiskIsFull(folder))
+        // A full disk shows itself as an I/O error, or as a file that cannot be made; a folder no
+        // file can be made in (a read-only mount, /proc) has no free space either, and is said as such.
+        var room = Probe(folder);
+        if (fault is SaveStoreFault.DiskFull or SaveStoreFault.Other or SaveStoreFault.ReadOnly && room == Room.Full)
             fault = SaveStoreFault.DiskFull;
+        else if (fault is SaveStoreFault.DiskFull or SaveStoreFault.Other && room == Room.Unwritable)
+            fault = SaveStoreFault.ReadOnly;
         switch (fault)
         {
             case SaveStoreFault.NotADatabase:
@@ -158,7 +166,7 @@ public static class SaveFilesStartup
                 return new StartupFailureException(
                     $"There is no room on the disk for the save file {path}; free some space and start again.",
                     $"ディスクに空きがないため、セーブファイル {path} を書き込めません。空きを作ってからもう一度起動してください。", cause);
-            case SaveStoreFault.ReadOnly when !CanWriteIn(folder):
+            case SaveStoreFault.ReadOnly when room == Room.Unwritable:
                 return FolderUnwritable(folder, cause);
             case SaveStoreFault.ReadOnly:
                 return new StartupFailureException(
@@ -175,18 +183,30 @@ public static class SaveFilesStartup
         $"The data folder {folder} cannot be written; make it writable, or choose another folder with --data-dir.",
         $"データフォルダ {folder} に書き込めません。書き込めるようにするか、--data-dir で別のフォルダを指定してください。", cause);
 
-    /// <summary>Whether a new file can be made in <paramref name="folder"/> (the probe removes itself).</summary>
-    private static bool CanWriteIn(string folder)
+    private enum Room { Writable, Full, Unwritable }
+
+    /// <summary>
+    /// Whether a byte can be written to a new file in <paramref name="folder"/> (the probe removes
+    /// itself): no, for want of room (ENOSPC, or next to no free space), or no, for want of permission.
+    /// </summary>
+    private static Room Probe(string folder)
     {
+        const int NoSpace = 28; // ENOSPC
         try
         {
             using var probe = new FileStream(Path.Combine(folder, $".write-check-{Environment.ProcessId}"), FileMode.CreateNew,
                 FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            return true;
+            probe.WriteByte(0);
+            probe.Flush(flushToDisk: true);
+            return DiskIsFull(folder) ? Room.Full : Room.Writable;
+        }
+        catch (IOException e) when (e.HResult == NoSpace || DiskIsFull(folder) && e is not DirectoryNotFoundException)
+        {
+            return Room.Full;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return Room.Unwritable;
         }
     }
 
@@ -194,7 +214,9 @@ public static class SaveFilesStartup
     {
         try
         {
-            return new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+            var drive = new DriveInfo(folder);
+            // Pseudo file systems (proc, sysfs) report no space at all: not a full disk.
+            return drive.TotalSize > 0 && drive.AvailableFreeSpace < 64 * 1024;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

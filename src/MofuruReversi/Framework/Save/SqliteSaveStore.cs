@@ -7,7 +7,9 @@ namespace MofuruReversi.Framework.Save;
 /// The save library: one SQLite file, one row per key with its value's type. The file runs in
 /// WAL mode with synchronous FULL, so each write is a transaction that is on disk when the call
 /// returns, and a crash at any moment leaves the last committed state. Keys and values only
-/// ever travel as bound parameters.
+/// ever travel as bound parameters. A file removed or moved while the game runs is noticed at the
+/// next write: everything the store holds is written to a fresh file at the same place
+/// (<see cref="Recreated"/>), and the write goes there.
 /// </summary>
 public sealed class SqliteSaveStore : IPreferencesStore
 {
@@ -31,24 +33,43 @@ public sealed class SqliteSaveStore : IPreferencesStore
         "     OR (type = 3 AND typeof(value) = 'text'))" +
         ") STRICT, WITHOUT ROWID";
 
+    private const string Upsert =
+        "INSERT INTO entries (key, type, value) VALUES ($key, $type, $value) " +
+        "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+
     private readonly object _gate = new();
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _select;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
+    private SqliteConnection _connection;
+    private SqliteCommand _select = null!;
+    private SqliteCommand _upsert = null!;
+    private SqliteCommand _delete = null!;
     private int _atomicDepth;
     private bool _disposed;
+
+    /// <summary>The file was found gone and its contents are held in memory until a fresh file takes them.</summary>
+    private bool _homeless;
 
     private SqliteSaveStore(SqliteConnection connection, string path)
     {
         _connection = connection;
         Path = path;
+        PrepareCommands();
+    }
+
+    /// <summary>Raised (with the path) when the file was found removed or moved and the store's contents were written to a fresh one there.</summary>
+    public event Action<string>? Recreated;
+
+    private void PrepareCommands()
+    {
         _select = Prepare("SELECT type, value FROM entries WHERE key = $key", "$key");
-        _upsert = Prepare(
-            "INSERT INTO entries (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value",
-            "$key", "$type", "$value");
+        _upsert = Prepare(Upsert, "$key", "$type", "$value");
         _delete = Prepare("DELETE FROM entries WHERE key = $key", "$key");
+    }
+
+    private void DisposeCommands()
+    {
+        _select.Dispose();
+        _upsert.Dispose();
+        _delete.Dispose();
     }
 
     private enum StoredType : long
@@ -80,6 +101,12 @@ public sealed class SqliteSaveStore : IPreferencesStore
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = System.IO.Path.GetFullPath(path);
+        return new SqliteSaveStore(OpenFile(fullPath), fullPath);
+    }
+
+    /// <summary>The configured connection to the file at <paramref name="fullPath"/> (made with its folder if need be).</summary>
+    private static SqliteConnection OpenFile(string fullPath)
+    {
         var folder = System.IO.Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder))
         {
@@ -102,7 +129,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
             EnsureLayout(connection, fullPath);
-            return new SqliteSaveStore(connection, fullPath);
+            return connection;
         }
         catch (SqliteException e)
         {
@@ -206,6 +233,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            BeforeWrite();
             _delete.Parameters[0].Value = key;
             _delete.ExecuteNonQuery();
         }
@@ -232,6 +260,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
                 return;
             }
 
+            BeforeWrite();
             // IMMEDIATE takes the write lock up front (waiting out another launch's write), so
             // the transaction never has to upgrade a read lock later and fail half-way.
             Execute(_connection, "BEGIN IMMEDIATE");
@@ -270,6 +299,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (_atomicDepth == 0)
             {
+                BeforeWrite();
                 Execute(_connection, "PRAGMA wal_checkpoint(PASSIVE)");
             }
         }
@@ -306,9 +336,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
             }
 
             _disposed = true;
-            _select.Dispose();
-            _upsert.Dispose();
-            _delete.Dispose();
+            DisposeCommands();
             _connection.Dispose();
         }
     }
@@ -454,10 +482,103 @@ public sealed class SqliteSaveStore : IPreferencesStore
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_atomicDepth == 0) BeforeWrite();
             _upsert.Parameters[0].Value = key;
             _upsert.Parameters[1].Value = (long)type;
             _upsert.Parameters[2].Value = value;
             _upsert.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>
+    /// Before a write outside a transaction: the file must still be where it was opened. One that
+    /// was removed or moved (the open connection would go on writing into it unseen) is left, its
+    /// contents taken into memory, and written to a fresh file at the same place.
+    /// </summary>
+    /// <exception cref="SaveStoreException">no fresh file can be made; the contents stay in memory and the next write tries again.</exception>
+    private void BeforeWrite()
+    {
+        if (Path == ":memory:" || (!_homeless && File.Exists(Path))) return;
+        if (!_homeless)
+        {
+            var memory = new SqliteConnection("Data Source=:memory:");
+            memory.Open();
+            EnsureLayout(memory, ":memory:");
+            CopyEntries(_connection, memory);
+            // The old file's journal is folded in and closed, so nothing of it is left beside the fresh file.
+            try
+            {
+                Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException)
+            {
+                // Its folder may be gone with it.
+            }
+            Swap(memory);
+            _homeless = true;
+        }
+        SqliteConnection fresh;
+        try
+        {
+            fresh = OpenFile(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveStoreException(SaveStoreFault.ReadOnly, $"The save file '{Path}' was removed and no new one can be made: {e.Message}", e);
+        }
+        try
+        {
+            CopyEntries(_connection, fresh);
+        }
+        catch (SqliteException e)
+        {
+            fresh.Dispose();
+            throw new SaveStoreException(FaultOf(e), $"The save file '{Path}' was removed and the new one cannot be written: {e.Message}", e);
+        }
+        Swap(fresh);
+        _homeless = false;
+        Recreated?.Invoke(Path);
+    }
+
+    private void Swap(SqliteConnection connection)
+    {
+        DisposeCommands();
+        _connection.Dispose();
+        _connection = connection;
+        PrepareCommands();
+    }
+
+    /// <summary>Every entry of <paramref name="from"/> into <paramref name="to"/>, in one transaction.</summary>
+    private static void CopyEntries(SqliteConnection from, SqliteConnection to)
+    {
+        var rows = new List<(string Key, long Type, object Value)>();
+        using (var read = from.CreateCommand())
+        {
+            read.CommandText = "SELECT key, type, value FROM entries";
+            using var reader = read.ExecuteReader();
+            while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.IsDBNull(2) ? DBNull.Value : reader.GetValue(2)));
+        }
+        Execute(to, "BEGIN IMMEDIATE");
+        try
+        {
+            using var write = to.CreateCommand();
+            write.CommandText = Upsert;
+            var key = write.Parameters.Add(new SqliteParameter { ParameterName = "$key" });
+            var type = write.Parameters.Add(new SqliteParameter { ParameterName = "$type" });
+            var value = write.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+            foreach (var row in rows)
+            {
+                key.Value = row.Key;
+                type.Value = row.Type;
+                value.Value = row.Value;
+                write.ExecuteNonQuery();
+            }
+            Execute(to, "COMMIT");
+        }
+        catch
+        {
+            TryRollback(to);
+            throw;
         }
     }
 

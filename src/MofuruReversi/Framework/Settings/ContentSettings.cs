@@ -37,15 +37,18 @@ public static class ContentSettings
     }
 
     /// <summary>
-    /// The section from the file and the overrides; when they cannot be read or bound, the error
-    /// goes to the log and the type's defaults stand in, so a bad setting never stops the game.
+    /// The section from the file and the overrides, each value checked (<see cref="CheckedSettings"/>);
+    /// when the file cannot be read, the error goes to the log and the type's defaults stand in, so a
+    /// bad setting never stops the game.
     /// </summary>
     public static T LoadOrDefault<T>(string fileName, string section, IEnumerable<string> commandLine, ILogger logger,
         string? contentDirectory = null) where T : class, new()
     {
         try
         {
-            return Bind<T>(Build(fileName, commandLine, contentDirectory), section);
+            var s = Build(fileName, commandLine, contentDirectory).GetSection(section);
+            if (!s.Exists()) throw new InvalidOperationException($"configuration has no \"{section}\" section");
+            return CheckedSettings.Read<T>(s, logger);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or IOException or InvalidDataException)
         {

@@ -20,6 +20,7 @@ public sealed class SupportLinks
     public string PrivacyPolicyUrl { get; init; } = "";
 
     /// <summary>The review prompt is due on every launch count that is a multiple of this.</summary>
+    [System.ComponentModel.DataAnnotations.Range(1, 1000)]
     public int ShowReviewLaunchCount { get; init; } = 4;
 
     public string ShareText { get; init; } = "";
