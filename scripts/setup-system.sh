@@ -19,6 +19,8 @@ fc-list :lang=ja 2>/dev/null | grep . >/dev/null || need+=(fonts-noto-cjk)
 fc-list 2>/dev/null | grep -i quicksand >/dev/null || need+=(fonts-quicksand)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libgl1)
+# The packaging test checks the desktop entry with it.
+command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ]; then
     echo "installing: ${need[*]}"

@@ -45,6 +45,9 @@ public sealed class DesktopOptions
     /// <summary>Write every picture as a PNG into this folder and exit (artwork review).</summary>
     public string? DumpArtDirectory { get; set; }
 
+    /// <summary>Write the program's icon (PNGs and a Windows .ico) into this folder and exit (the packages' icons).</summary>
+    public string? IconDirectory { get; set; }
+
     public const string Usage = """
         Usage: MofuruReversi.Desktop [options]
           --quick-match pvp|black|white  start a match at once (two players, or you as black/white)
@@ -69,6 +72,7 @@ public sealed class DesktopOptions
                                          --set AutoTest:RequestCommandTimeMergin=SECONDS etc.
           --wstest                       developers: raw WebSocket probe of the local server;
                                          a line "s" on standard input sends a test text
+          --paint-icons DIR              packaging: write the program's icon (PNG 64-512, .ico) and exit
         """;
 
     /// <summary>Parses the arguments; a message for the first bad one, else null.</summary>
@@ -180,6 +184,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dump-art":
                     if (FullPath(a, Next()) is { } da) o.DumpArtDirectory = da;
+                    break;
+                case "--paint-icons":
+                    if (FullPath(a, Next()) is { } pi) o.IconDirectory = pi;
                     break;
                 case "--autotest":
                     o.AutoTestClients = 100;

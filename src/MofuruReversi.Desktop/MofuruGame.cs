@@ -140,6 +140,8 @@ public sealed class MofuruGame : Game
 
         long t1 = Stopwatch.GetTimestamp();
         _fonts = _fontsLoading.Result;
+        var faces = _fonts.FacesInUse;
+        _options.App.FontsInUse = () => faces;
         if (!_fonts.CanDrawText)
         {
             // Nothing can be written in the window: the console line is all the player gets.

@@ -32,6 +32,11 @@ public static class Program
             Console.Error.WriteLine($"The game stopped: {(e.ExceptionObject as Exception)?.Message}; details are in {logFile?.Path ?? "the log"}.");
         };
         if (options.DumpArtDirectory is { } dir) return DumpArt(dir, loggerFactory);
+        if (options.IconDirectory is { } iconDir)
+        {
+            foreach (var path in Art.AppIconArt.WriteAll(iconDir)) Console.WriteLine(path);
+            return 0;
+        }
         if (options.AutoTestClients is not null || options.WebSocketProbe) return Automation.HeadlessAutoTest.Run(options, loggerFactory);
         if (DisplayCheck.Problem() is { } noDisplay) return Fail(logger, noDisplay, null);
         DisplayCheck.KeepToRealDisplays();

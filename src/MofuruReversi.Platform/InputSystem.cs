@@ -5,15 +5,12 @@ using R3;
 
 namespace MofuruReversi.Platform;
 
-public enum PointerKind { Move, Down, Up, Leave }
+public enum PointerKind { Move, Down, Up, Leave, Wheel }
 
-/// <summary>A pointer event in canvas units (1080 × 1920, origin top-left).</summary>
-public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position);
+/// <summary>A pointer event in canvas units (1080 × 1920, origin top-left); a wheel turn carries its notches (positive away from the player).</summary>
+public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position, float Notches = 0);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, Home, End, PageUp, PageDown }
-
-/// <summary>A turn of the mouse wheel over a canvas point: positive away from the player (scroll up).</summary>
-public readonly record struct WheelEvent(Vector2 Position, float Steps);
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, PageUp, PageDown, Home, End }
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
@@ -32,7 +29,6 @@ public sealed class InputSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<BoxCollider> _colliders = new();
     private readonly Subject<KeyPress> _onKey = new();
-    private readonly Subject<WheelEvent> _onWheel = new();
     private IPointerDragHandler? _dragged;
     private object? _hovered;
     private GameObject? _hovered3D;
@@ -46,9 +42,6 @@ public sealed class InputSystem
     /// <summary>Key presses, after a focused text field has taken the ones it uses.</summary>
     public Observable<KeyPress> OnKey => _onKey;
 
-    /// <summary>Wheel turns, wherever the pointer is (a scrolled list checks that it is over it).</summary>
-    public Observable<WheelEvent> OnWheel => _onWheel;
-
     public Vector2? PointerPosition { get; private set; }
 
     public InputField? FocusedField => _focused;
@@ -59,12 +52,9 @@ public sealed class InputSystem
 
     public void EnqueueText(string text) => _queue.Enqueue(new QueuedInput(QueuedInputKind.Text, default, default, text));
 
-    public void EnqueueWheel(WheelEvent wheel) =>
-        _queue.Enqueue(new QueuedInput(QueuedInputKind.Wheel, new PointerEvent(PointerKind.Move, wheel.Position), default, null, wheel.Steps));
+    private enum QueuedInputKind : byte { Pointer, Key, Text }
 
-    private enum QueuedInputKind : byte { Pointer, Key, Text, Wheel }
-
-    private readonly record struct QueuedInput(QueuedInputKind Kind, PointerEvent Pointer, KeyPress Key, string? Text, float Steps = 0);
+    private readonly record struct QueuedInput(QueuedInputKind Kind, PointerEvent Pointer, KeyPress Key, string? Text);
 
     /// <summary>Queues a move, press and release at a canvas point (a tap).</summary>
     public void Tap(Vector2 p)
@@ -94,7 +84,6 @@ public sealed class InputSystem
                     case QueuedInputKind.Pointer: Handle(e.Pointer); break;
                     case QueuedInputKind.Key: HandleKey(e.Key); break;
                     case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
-                    case QueuedInputKind.Wheel: _onWheel.OnNext(new WheelEvent(e.Pointer.Position, e.Steps)); break;
                 }
             }
             catch (SaveFailedException)
@@ -128,6 +117,17 @@ public sealed class InputSystem
 
     private void Handle(PointerEvent e)
     {
+        if (e.Kind == PointerKind.Wheel)
+        {
+            // The wheel goes to what lies under the pointer; it neither moves nor presses anything.
+            for (var o = RaycastUI(e.Position)?.GameObject; o is not null; o = o.Parent)
+                if (o.GetComponent<IScrollHandler>() is { } h && h is Component { IsActiveAndEnabled: true })
+                {
+                    h.OnScroll(e.Notches);
+                    break;
+                }
+            return;
+        }
         if (e.Kind == PointerKind.Leave)
         {
             PointerPosition = null;
@@ -151,6 +151,7 @@ public sealed class InputSystem
                 _pressed3D = hit3D;
                 // A press on a button inside a draggable area (a row of a scrolled list) drags the area too.
                 _dragged = target as IPointerDragHandler ?? DragAreaAround(target);
+                if ((target as IPointerPressHandler ?? _dragged as IPointerPressHandler) is { } pressing) pressing.OnPointerDown(e.Position);
                 _dragged?.OnPointerDrag(e.Position);
                 if (target is Button b && b.Interactable) b.IsPressed = true;
                 if (target is not InputField) Focus(null);

@@ -23,3 +23,15 @@ public interface IPointerDragHandler
 {
     void OnPointerDrag(System.Numerics.Vector2 position);
 }
+
+/// <summary>The pointer went down on the object (before the first drag call), at a canvas point.</summary>
+public interface IPointerPressHandler
+{
+    void OnPointerDown(System.Numerics.Vector2 position);
+}
+
+/// <summary>The mouse wheel turned over the object: notches, positive away from the player (scroll up).</summary>
+public interface IScrollHandler
+{
+    void OnScroll(float notches);
+}

@@ -1,3 +1,4 @@
+using MofuruReversi.Framework;
 using MofuruReversi.Framework.Boot;
 
 namespace MofuruReversi.Desktop.Tests;
@@ -10,5 +11,16 @@ public sealed class BuildNumberTests
         var number = ApplicationBuildVersion.BuildNumberOf(typeof(Program).Assembly);
         Assert.Matches(@"^\d+$", number);
         Assert.StartsWith("1.1.4." + number, System.Diagnostics.FileVersionInfo.GetVersionInfo(typeof(Program).Assembly.Location).FileVersion);
+    }
+}
+
+public sealed class VersionTests
+{
+    [Fact]
+    public void The_version_label_shows_the_version_the_program_is_built_as()
+    {
+        var file = System.Diagnostics.FileVersionInfo.GetVersionInfo(typeof(Program).Assembly.Location);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameConstants.ApplicationVersion);
+        Assert.Equal($"{file.FileMajorPart}.{file.FileMinorPart}.{file.FileBuildPart}", GameConstants.ApplicationVersion);
     }
 }

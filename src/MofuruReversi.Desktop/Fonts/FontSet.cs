@@ -38,6 +38,9 @@ public sealed class FontSet : IDisposable
 
     public string Description { get; }
 
+    /// <summary>The system faces in use, once each ("family (file)"): the licences name them, the game does not ship them.</summary>
+    public IReadOnlyList<string> FacesInUse { get; private init; } = Array.Empty<string>();
+
     public static FontSet Load(FontLocator locator, ILogger logger)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -85,7 +88,11 @@ public sealed class FontSet : IDisposable
         string description = $"latin={latin?.Family ?? "none"} ({latinBold?.Family ?? "-"}), japanese={japanese?.Family ?? "none"} ({japaneseBold?.Family ?? "-"}), fauxBold={fauxBold}";
         logger.LogInformation("fonts: {Fonts}", description);
         return new FontSet(regular, bold, fauxBold, japanese is not null && Open(japanese) is not null,
-            new TextPainter(regularSources, boldSources, fauxBold, Fingerprint(regularFaces, boldFaces, fauxBold)), description, regularSources.Count > 0);
+            new TextPainter(regularSources, boldSources, fauxBold, Fingerprint(regularFaces, boldFaces, fauxBold)), description, regularSources.Count > 0)
+        {
+            FacesInUse = regularFaces.Concat(boldFaces).Where(f => f is not null && opened.GetValueOrDefault(f) is not null)
+                .Select(f => $"{f!.Family} ({f.Path})").Distinct(StringComparer.Ordinal).ToList(),
+        };
     }
 
     private static string Fingerprint(FontFace?[] regular, FontFace?[] bold, bool fauxBold)

@@ -29,7 +29,7 @@ internal sealed class DesktopInput
         (Keys.V, GameKey.V, true), (Keys.C, GameKey.C, true), (Keys.F12, GameKey.F12, false),
         (Keys.P, GameKey.P, false), (Keys.M, GameKey.M, false),
         (Keys.Z, GameKey.Z, true),
-        (Keys.Home, GameKey.Home, false), (Keys.End, GameKey.End, false), (Keys.PageUp, GameKey.PageUp, false), (Keys.PageDown, GameKey.PageDown, false),
+        (Keys.PageUp, GameKey.PageUp, false), (Keys.PageDown, GameKey.PageDown, false), (Keys.Home, GameKey.Home, false), (Keys.End, GameKey.End, false),
     ];
 
     private readonly SdlEventWatch? _events;
@@ -57,10 +57,10 @@ internal sealed class DesktopInput
         var m = mouse();
         Pointer(input, box, m.X, m.Y);
         Button(input, box, m.LeftButton == ButtonState.Pressed, m.X, m.Y);
-        PollKeys(input, keys());
-        // The polled wheel is a running total; a notch is 120 of it.
-        if (_wheel is { } before && m.ScrollWheelValue != before && _inside) input.EnqueueWheel(new WheelEvent(_last, (m.ScrollWheelValue - before) / 120f));
+        // MonoGame counts 120 per notch.
+        if (_wheel is { } before && m.ScrollWheelValue != before) Wheel(input, (m.ScrollWheelValue - before) / 120f);
         _wheel = m.ScrollWheelValue;
+        PollKeys(input, keys());
     }
 
     public void Handle(InputSystem input, Letterbox box, RawInputEvent e)
@@ -78,10 +78,14 @@ internal sealed class DesktopInput
                 break;
             case RawInputKind.WindowLeave: Leave(input); break;
             case RawInputKind.KeyDown: Key(input, e); break;
-            case RawInputKind.Wheel:
-                if (_inside && e.Y != 0) input.EnqueueWheel(new WheelEvent(_last, e.Y));
-                break;
+            case RawInputKind.Wheel: Wheel(input, e.Key); break;
         }
+    }
+
+    /// <summary>A wheel turn where the pointer is; off the canvas it turns nothing.</summary>
+    private void Wheel(InputSystem input, float notches)
+    {
+        if (_inside) input.Enqueue(new PointerEvent(PointerKind.Wheel, _last, notches));
     }
 
     private Vector2? CanvasPoint(Letterbox box, int x, int y) =>
@@ -151,16 +155,16 @@ internal sealed class DesktopInput
             SdlkRight => GameKey.Right,
             SdlkUp => GameKey.Up,
             SdlkDown => GameKey.Down,
-            SdlkHome => GameKey.Home,
-            SdlkEnd => GameKey.End,
-            SdlkPageUp => GameKey.PageUp,
-            SdlkPageDown => GameKey.PageDown,
             SdlkV when control => GameKey.V,
             SdlkC when control => GameKey.C,
             SdlkZ when control => GameKey.Z,
             SdlkF12 => GameKey.F12,
             SdlkP when !control => GameKey.P,
             SdlkM when !control => GameKey.M,
+            SdlkPageUp => GameKey.PageUp,
+            SdlkPageDown => GameKey.PageDown,
+            SdlkHome => GameKey.Home,
+            SdlkEnd => GameKey.End,
             _ => null,
         };
         if (key is not { } k) return;

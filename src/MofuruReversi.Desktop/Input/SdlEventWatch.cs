@@ -72,7 +72,10 @@ internal sealed class SdlEventWatch
                     Marshal.ReadInt32(ev, 20), Marshal.ReadInt32(ev, 24)));
                 break;
             case SdlMouseWheel:
-                Push(new RawInputEvent(RawInputKind.Wheel, 0, Marshal.ReadInt32(ev, 20)));
+                // y is the vertical turn in notches; a "flipped" direction (natural scrolling) reverses it.
+                int notches = Marshal.ReadInt32(ev, 20);
+                if (Marshal.ReadInt32(ev, 24) == 1) notches = -notches;
+                if (notches != 0) Push(new RawInputEvent(RawInputKind.Wheel, 0, 0, notches));
                 break;
             case SdlWindowEvent when Marshal.ReadByte(ev, 12) == WindowEventLeave:
                 Push(new RawInputEvent(RawInputKind.WindowLeave, 0, 0));

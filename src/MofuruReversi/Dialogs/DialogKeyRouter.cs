@@ -39,6 +39,7 @@ public sealed class DialogKeyRouter : Component
             if (top.Back is { IsActiveAndEnabled: true, Interactable: true } back) back.Click();
             return;
         }
+        if (top.FirstKeys?.Invoke(key) == true) return;
         if (top.Navigable && !key.Control)
         {
             switch (key.Key)

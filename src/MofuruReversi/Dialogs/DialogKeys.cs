@@ -23,6 +23,9 @@ public sealed class DialogKeys : Component
     /// <summary>False where the arrows and Enter belong to something else (the board during a match).</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>Keys the dialog takes before the focus ring does (a text that scrolls with the arrows); true when used.</summary>
+    public Func<KeyPress, bool>? FirstKeys { get; set; }
+
     /// <summary>Keys the dialog itself does not use; true when the handler used the key.</summary>
     public Func<KeyPress, bool>? OtherKeys { get; set; }
 }

@@ -8,8 +8,8 @@ using R3;
 namespace MofuruReversi.Dialogs;
 
 /// <summary>
-/// The support screen: the statistics and the developer information as overlays, the licence,
-/// inquiry form and privacy policy in the browser, and the way back to the title.
+/// The support screen: the statistics, the developer information, the licences and the privacy
+/// policy as overlays (no browser needed), the inquiry form in the browser, and the way back to the title.
 /// </summary>
 public sealed class SupportScenePresenter : Component
 {
@@ -19,6 +19,7 @@ public sealed class SupportScenePresenter : Component
     private IUrlOpener _opener = null!;
     private StatsPresenter _statsPresenter = null!;
     private DeveloperInfoPresenter _developerInfoPresenter = null!;
+    private DocumentDialogPresenter _documents = null!;
     private SceneLoader _sceneLoader = null!;
 
     public string licenseURL { get; set; } = "";
@@ -26,8 +27,9 @@ public sealed class SupportScenePresenter : Component
     public string privacyPolicyURL { get; set; } = "";
 
     public void Construct(SceneLoader sceneLoader, IUrlOpener opener, SupportLinks links,
-        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter)
+        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, DocumentDialogPresenter documents)
     {
+        _documents = documents;
         _sceneLoader = sceneLoader;
         _opener = opener;
         _statsPresenter = statsPresenter;
@@ -38,9 +40,9 @@ public sealed class SupportScenePresenter : Component
         _view = GameObject.GetRequiredComponent<SupportSceneView>();
         _view.StatsButton.OnClick.Subscribe(_ => Tap(_statsPresenter.Show)).AddTo(this);
         _view.DeveloperButton.OnClick.Subscribe(_ => Tap(_developerInfoPresenter.Show)).AddTo(this);
-        _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => Open(licenseURL))).AddTo(this);
+        _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Licences))).AddTo(this);
         _view.SupportButton.OnClick.Subscribe(_ => Tap(() => Open(supportURL))).AddTo(this);
-        _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => Open(privacyPolicyURL))).AddTo(this);
+        _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Privacy))).AddTo(this);
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
     }
 

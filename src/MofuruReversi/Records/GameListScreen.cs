@@ -10,13 +10,12 @@ namespace MofuruReversi.Records;
 
 /// <summary>
 /// The kept games, newest first, a screenful of rows at a time: the wheel, a drag on the rows,
-/// the arrow and page keys scroll; a click on a row or Enter opens it in the replay viewer.
+/// the arrow, page, Home and End keys scroll; a click on a row or Enter opens it in the replay viewer.
 /// Paste (or Ctrl+V) opens a transcript from the clipboard.
 /// </summary>
 public sealed class GameListScreen : Component
 {
     public const float RowPitch = 150;
-    private const double NewPressGapSeconds = 0.15;
     private const float DragSlop = 24;
 
     private readonly List<GameRecord> _games = new();
@@ -27,7 +26,6 @@ public sealed class GameListScreen : Component
     private Vector2 _dragLast;
     private float _dragRows;
     private float _dragTotal;
-    private double _dragAt = double.NegativeInfinity;
     private bool _dragged;
 
     public List<Button> Rows { get; } = new();
@@ -73,7 +71,6 @@ public sealed class GameListScreen : Component
                 Open(_top + row);
             }).AddTo(this);
         }
-        Host.Input.OnWheel.Subscribe(OnWheel).AddTo(this);
         var keys = GameObject.GetRequiredComponent<DialogKeys>();
         keys.OtherKeys = OnKey;
     }
@@ -142,25 +139,18 @@ public sealed class GameListScreen : Component
         Refresh();
     }
 
-    private void OnWheel(WheelEvent wheel)
+    /// <summary>A press on the rows starts a drag.</summary>
+    public void OnPointerDown(Vector2 position)
     {
-        if (!GameObject.ActiveInHierarchy || Viewer.GameObject.ActiveSelf) return;
-        if (!Viewport.RectTransform!.WorldRect.Contains(wheel.Position)) return;
-        Scroll(-(int)MathF.Round(wheel.Steps * 2));
+        _dragLast = position;
+        _dragRows = 0;
+        _dragTotal = 0;
+        _dragged = false;
     }
 
-    /// <summary>A press on the rows drags them: a row's height of movement scrolls one row; a drag clicks no row.</summary>
+    /// <summary>A drag on the rows: a row's height of movement scrolls one row; a drag clicks no row.</summary>
     public void OnPointerDrag(Vector2 position)
     {
-        double now = Host.Time.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
-        if (now - _dragAt > NewPressGapSeconds)
-        {
-            _dragLast = position;
-            _dragRows = 0;
-            _dragTotal = 0;
-            _dragged = false;
-        }
-        _dragAt = now;
         float dy = position.Y - _dragLast.Y;
         _dragLast = position;
         _dragTotal += MathF.Abs(dy);

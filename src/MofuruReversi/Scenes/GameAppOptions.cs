@@ -30,6 +30,9 @@ public sealed class GameAppOptions
     /// <summary>The developer overlays (connection state, game start): off in the product.</summary>
     public bool IsDebugMode { get; set; }
 
+    /// <summary>The system fonts the game draws with, for the licences ("family (file)"); the window sets it once it found them.</summary>
+    public Func<IReadOnlyList<string>> FontsInUse { get; set; } = static () => Array.Empty<string>();
+
     /// <summary>Extra configuration overrides ("Section:Key=value"), e.g. the server address.</summary>
     public IReadOnlyList<string> ConfigurationArgs { get; set; } = Array.Empty<string>();
 

@@ -72,6 +72,7 @@ public sealed class SupportScene : SceneContent
         var dialogs = CanvasRoot("DialogCanvas", MenuScenePart.DialogSortOrder);
         MenuScenePart.BuildStats(dialogs);
         BuildDeveloperInfo(dialogs);
+        BuildDocumentReader(dialogs).FontsInUse = () => _options.FontsInUse();
         var sound = SoundSettingsScenePart.BuildDialog();
         soundButton.OnClick.Subscribe(_ =>
         {
@@ -90,7 +91,45 @@ public sealed class SupportScene : SceneContent
         services.AddSingleton(scene.FindComponent<DeveloperInfoPresenter>()!);
         services.AddSingleton(scene.FindComponent<SupportSceneView>()!);
         services.AddSingleton(scene.FindComponent<SupportScenePresenter>()!);
+        services.AddSingleton(scene.FindComponent<DocumentDialogPresenter>()!);
         SoundSettingsScenePart.Bind(services, scene);
+    }
+
+    private const int DocumentRows = 32;
+    private const float DocumentRowPitch = 40, DocumentTop = 190;
+
+    /// <summary>
+    /// The reader for the licences and the privacy policy: the title, a text area of fixed rows
+    /// (wheel, drag and keys scroll it), the position, Close and, for the privacy policy, its web page.
+    /// </summary>
+    private static DocumentDialogPresenter BuildDocumentReader(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "Document", 1000, 1760, out var card);
+        const float cx = 500;
+        var title = CardTitle(card, "ライセンス");
+        var area = Box(card, "TextArea", cx, DocumentTop + DocumentRows * DocumentRowPitch / 2, 940, DocumentRows * DocumentRowPitch);
+        // Clear, but it takes the pointer: a press anywhere on the text starts a drag.
+        area.AddComponent<Image>().Color = Rgba.Transparent;
+        var body = area.AddComponent<ScrollingText>();
+        body.RowPitch = DocumentRowPitch;
+        for (int i = 0; i < DocumentRows; i++)
+            body.Rows.Add(Label(area, "Line" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), "", 470,
+                DocumentRowPitch * (i + 0.5f), 920, DocumentRowPitch, size: 30, align: TextAlign.MiddleLeft));
+        body.Position = Label(card, "PositionText", "", cx, DocumentTop + DocumentRows * DocumentRowPitch + 60, 600, 50, size: 30,
+            color: Rgba.Hex("#8A6A55"));
+        var web = PillButton(card, "WebButton", Localize.Tr("ウェブでひらく"), 270, 1650, 420, primary: false);
+        var close = PillButton(card, "CloseButton", Localize.Tr("とじる"), 730, 1650, 420, primary: false);
+        var presenter = dialog.AddComponent<DocumentDialogPresenter>();
+        presenter.Title = title;
+        presenter.Body = body;
+        presenter.CloseButton = close;
+        presenter.WebButton = web;
+        Keys(dialog, close, close);
+        var keys = dialog.GetRequiredComponent<DialogKeys>();
+        // The arrows (up and down), the page keys, Space, Home and End scroll; Tab, left and right move the
+        // focus ring between the buttons and Enter presses the focused one (Close when the text opens).
+        keys.FirstKeys = key => !key.Control && key.Key is not (GameKey.Left or GameKey.Right or GameKey.Tab or GameKey.Enter) && body.OnKey(key);
+        return presenter;
     }
 
     /// <summary>Who makes the game, with the privacy policy and the licence a tap away.</summary>

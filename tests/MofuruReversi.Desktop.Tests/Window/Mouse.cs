@@ -95,4 +95,25 @@ internal sealed class Mouse
         MoveTo(x, y);
         SystemTools.Run("xdotool", _env, "type", "--delay", "60", text);
     }
+
+    /// <summary>Turns the wheel over (<paramref name="x"/>, <paramref name="y"/>): positive notches away from the player (X buttons 4), negative toward (5).</summary>
+    public void Wheel(double x, double y, int notches)
+    {
+        MoveTo(x, y);
+        SystemTools.Run("xdotool", _env, "click", "--repeat", Math.Abs(notches).ToString(CultureInfo.InvariantCulture), "--delay", "40", notches > 0 ? "4" : "5");
+    }
+
+    /// <summary>Presses at one point, moves to another in steps, and lets go there.</summary>
+    public void Drag(double x0, double y0, double x1, double y1)
+    {
+        MoveTo(x0, y0);
+        SystemTools.Run("xdotool", _env, "mousedown", "1");
+        for (int i = 1; i <= 8; i++)
+        {
+            Thread.Sleep(40);
+            MoveTo(x0 + (x1 - x0) * i / 8, y0 + (y1 - y0) * i / 8);
+        }
+        Thread.Sleep(80);
+        SystemTools.Run("xdotool", _env, "mouseup", "1");
+    }
 }

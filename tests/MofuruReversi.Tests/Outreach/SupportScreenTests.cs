@@ -17,6 +17,7 @@ public sealed class SupportScreenTests
     private const string Back = SupportScene.CanvasName + "/Support/BackButton";
     private const string Stats = "DialogCanvas/StatsDialog";
     private const string DeveloperInfo = "DialogCanvas/DeveloperInfo";
+    private const string Document = "DialogCanvas/Document";
 
     private static MatchRig StartAtSupport(SupportLinks? links = null)
     {
@@ -32,8 +33,24 @@ public sealed class SupportScreenTests
     public void Its_buttons_open_the_pages_and_overlays_and_back_returns_to_the_title()
     {
         using var rig = StartAtSupport();
-        foreach (var b in new[] { "LicenseButton", "SupportButton", "PrivacyButton" }) rig.Click(Buttons + b);
-        Assert.Equal([Outreach.Links.LicenseUrl, Outreach.Links.InquiryFormUrl, Outreach.Links.PrivacyPolicyUrl],
+        // The licences and the privacy policy are read in the game; only the privacy policy's web button goes to the browser.
+        rig.Click(Buttons + "LicenseButton");
+        Assert.True(rig.IsShown(Document));
+        Assert.False(rig.IsShown(Document + "/Card/WebButton"));
+        rig.Click(Document + "/Card/CloseButton");
+        Assert.False(rig.IsShown(Document));
+        rig.Click(Buttons + "SupportButton");
+        rig.Click(Buttons + "PrivacyButton");
+        Assert.True(rig.IsShown(Document));
+        rig.Click(Document + "/Card/WebButton");
+        // By keys: Tab moves the ring from Close to the web button and Enter presses it; the arrows scroll meanwhile.
+        rig.Key(GameKey.Down);
+        rig.Key(GameKey.Tab);
+        rig.Key(GameKey.Enter);
+        Assert.StartsWith("2–", rig.TextAt(Document + "/Card/PositionText"));
+        rig.Click(Document + "/Card/CloseButton");
+        Assert.False(rig.IsShown(Document));
+        Assert.Equal([Outreach.Links.InquiryFormUrl, Outreach.Links.PrivacyPolicyUrl, Outreach.Links.PrivacyPolicyUrl],
             rig.Opened().Select(u => u.OriginalString));
 
         using (rig.Host.Enter()) SaveDataManager.Require(rig.Host).SaveOnlineBattleNum(7);
@@ -82,9 +99,13 @@ public sealed class SupportScreenTests
             InquiryFormUrl = "ftp://mofuru.test/inquiry",
             PrivacyPolicyUrl = "file:///etc/passwd",
         });
-        foreach (var b in new[] { "LicenseButton", "SupportButton", "PrivacyButton" }) rig.Click(Buttons + b);
+        rig.Click(Buttons + "SupportButton");
+        rig.Click(Buttons + "PrivacyButton");
+        rig.Click(Document + "/Card/WebButton");
+        rig.Click(Document + "/Card/CloseButton");
         rig.Click(Buttons + "DeveloperButton");
         rig.Click(DeveloperInfo + "/Card/PrivacyPolicyButton");
+        rig.Click(DeveloperInfo + "/Card/LicenseButton");
         Assert.Empty(rig.Opened());
         Assert.Equal(4, rig.Logs.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("refused to open", StringComparison.Ordinal)));
     }

@@ -49,10 +49,10 @@ public sealed class GameListTests
         Assert.Equal("1-9 / 20", rig.TextAt(List + "/PageText"));
 
         var over = rig.Find(Rows).RectTransform!.WorldRect.Center;
-        rig.Host.Input.EnqueueWheel(new WheelEvent(over, -1));
+        rig.Host.Input.Enqueue(new PointerEvent(PointerKind.Wheel, over, -1));
         rig.Tick();
         Assert.Equal(2, Top(rig));
-        rig.Host.Input.EnqueueWheel(new WheelEvent(new Vector2(540, 1850), -1)); // not over the rows
+        rig.Host.Input.Enqueue(new PointerEvent(PointerKind.Wheel, new Vector2(540, 1850), -1)); // not over the rows
         rig.Tick();
         Assert.Equal(2, Top(rig));
 
