@@ -28,6 +28,10 @@ public sealed class EndgameSolver
     // Below this many empties a node is cheaper than a table probe.
     private const int TableEmpties = 7;
 
+    // From this many empties the root first searches within this many disks of an estimate.
+    private const int AspirationEmpties = 12;
+    private const int AspirationWidth = 3;
+
     // From this many empties the children's table entries are checked for a cut-off before any search.
     private const int EtcEmpties = 12;
 
@@ -45,6 +49,9 @@ public sealed class EndgameSolver
 
     private readonly SolverTable _table;
     private readonly MasterEvaluation _evaluation = new();
+
+    // The trained weights estimate disks, which the first window is centred on.
+    private readonly MasterEvaluation _estimate = new(MasterSearch.ShippedPatterns);
     private ulong _valid;
     private bool _full;
     private int _squares;
@@ -91,9 +98,10 @@ public sealed class EndgameSolver
         _deadline = deadline;
         _cancel = cancel;
         _evaluation.SetBoard(valid);
+        _estimate.SetBoard(valid);
         try
         {
-            int score = Root(me, opp, alpha, beta, out int square);
+            int score = Windowed(me, opp, alpha, beta, out int square);
             result = new SolveResult(score, square, _nodes);
             return true;
         }
@@ -101,6 +109,44 @@ public sealed class EndgameSolver
         {
             result = new SolveResult(0, -1, _nodes);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Far from the end, a narrow window around an estimate first, widened only on the side it fails:
+    /// narrow windows cut far more than the full one.
+    /// </summary>
+    private int Windowed(ulong me, ulong opp, int alpha, int beta, out int bestSquare)
+    {
+        int empties = BitOperations.PopCount(_valid & ~(me | opp));
+        if (empties < AspirationEmpties || beta - alpha <= 2 * AspirationWidth)
+        {
+            return Root(me, opp, alpha, beta, out bestSquare);
+        }
+
+        int guess = Math.Clamp((int)Math.Round(_estimate.Search(me, opp, 4) / 100.0), alpha + 1, beta - 1);
+        int lower = Math.Max(alpha, guess - AspirationWidth);
+        int upper = Math.Min(beta, guess + AspirationWidth);
+        int width = 2 * AspirationWidth;
+        while (true)
+        {
+            int value = Root(me, opp, lower, upper, out bestSquare);
+            if (value <= lower && lower > alpha)
+            {
+                upper = value + 1;
+                lower = Math.Max(alpha, value - width);
+            }
+            else if (value >= upper && upper < beta)
+            {
+                lower = value - 1;
+                upper = Math.Min(beta, value + width);
+            }
+            else
+            {
+                return value;
+            }
+
+            width *= 2;
         }
     }
 

@@ -90,6 +90,14 @@ public class MasterSearchTests
     }
 
     [Fact]
+    public void TheShippedTrainedWeightsLoad()
+    {
+        // The weights travel in the game's Content folder; a missing or damaged file would quietly weaken Master.
+        Assert.NotNull(MasterSearch.ShippedPatterns);
+        Assert.True(new MasterSearch().Trained);
+    }
+
+    [Fact]
     public void ThinkRefusesABoardWithoutAMove()
     {
         var search = new MasterSearch();
