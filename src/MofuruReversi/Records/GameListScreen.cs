@@ -101,7 +101,9 @@ public sealed class GameListScreen : Component
         if (index < 0 || index >= _games.Count) return;
         _selected = index;
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
-        Viewer.Open(GameMoves.Replay(_games[index].Moves), _games[index]);
+        // Read again: an analysis finished since the list was shown is kept with the game by now.
+        var game = _games[index] = _table.Find(_games[index].Id) ?? _games[index];
+        Viewer.Open(GameMoves.Replay(game.Moves), game);
         Refresh();
     }
 

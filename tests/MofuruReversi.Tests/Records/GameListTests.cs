@@ -183,7 +183,11 @@ public sealed class GameListTests
             kept = rig.Host.AppServices.GetRequiredService<GameRecordTable>().List()[0].Analysis;
         Assert.Equal(analysis.Encode(), kept?.Encode());
 
-        // Opened again, the kept analysis shows at once.
+        // Opened again, from the same list or a new one, the kept analysis shows at once.
+        rig.Key(GameKey.Escape);
+        rig.Click(Rows + "/Row0");
+        Assert.False(viewer.Analysing);
+        Assert.NotNull(viewer.Analysis);
         rig.Key(GameKey.Escape);
         rig.Key(GameKey.Escape);
         rig.Click(Menus.Title + "/GamesButton");
