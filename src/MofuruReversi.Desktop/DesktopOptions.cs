@@ -51,7 +51,8 @@ public sealed class DesktopOptions
     public const string Usage = """
         Usage: MofuruReversi.Desktop [options]
           --quick-match pvp|black|white  start a match at once (two players, or you as black/white)
-          --level N                      computer level 1-10 for --quick-match (default 3)
+          --level N                      computer level 1-10, or 11 for Master, for --quick-match
+                                         (default 3)
           --lang ja|en                   language instead of the system's
           --data-dir PATH                folder for the save files
           --capture PATH                 save a PNG of the window ...
@@ -107,8 +108,8 @@ public sealed class DesktopOptions
                 case "--level":
                     if (Next() is { } lv)
                     {
-                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 10) o.App.Level = level;
-                        else err = $"--level takes 1 to 10, not '{lv}'";
+                        if (int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= Match.ReversiGameSettings.MasterLevel) o.App.Level = level;
+                        else err = $"--level takes 1 to 10, or 11 for Master, not '{lv}'";
                     }
                     break;
                 case "--lang":

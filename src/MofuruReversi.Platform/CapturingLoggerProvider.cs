@@ -2,7 +2,7 @@ using Microsoft.Extensions.Logging;
 
 namespace MofuruReversi.Platform;
 
-public sealed record LogEntry(LogLevel Level, string Category, string Message, Exception? Exception);
+public sealed record LogEntry(LogLevel Level, string Category, string Message, Exception? Exception, EventId EventId = default);
 
 /// <summary>Keeps every log line in memory, so tests can assert the lines that carry meaning.</summary>
 public sealed class CapturingLoggerProvider : ILoggerProvider
@@ -37,7 +37,7 @@ public sealed class CapturingLoggerProvider : ILoggerProvider
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
             Func<TState, Exception?, string> formatter)
         {
-            var e = new LogEntry(logLevel, category, formatter(state, exception), exception);
+            var e = new LogEntry(logLevel, category, formatter(state, exception), exception, eventId);
             lock (owner._lock) owner._entries.Add(e);
         }
     }

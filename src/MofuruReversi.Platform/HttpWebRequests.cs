@@ -23,6 +23,12 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
                 return Fail(url, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}");
             return WebResponse.Ok(await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(true));
         }
+        catch (HttpRequestException e) when (e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError)
+        {
+            // A service that is not running is an ordinary state, kept for the log file only.
+            _logger.Log(LogLevel.Warning, LogEvents.FileOnly, "GET {Url} failed: {Error}", url, e.Message);
+            return WebResponse.NotThere(e.Message);
+        }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
         {
             return Fail(url, e.Message);

@@ -10,7 +10,7 @@ public enum PointerKind { Move, Down, Up, Leave, Wheel }
 /// <summary>A pointer event in canvas units (1080 × 1920, origin top-left); a wheel turn carries its notches (positive away from the player).</summary>
 public readonly record struct PointerEvent(PointerKind Kind, Vector2 Position, float Notches = 0);
 
-public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, PageUp, PageDown, Home, End }
+public enum GameKey { Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down, V, C, F12, S, Z, P, M, PageUp, PageDown, Home, End, H }
 
 /// <summary>A key press with the state of the modifier keys.</summary>
 public readonly record struct KeyPress(GameKey Key, bool Control = false, bool Shift = false);
@@ -36,6 +36,8 @@ public sealed class InputSystem
     private GameObject? _pressed3D;
     private InputField? _focused;
     private ILogger? _logger;
+    // Whoever covers the whole screen takes the keyboard: the last taker hears every key, nothing else does.
+    private readonly List<Action<KeyPress>> _keyTakers = new();
 
     internal InputSystem(GameHost host) => _host = host;
 
@@ -64,6 +66,16 @@ public sealed class InputSystem
         Enqueue(new PointerEvent(PointerKind.Up, p));
     }
 
+    /// <summary>
+    /// Sends every key (and typed text) to <paramref name="handler"/> alone until the returned handle is
+    /// disposed: for a screen that covers everything, under which nothing may hear the keyboard.
+    /// </summary>
+    public IDisposable TakeAllKeys(Action<KeyPress> handler)
+    {
+        _keyTakers.Add(handler);
+        return Disposable.Create(() => _keyTakers.Remove(handler));
+    }
+
     internal void Focus(InputField? field)
     {
         if (_focused == field) return;
@@ -82,7 +94,9 @@ public sealed class InputSystem
                 switch (e.Kind)
                 {
                     case QueuedInputKind.Pointer: Handle(e.Pointer); break;
+                    case QueuedInputKind.Key when _keyTakers.Count > 0: _keyTakers[^1](e.Key); break;
                     case QueuedInputKind.Key: HandleKey(e.Key); break;
+                    case QueuedInputKind.Text when _keyTakers.Count > 0: break;
                     case QueuedInputKind.Text: if (_focused is { IsActiveAndEnabled: true } f) f.Type(e.Text!); break;
                 }
             }
@@ -110,7 +124,7 @@ public sealed class InputSystem
             }
             if (k.Key == GameKey.Enter) { Focus(null); }
             // A letter typed into the field is text, not a shortcut.
-            if (k.Key is GameKey.P or GameKey.M && !k.Control) return;
+            if (k.Key is GameKey.P or GameKey.M or GameKey.H && !k.Control) return;
         }
         _onKey.OnNext(k);
     }
@@ -227,6 +241,13 @@ public sealed class InputSystem
         }
         return null;
     }
+
+    /// <summary>
+    /// Whether a click at the canvas point would reach <paramref name="handler"/> (a button, field or
+    /// click handler) now: nothing drawn above it there (a dialog, a touch guard, an ad) takes the pointer.
+    /// </summary>
+    public bool Reaches(Component handler, Vector2 p) =>
+        RaycastUI(p) is { } hit && ReferenceEquals(HandlerOf(hit), handler);
 
     /// <summary>The topmost active raycast target under a canvas point, or null.</summary>
     public Graphic? RaycastUI(Vector2 p)

@@ -49,7 +49,7 @@ public interface IRumble
 }
 
 /// <summary>The outcome of one GET: the body of a success, or why there is none.</summary>
-public sealed record WebResponse(byte[]? Body, string? Error)
+public sealed record WebResponse(byte[]? Body, string? Error, bool NoServer = false)
 {
     public bool IsSuccess => Error is null && Body is not null;
 
@@ -58,6 +58,9 @@ public sealed record WebResponse(byte[]? Body, string? Error)
     public static WebResponse Ok(byte[] body) => new(body, null);
 
     public static WebResponse Failed(string error) => new(null, error);
+
+    /// <summary>Nothing answered at the address (refused, or no such host): a service that is simply not there.</summary>
+    public static WebResponse NotThere(string error) => new(null, error, NoServer: true);
 }
 
 /// <summary>Plain web requests for text and pictures.</summary>

@@ -40,6 +40,7 @@ public static class Artwork
         [SpriteNames.IconCopy] = tp => IconArt.Icon("copy", tp),
         [SpriteNames.IconStats] = tp => IconArt.Icon("stats", tp),
         [SpriteNames.IconSupport] = tp => IconArt.Icon("support", tp),
+        [SpriteNames.IconCrown] = tp => IconArt.Icon("crown", tp),
         [SpriteNames.CaptionTitleBackJp] = tp => LogoArt.Caption(tp, "タイトルにもどりますか？", "Back to the title?"),
         [SpriteNames.CaptionTitleBackEn] = tp => LogoArt.Caption(tp, "Back to the title?", null),
         [SpriteNames.HeartFull] = _ => HeartArt.Heart(full: true),

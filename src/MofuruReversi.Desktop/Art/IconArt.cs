@@ -69,6 +69,15 @@ public static class IconArt
                     glyph.Fill(Raster.Circle(C, C + 32, 8), Col.White);
                 }
                 break;
+            case "crown":
+                // Five points on a band, a jewel on each tip: the Master choice's mark.
+                glyph.Fill(Raster.Polygon(
+                    new Vector2(C - 56, C + 40), new Vector2(C - 60, C - 30), new Vector2(C - 28, C + 2), new Vector2(C, C - 44),
+                    new Vector2(C + 28, C + 2), new Vector2(C + 60, C - 30), new Vector2(C + 56, C + 40)), Palette.Lemon);
+                glyph.Fill(Raster.RoundRect(C - 58, C + 34, 116, 22, 8), Col.Hex("#E0A82E"));
+                foreach (var (jx, jy) in new[] { (C - 60, C - 34f), (C, C - 48f), (C + 60, C - 34f) })
+                    glyph.Fill(Raster.Circle(jx, jy, 10), Palette.Heart);
+                break;
             default:
                 glyph.Fill(Raster.Polygon(new Vector2(C, C - 40), new Vector2(C + 40, C + 32), new Vector2(C - 40, C + 32)), ink);
                 break;

@@ -7,9 +7,10 @@ namespace MofuruReversi.Desktop.Automation;
 /// <summary>
 /// What the window shows and where, for tests that play with real mouse events: the window-pixel
 /// centre of every pickable 3-D object (board squares, with the material they show and, on a legal
-/// square, <c>legal: true</c>) and of every
-/// active button and text field, worked out with the camera's own projection and the letterbox; the pictures and
-/// texts on screen; the number of disks.
+/// square, <c>legal: true</c>) and of every active button and text field, worked out with the camera's
+/// own projection and the letterbox (a button or field is "interactable" only when a click at that point
+/// would press it now: enabled, and nothing above it takes the pointer there); the pictures and texts on
+/// screen; the number of disks.
 /// </summary>
 internal static class LayoutReport
 {
@@ -64,7 +65,8 @@ internal static class LayoutReport
                 w.WriteStartObject();
                 w.WriteString("path", b.GameObject.Path);
                 w.WriteString("name", b.GameObject.Name);
-                w.WriteBoolean("interactable", b.Interactable);
+                // Pressable means a click at its centre presses it now, not merely that it is enabled.
+                w.WriteBoolean("interactable", b.Interactable && host.Input.Reaches(b, rt.WorldRect.Center));
                 w.WriteNumber("x", MathF.Round(p.X, 1));
                 w.WriteNumber("y", MathF.Round(p.Y, 1));
                 w.WriteEndObject();
@@ -83,7 +85,7 @@ internal static class LayoutReport
                 w.WriteString("name", f.GameObject.Name);
                 w.WriteString("text", f.Text);
                 w.WriteBoolean("focused", f.IsFocused);
-                w.WriteBoolean("interactable", f.Interactable);
+                w.WriteBoolean("interactable", f.Interactable && host.Input.Reaches(f, rt.WorldRect.Center));
                 w.WriteNumber("x", MathF.Round(p.X, 1));
                 w.WriteNumber("y", MathF.Round(p.Y, 1));
                 w.WriteEndObject();

@@ -16,7 +16,7 @@ internal sealed class DesktopInput
     private static readonly Vector2 Nowhere = new(-1, -1);
 
     // SDL key codes and modifier bits.
-    private const int SdlkReturn = 13, SdlkEscape = 27, SdlkBackspace = 8, SdlkTab = 9, SdlkSpace = 32, SdlkC = 'c', SdlkV = 'v', SdlkP = 'p', SdlkM = 'm', SdlkZ = 'z';
+    private const int SdlkReturn = 13, SdlkEscape = 27, SdlkBackspace = 8, SdlkTab = 9, SdlkSpace = 32, SdlkC = 'c', SdlkV = 'v', SdlkP = 'p', SdlkM = 'm', SdlkH = 'h', SdlkZ = 'z';
     private const int SdlkF11 = 0x40000044, SdlkF12 = 0x40000045, SdlkRight = 0x4000004F, SdlkLeft = 0x40000050, SdlkDown = 0x40000051, SdlkUp = 0x40000052, SdlkKeypadEnter = 0x40000058;
     private const int SdlkHome = 0x4000004A, SdlkPageUp = 0x4000004B, SdlkEnd = 0x4000004D, SdlkPageDown = 0x4000004E;
     private const int ModShift = 0x0003, ModControl = 0x00C0, ModAlt = 0x0300, ModCommand = 0x0C00;
@@ -27,7 +27,7 @@ internal sealed class DesktopInput
         (Keys.Tab, GameKey.Tab, false), (Keys.Space, GameKey.Space, false), (Keys.Left, GameKey.Left, false),
         (Keys.Right, GameKey.Right, false), (Keys.Up, GameKey.Up, false), (Keys.Down, GameKey.Down, false),
         (Keys.V, GameKey.V, true), (Keys.C, GameKey.C, true), (Keys.F12, GameKey.F12, false),
-        (Keys.P, GameKey.P, false), (Keys.M, GameKey.M, false),
+        (Keys.P, GameKey.P, false), (Keys.M, GameKey.M, false), (Keys.H, GameKey.H, false),
         (Keys.Z, GameKey.Z, true),
         (Keys.PageUp, GameKey.PageUp, false), (Keys.PageDown, GameKey.PageDown, false), (Keys.Home, GameKey.Home, false), (Keys.End, GameKey.End, false),
     ];
@@ -165,6 +165,7 @@ internal sealed class DesktopInput
             SdlkPageDown => GameKey.PageDown,
             SdlkHome => GameKey.Home,
             SdlkEnd => GameKey.End,
+            SdlkH when !control => GameKey.H,
             _ => null,
         };
         if (key is not { } k) return;

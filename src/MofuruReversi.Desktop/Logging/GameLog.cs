@@ -69,6 +69,7 @@ public static class GameLog
 
             public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
             {
+                if (eventId == Platform.LogEvents.FileOnly) return;
                 if (exception is null) Inner.Log(logLevel, eventId, state, null, formatter);
                 else Inner.Log(logLevel, eventId, state, null, (s, e) => $"{formatter(s, e)} ({exception.GetType().Name}: {exception.Message.ReplaceLineEndings(" ")})");
             }

@@ -22,7 +22,7 @@ public sealed class CreateRoomDialogPresenter : Component
     private SelectionGameModeDialogPresenter _modeDialog = null!;
     private OfflineGamePresenter _offlineGamePresenter = null!;
     private IClipboard _clipboard = null!;
-    // The notice's answers this dialog waits for; disposed when the answer has come.
+    // The notice's answers to this dialog's own questions; each ends with its question.
     private IDisposable? _copyAnswer;
     private IDisposable? _discardAnswer;
     private IDisposable? _disconnectAnswer;
@@ -50,15 +50,16 @@ public sealed class CreateRoomDialogPresenter : Component
 
     protected internal override void Update()
     {
-        if (_testClient.IsConnectionEstablish()) return;
-        _notice.Show(NoticeType.OK, Localize.Tr("key_DisconnectMy"), false);
-        _disconnectAnswer ??= _notice.OnOkObservable.Subscribe(_ =>
-        {
-            End(ref _disconnectAnswer);
-            _notice.Hide();
-            Hide();
-            _modeDialog.Show();
-        });
+        // Asked once while the connection is down, and again if something else took the notice over.
+        if (_testClient.IsConnectionEstablish() || _disconnectAnswer is not null) return;
+        _disconnectAnswer = _notice.Ask(GameObject, NoticeType.OK, Localize.Tr("key_DisconnectMy"), false).Subscribe(
+            _ =>
+            {
+                _notice.Hide();
+                Hide();
+                _modeDialog.Show();
+            },
+            _ => _disconnectAnswer = null);
     }
 
     protected internal override void OnDestroy()
@@ -72,29 +73,19 @@ public sealed class CreateRoomDialogPresenter : Component
     {
         PlaySE(SoundConstants.SE_TapStart);
         _clipboard.SetText(_view.RoomIdText.Value);
-        _notice.Show(NoticeType.OK, Localize.Tr("key_CopyRoomId"), false);
         End(ref _copyAnswer);
-        _copyAnswer = _notice.OnOkObservable.Subscribe(_ =>
-        {
-            End(ref _copyAnswer);
-            _notice.Hide();
-        });
+        _copyAnswer = _notice.Ask(GameObject, NoticeType.OK, Localize.Tr("key_CopyRoomId"), false).Subscribe(_ => _notice.Hide());
     }
 
     private void OnBack()
     {
         PlaySE(SoundConstants.SE_BackButton);
-        _notice.Show(NoticeType.YesNo, Localize.Tr(DiscardQuestion), false);
         End(ref _discardAnswer);
-        // Whichever answer comes first ends the interest in both.
-        _discardAnswer = Observable.Merge(
-                _notice.OnYesObservable.Select(_ => true),
-                _notice.OnNoObservable.Select(_ => false))
-            .Take(1)
-            .Subscribe(yes =>
+        // The question is this dialog's: a match that starts meanwhile closes the dialog and ends it unanswered.
+        _discardAnswer = _notice.Ask(GameObject, NoticeType.YesNo, Localize.Tr(DiscardQuestion), false)
+            .Subscribe(answer =>
             {
-                End(ref _discardAnswer);
-                if (yes)
+                if (answer == TegaruNoticeDialogPresenter.Answer.Yes)
                 {
                     _testClient.RequestLeaveMatchingRoom();
                     Hide();

@@ -6,7 +6,8 @@ namespace MofuruReversi.Dialogs;
 
 /// <summary>
 /// Two pictures shown in turn on the loop's clock and a status text that can count the
-/// seconds of a wait. The swap goes on while the indicator is hidden, until the scene ends.
+/// seconds of a wait. The swap goes on while the indicator is hidden, until the scene ends. Shown for
+/// a dialog, it goes when that dialog closes, however it closes (the wait itself may go on).
 /// </summary>
 public sealed class LoadingIndicator : Component
 {
@@ -24,6 +25,7 @@ public sealed class LoadingIndicator : Component
 
     private int _activeImageIndex;
     private long _shownSeconds = -1;
+    private GameObject? _owner;
 
     public int ActiveImageIndex => _activeImageIndex;
 
@@ -35,15 +37,26 @@ public sealed class LoadingIndicator : Component
             .AddTo(this);
     }
 
-    public void Show(string displayText)
+    /// <param name="owner">The dialog the strip belongs to: it is hidden once that dialog is no longer shown.</param>
+    public void Show(string displayText, GameObject? owner = null)
     {
+        _owner = owner;
         _displayText.Value = displayText;
         _shownSeconds = -1;
         EnglishLines.Set(_englishLine, EnglishLines.Of(displayText));
         GameObject.SetActive(true);
     }
 
-    public void Hide() => GameObject.SetActive(false);
+    public void Hide()
+    {
+        _owner = null;
+        GameObject.SetActive(false);
+    }
+
+    protected internal override void Update()
+    {
+        if (_owner is { ActiveInHierarchy: false }) Hide();
+    }
 
     /// <summary>"通信中... N秒経過", N the whole seconds of <paramref name="elapseTimeMSec"/> (999 ms is 0).</summary>
     public void UpdateElapsedTime(long elapseTimeMSec)

@@ -7,16 +7,19 @@ namespace MofuruReversi.Dialogs;
 
 /// <summary>
 /// The in-match menu the header's menu button opens. The match goes on underneath it.
-/// Offline it offers a take-back; suspend is not offered.
+/// Offline it offers a take-back, and against the computer a hint; suspend is not offered.
 /// </summary>
 public sealed class MenuPresenter : Component, IMatchMenu
 {
     private MenuView _view = null!;
     private TitleBackPresenter _titleBackPresenter = null!;
+    private HintPresenter? _hint;
 
-    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter? soundSettings = null)
+    private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter? soundSettings = null,
+        HintPresenter? hint = null)
     {
         _view = view;
+        _hint = hint;
         _titleBackPresenter = titleBackPresenter;
         _view.CloseButton.OnClick.Subscribe(_ =>
         {
@@ -35,6 +38,13 @@ public sealed class MenuPresenter : Component, IMatchMenu
             // Back to the board, to see the position the take-back restored.
             Hide();
         }).AddTo(this);
+        _view.HintButton?.OnClick.Subscribe(_ =>
+        {
+            if (_hint?.Request() != true) return;
+            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            // Back to the board, where the hint will show.
+            Hide();
+        }).AddTo(this);
         _view.SoundSettingsButton.Interactable = soundSettings is not null;
         _view.SoundSettingsButton.OnClick.Subscribe(_ =>
         {
@@ -47,6 +57,7 @@ public sealed class MenuPresenter : Component, IMatchMenu
     {
         // Online nothing is taken back, so the button is not even shown there.
         _view.ShowUndo(ReversiGameSettings.InstanceFor(Host)?.IsOnline != true);
+        _view.ShowHint(_hint?.Offered == true);
         RefreshUndo();
         GameObject.SetActive(true);
     }
@@ -56,5 +67,9 @@ public sealed class MenuPresenter : Component, IMatchMenu
     // The computer may start or finish thinking while the menu is open.
     protected internal override void Update() => RefreshUndo();
 
-    private void RefreshUndo() => _view.UndoButton.Interactable = ReversiGameManager.instance?.CanUndo == true;
+    private void RefreshUndo()
+    {
+        _view.UndoButton.Interactable = ReversiGameManager.instance?.CanUndo == true;
+        if (_view.HintButton is { } hint) hint.Interactable = _hint?.CanRequest == true;
+    }
 }

@@ -15,6 +15,9 @@ public sealed class MenuView : Component
 
     public Button SuspendButton { get; set; } = null!;
 
+    /// <summary>The player's hint, beside the take-back (against the computer only).</summary>
+    public Button? HintButton { get; set; }
+
     /// <summary>The card and the rows under the take-back, which close up when it is hidden.</summary>
     public RectTransform? Card { get; set; }
 
@@ -24,6 +27,22 @@ public sealed class MenuView : Component
     public float RowPitch { get; set; }
 
     private bool _undoShown = true;
+
+    /// <summary>With the hint the take-back takes the left half of its row, the hint the right half; without it the whole row.</summary>
+    public void ShowHint(bool shown)
+    {
+        if (HintButton is null) return;
+        HintButton.GameObject.SetActive(shown);
+        var undo = UndoButton.GameObject.RectTransform!;
+        var hint = HintButton.GameObject.RectTransform!;
+        // The row runs from the take-back's left edge to the hint's right edge.
+        float left = undo.OffsetMin.X, right = hint.OffsetMax.X, cy = (undo.OffsetMin.Y + undo.OffsetMax.Y) / 2;
+        float width = shown ? hint.Size.X : right - left;
+        undo.SetBox(left + width / 2, cy, width, undo.Size.Y);
+        // Its label keeps to the pill, as a pill button's label does.
+        if (UndoButton.GameObject.Find("Label")?.RectTransform is { } label)
+            label.SetBox(width / 2, undo.Size.Y / 2, width - undo.Size.Y * 0.4f, label.Size.Y);
+    }
 
     public void ShowUndo(bool shown)
     {

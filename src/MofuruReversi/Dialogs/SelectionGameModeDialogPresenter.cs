@@ -138,7 +138,8 @@ public sealed class SelectionGameModeDialogPresenter : Component, IModeSelection
     {
         _mofuruReversiClient.Initialize();
         _waitDialog.Show(ConnectingText);
-        _loadingIndicator.Show(LoadingIndicator.ConnectingText);
+        // The strip is the notice's: closing the notice takes it away, while the attempt goes on.
+        _loadingIndicator.Show(LoadingIndicator.ConnectingText, _waitDialog.GameObject);
         _networkState = NetworkState.WaitConnect;
     }
 

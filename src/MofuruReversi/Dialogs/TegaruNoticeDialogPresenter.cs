@@ -6,9 +6,10 @@ using R3;
 namespace MofuruReversi.Dialogs;
 
 /// <summary>
-/// A text with OK, or a question with Yes and No. The buttons only publish their answer; the
-/// dialog that asked closes the notice and ends its subscriptions when its answer has come, so a
-/// later question reaches only the dialog that asked it.
+/// A text with OK, or a question with Yes and No. The buttons publish their answer on the three
+/// streams; a screen that asks through <see cref="Ask"/> hears only the answer to its own question,
+/// and the question ends (the notice closes, unanswered) as soon as that screen closes, so an answer
+/// never acts on a screen other than the one that asked.
 /// </summary>
 public sealed class TegaruNoticeDialogPresenter : Component
 {
@@ -24,6 +25,17 @@ public sealed class TegaruNoticeDialogPresenter : Component
     private readonly Subject<int> _onNo = new();
     private TegaruNoticeDialogView _view = null!;
     private NoticeType _noticeType;
+    private Asking? _asking;
+
+    public enum Answer { Ok, Yes, No }
+
+    /// <summary>One question and the screen that asked it.</summary>
+    private sealed class Asking(GameObject asker)
+    {
+        public GameObject Asker { get; } = asker;
+
+        public Subject<Answer> Answers { get; } = new();
+    }
 
     public Observable<int> OnOkObservable => _onOk;
 
@@ -37,20 +49,61 @@ public sealed class TegaruNoticeDialogPresenter : Component
     private void Construct(TegaruNoticeDialogView view)
     {
         _view = view;
-        Wire(_view.OkButton, SoundConstants.SE_TapButton, _onOk);
-        Wire(_view.NoButton, SoundConstants.SE_TapNo, _onNo);
-        Wire(_view.YesButton, SoundConstants.SE_TapYes, _onYes);
+        Wire(_view.OkButton, SoundConstants.SE_TapButton, _onOk, Answer.Ok);
+        Wire(_view.NoButton, SoundConstants.SE_TapNo, _onNo, Answer.No);
+        Wire(_view.YesButton, SoundConstants.SE_TapYes, _onYes, Answer.Yes);
     }
 
-    private void Wire(Button button, string sound, Subject<int> answers) =>
+    private void Wire(Button button, string sound, Subject<int> answers, Answer answer) =>
         button.OnClick.Subscribe(_ =>
         {
+            // A question whose screen has closed is over: the answer goes nowhere.
+            if (_asking is { Asker.ActiveInHierarchy: false })
+            {
+                Hide();
+                return;
+            }
             SoundManager.InstanceFor(Host)?.PlaySE(sound);
             answers.OnNext(0);
+            if (_asking is not { } asking) return;
+            _asking = null;
+            asking.Answers.OnNext(answer);
+            End(asking);
         }).AddTo(this);
+
+    /// <summary>
+    /// Shows the notice for <paramref name="asker"/>: the stream gives the one answer to this question
+    /// and completes, or completes with none when the notice closes, another question takes it over,
+    /// or <paramref name="asker"/> closes (which closes the notice too).
+    /// </summary>
+    public Observable<Answer> Ask(GameObject asker, NoticeType noticeType, string? contentText, bool isErrorDialog)
+    {
+        Show(noticeType, contentText, isErrorDialog);
+        _asking = new Asking(asker);
+        return _asking.Answers;
+    }
+
+    protected internal override void Update()
+    {
+        if (_asking is { Asker.ActiveInHierarchy: false }) Hide();
+    }
+
+    private void EndAsking()
+    {
+        var asking = _asking;
+        _asking = null;
+        if (asking is not null) End(asking);
+    }
+
+    private static void End(Asking asking)
+    {
+        asking.Answers.OnCompleted();
+        asking.Answers.Dispose();
+    }
 
     public void Show(NoticeType noticeType, string? contentText, bool isErrorDialog)
     {
+        EndAsking();
         _view.OkButton.GameObject.SetActive(false);
         _view.NoButton.GameObject.SetActive(false);
         _view.YesButton.GameObject.SetActive(false);
@@ -92,10 +145,15 @@ public sealed class TegaruNoticeDialogPresenter : Component
         _noticeType = noticeType;
     }
 
-    public void Hide() => GameObject.SetActive(false);
+    public void Hide()
+    {
+        EndAsking();
+        GameObject.SetActive(false);
+    }
 
     protected internal override void OnDestroy()
     {
+        EndAsking();
         _onOk.Dispose();
         _onYes.Dispose();
         _onNo.Dispose();

@@ -57,8 +57,22 @@ public sealed class TitleBackPresenter : Component
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }
 
-    /// <summary>The ad only marks the way back; the next frame takes it.</summary>
-    private void OnAdClose() => _state = State.TitleBack;
+    /// <summary>
+    /// The ad only marks the way back; the next frame takes it. The way back never depends on the
+    /// confirmation still being open (whose frame step would take it): once Yes is pressed, the
+    /// player reaches the title however the ad ends.
+    /// </summary>
+    private void OnAdClose()
+    {
+        _state = State.TitleBack;
+        if (!IsActiveAndEnabled) TakeTheWayBack();
+    }
+
+    private void TakeTheWayBack()
+    {
+        Host.SceneManager.LoadScene(MainScene.Name);
+        _state = State.None;
+    }
 
     protected internal override void Update()
     {
@@ -67,8 +81,7 @@ public sealed class TitleBackPresenter : Component
             case State.None:
                 break;
             case State.TitleBack:
-                Host.SceneManager.LoadScene(MainScene.Name);
-                _state = State.None;
+                TakeTheWayBack();
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(_state), _state, "not a title-back state");

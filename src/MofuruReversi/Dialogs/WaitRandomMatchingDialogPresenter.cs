@@ -49,7 +49,7 @@ public sealed class WaitRandomMatchingDialogPresenter : Component
 
     public void Show(string contentText)
     {
-        _loadingIndicator.Show(LoadingIndicator.ConnectingText);
+        _loadingIndicator.Show(LoadingIndicator.ConnectingText, GameObject);
         _view.ContentText.Value = contentText;
         EnglishLines.Set(_view.EnglishLine, EnglishLines.Of(contentText));
         GameObject.SetActive(true);

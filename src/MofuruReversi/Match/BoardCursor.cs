@@ -5,7 +5,7 @@ namespace MofuruReversi.Match;
 
 /// <summary>
 /// Keyboard play on the board: the first arrow key shows a cursor on a legal square, the next ones
-/// move it, Enter or Space places a disk there, P presses the pass button. Keys count only on a
+/// move it, Enter or Space places a disk there, P presses the pass button, H asks for a hint. Keys count only on a
 /// turn of a person at this computer; on the computer's or the remote player's turn the cursor is
 /// hidden and every key is ignored. Once shown it comes back each turn, on a legal square.
 /// </summary>
@@ -16,6 +16,9 @@ public sealed class BoardCursor : Component
 
     /// <summary>Pressed by P (it is available only when the side to move has no move).</summary>
     public Button? PassButton { get; set; }
+
+    /// <summary>Asked for a hint by H (offered only against the computer).</summary>
+    public HintPresenter? Hint { get; set; }
 
     /// <summary>The keyboard has been used on the board in this match.</summary>
     public bool Shown { get; private set; }
@@ -43,6 +46,9 @@ public sealed class BoardCursor : Component
                 return true;
             case GameKey.P:
                 PassButton?.Click();
+                return true;
+            case GameKey.H:
+                Hint?.Request();
                 return true;
             default:
                 return false;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using MofuruReversi.Framework.Sound;
 using MofuruReversi.Platform;
 using R3;
 
@@ -26,10 +25,5 @@ public sealed class LevelButtonPresenter : Component
         _click = _view.LevelButton.OnClick.Subscribe(_ => OnClick()).AddTo(this);
     }
 
-    private void OnClick()
-    {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
-        ReversiGameSettings.InstanceFor(Host)!.Level = Level;
-        _levelSettingsWindowPresenter.Next(Level);
-    }
+    private void OnClick() => _levelSettingsWindowPresenter.Choose(Level);
 }

@@ -4,7 +4,10 @@ using R3;
 
 namespace MofuruReversi.Match;
 
-/// <summary>The level window: ten level buttons made from a template, and a way back to the move choice.</summary>
+/// <summary>
+/// The level window: ten level buttons made from a template, the Master choice under them, and a
+/// way back to the move choice.
+/// </summary>
 public sealed class LevelSettingsWindowPresenter : Component
 {
     public const int MinLevel = 1;
@@ -24,6 +27,7 @@ public sealed class LevelSettingsWindowPresenter : Component
         _moveSelectionDialogPresenter = moveSelectionDialogPresenter;
         _offlineGamePresenter = offlineGamePresenter;
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
+        _view.MasterButton?.OnClick.Subscribe(_ => Choose(ReversiGameSettings.MasterLevel)).AddTo(this);
     }
 
     protected internal override void Start()
@@ -38,6 +42,14 @@ public sealed class LevelSettingsWindowPresenter : Component
     public void Show() => GameObject.SetActive(true);
 
     public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>A level button was pressed: the match starts at its level.</summary>
+    public void Choose(int level)
+    {
+        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        ReversiGameSettings.InstanceFor(Host)!.Level = level;
+        Next(level);
+    }
 
     /// <summary>Starts the match at <paramref name="stageLevel"/>.</summary>
     public void Next(int stageLevel)

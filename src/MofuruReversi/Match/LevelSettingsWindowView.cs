@@ -8,4 +8,7 @@ public sealed class LevelSettingsWindowView : Component
     public Button BackButton { get; set; } = null!;
 
     public GameObject Content { get; set; } = null!;
+
+    /// <summary>The Master choice, apart from the ten levels and in a look of its own.</summary>
+    public Button? MasterButton { get; set; }
 }

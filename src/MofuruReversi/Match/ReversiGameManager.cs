@@ -23,6 +23,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
     private ReversiClient? _reversiClient;
+    private MasterPlayer? _masterPlayer;
     // Online: the board a move or pass of this player was sent from. Until the server's relay
     // replaces it, a second key press or tap would send the same request again.
     private Board? _sentFrom;
@@ -87,8 +88,9 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     internal Task<Position>? PendingSearch { get; private set; }
 
     private void Construct(TurnUIPresenter? turnUiPresenter = null, ReversiPresenter? reversiPresenter = null,
-        ReversiClient? reversiClient = null)
+        ReversiClient? reversiClient = null, MasterPlayer? masterPlayer = null)
     {
+        _masterPlayer = masterPlayer;
         _turnUiPresenter = turnUiPresenter;
         _reversiPresenter = reversiPresenter;
         _reversiClient = reversiClient;
@@ -164,7 +166,9 @@ public sealed class ReversiGameManager : Component, IMatchProgress
                 return;
             }
             int level = _reversiGameSettings.Level;
-            var search = PendingSearch = Task.Run(() => AI.Think(current, level));
+            var search = PendingSearch = level == ReversiGameSettings.MasterLevel
+                ? (_masterPlayer ?? throw new InvalidOperationException("a Master match without the Master player")).Think(current, minAIDelayMs)
+                : Task.Run(() => AI.Think(current, level));
             await Task.WhenAll(search, delay);
             if (IsDestroyed) return;
             var move = await search;

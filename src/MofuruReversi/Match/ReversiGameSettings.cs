@@ -26,8 +26,13 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
 
     public bool IsOnline { get; set; }
 
-    /// <summary>The computer's level, 1 to 10 from the level window.</summary>
+    /// <summary>The level window's Master choice, beside levels 1 to 10; its computer plays the Master search.</summary>
+    public const int MasterLevel = 11;
+
+    /// <summary>The computer's level, 1 to 10 from the level window, or <see cref="MasterLevel"/>.</summary>
     public int Level { get; set; } = 1;
+
+    public bool IsMaster => Level == MasterLevel;
 
     // Reset by Initialize only; a match reading the local colour from here would use it (GameMod holds it today).
     public bool PlayerIsBlack { get; set; } = true;

@@ -36,6 +36,12 @@ public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandle
     /// <summary>The keyboard's cursor is on the square.</summary>
     public bool cursor { get; set; }
 
+    /// <summary>Shown while the player's hint points at the square.</summary>
+    public Material? hintMaterial { get; set; }
+
+    /// <summary>The player's hint points at the square.</summary>
+    public bool hinted { get; set; }
+
     public bool pointed { get; private set; }
 
     public MeshRenderer? meshRenderer => _meshRenderer;
@@ -58,6 +64,7 @@ public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandle
         _meshRenderer.Material =
             cursor && cursorMaterial is not null ? cursorMaterial
             : pointed ? pointedMaterial
+            : hinted && hintMaterial is not null ? hintMaterial
             : Legal ? highlightedMaterial
             : defaultMaterial;
     }

@@ -42,6 +42,9 @@ public sealed class TalkUI : Component
         DrawCount++;
     }
 
+    /// <summary>A line of the game's own in place of the trivia (the next person's turn draws trivia again).</summary>
+    public void Say(string line) => _talkUIView.MessageText.Value = line;
+
     /// <summary>At the result the bubble keeps the line it has.</summary>
     public void updateResultText() { }
 

@@ -42,6 +42,9 @@ public sealed class MatchScenePart : IScenePart
     private static readonly Rgba DarkDisk = Rgba.Hex("#1F1F24");
     private static readonly Rgba LightDisk = Rgba.Hex("#F7F5F0");
     private static readonly Rgba LastMove = Rgba.Hex("#F25C3B");
+    private static readonly Rgba HintGlow = Rgba.Hex("#CFE8FF");
+    private static readonly Rgba MasterPlum = Rgba.Hex("#3B2A4A");
+    private static readonly Rgba MasterGold = Rgba.Hex("#F2C14B");
 
     public void Build(Scene scene, GameAppOptions options)
     {
@@ -52,17 +55,23 @@ public sealed class MatchScenePart : IScenePart
         var manager = root.AddComponent<ReversiGameManager>();
         var presenter = root.AddComponent<ReversiPresenter>();
         var cursor = root.AddComponent<BoardCursor>();
+        root.AddComponent<MasterPlayer>();
+        // Before the squares, so they show the hint (or its end) in the frame it changes.
+        var hint = root.AddComponent<HintPresenter>();
+        cursor.Hint = hint;
 
         var camera = BuildCamera(root);
         manager.squares = BuildBoard(root, out var disks);
         manager.diskParent = disks;
         manager.disk = DiskPrefab();
         BuildLastMoveMark(root);
+        BuildHintMark(hint, root);
 
         var canvas = new GameObject("MatchCanvas", root, ui: true);
         canvas.AddComponent<Canvas>().SortOrder = MatchCanvasSortOrder;
         canvas.RectTransform!.Stretch();
         BuildHeader(canvas, presenter);
+        BuildMatchTags(canvas, root);
         cursor.PassButton = presenter.passButton;
         BuildPassNotice(canvas);
         var mascot = BuildMascot(canvas);
@@ -95,6 +104,8 @@ public sealed class MatchScenePart : IScenePart
         services.AddSingleton<IResultScreen>(Bind<ResultPresenter>(services, scene));
         Bind<ResultView>(services, scene);
         Bind<ResultBoardPresenter>(services, scene);
+        Bind<HintPresenter>(services, scene);
+        Bind<MasterPlayer>(services, scene);
     }
 
     /// <summary>A quick match from the command line starts at once, with the settings the menus would write.</summary>
@@ -235,6 +246,8 @@ public sealed class MatchScenePart : IScenePart
         square.pointedMaterial = new Material("square_pointed", Blend(felt, Rgba.White, 0.35f));
         square.highlightedMaterial = new Material("square_highlighted", Blend(felt, Highlight, 0.55f));
         square.cursorMaterial = new Material("square_cursor", Blend(felt, KeyCursor, 0.8f));
+        // Still a legal square to automation reading the layout ("highlighted"), told apart by "hint".
+        square.hintMaterial = new Material("square_hint_highlighted", Blend(felt, HintGlow, 0.6f));
         return square;
     }
 
@@ -270,6 +283,74 @@ public sealed class MatchScenePart : IScenePart
         mesh.Material = new Material("last_move", LastMove);
         mark.SetActive(false);
         root.AddComponent<LastMoveMark>().Mark = mark;
+    }
+
+    /// <summary>The player's hint on the board: a ghost disk of the player's colour over a softly lit square.</summary>
+    private static void BuildHintMark(HintPresenter hint, GameObject root)
+    {
+        var mark = new GameObject("HintMark", root);
+        var ghost = new GameObject("Ghost", mark);
+        // A disk's own shape (the renderer keeps that mesh ready), resting on the felt.
+        ghost.Transform.LocalScale = new Vector3(0.84f, 0.12f, 0.84f);
+        var mesh = ghost.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshKind.Disk;
+        mark.SetActive(false);
+        hint.Mark = mark;
+        hint.MarkDisk = mesh;
+        hint.DarkMark = new Material("hint_dark", DarkDisk.WithAlpha(0.45f));
+        hint.LightMark = new Material("hint_light", LightDisk.WithAlpha(0.6f));
+        mesh.Material = hint.DarkMark;
+    }
+
+    /// <summary>
+    /// Under the header, over the board's frame: the "Master" tag at the left while the computer
+    /// plays at the Master level, and the hints used at the right while hints are offered.
+    /// </summary>
+    private static void BuildMatchTags(GameObject canvas, GameObject root)
+    {
+        // Both just under the header line (so the wide layout takes them into the header's column).
+        var tag = Box(canvas, "MasterTag", 350, 198, 280, 56);
+        var plate = tag.AddComponent<Image>();
+        plate.Color = MasterPlum;
+        plate.OutlineColor = MasterGold;
+        plate.OutlineWidth = 4;
+        plate.CornerRadius = 28;
+        plate.RaycastTarget = false;
+        Picture(tag, "Crown", SpriteNames.IconCrown, 38, 28, 52, 52);
+        Label(tag, "TagText", Localize.Tr("マスター"), 155, 28, 190, 46, size: 36, bold: true, color: MasterGold);
+        tag.SetActive(false);
+        root.GetRequiredComponent<MasterPlayer>().Tag = tag;
+
+        var count = HintCountPill(canvas, "HintCount", "HintCountText", 880, 198, 320, 56, 36, "ヒント {0}かい");
+        count.GameObject.Parent!.GetRequiredComponent<HintCountView>().SearchingLine = "さがしてるよ…";
+        count.OutlineColor = HintGlow.Darken(0.25f);
+        count.OutlineWidth = 3;
+        count.Color = Rgba.White.WithAlpha(0.85f);
+    }
+
+    /// <summary>Over the result picture, against the computer: how many hints the game used.</summary>
+    private static void BuildHintsUsed(GameObject window) =>
+        HintCountPill(window, "HintsUsed", "HintsUsedText", 540, 440, 640, 72, 40, "ヒントをつかったかず {0}かい").ShadowOffset = 4;
+
+    /// <summary>
+    /// A white pill with the hints used (<paramref name="format"/>, {0} the number), shown while
+    /// the match offers hints; the holder stays on to watch the number. Returns the pill's fill.
+    /// </summary>
+    private static Image HintCountPill(GameObject parent, string name, string textName, float cx, float cy, float w, float h,
+        float size, string format)
+    {
+        var holder = Box(parent, name, cx, cy, w, h);
+        var pill = Box(holder, "Pill", w / 2, h / 2, w, h);
+        var fill = pill.AddComponent<Image>();
+        fill.Color = Rgba.White.WithAlpha(0.92f);
+        fill.CornerRadius = h / 2;
+        fill.RaycastTarget = false;
+        var view = holder.AddComponent<HintCountView>();
+        view.Shown = pill;
+        view.Label = Label(pill, textName, "", w / 2, h / 2, w - 30, h - 10, size: size, bold: true);
+        view.Format = format;
+        pill.SetActive(false);
+        return fill;
     }
 
     /// <summary>A plate between the board and the mascot that says when a side must pass or has passed; it hides no square.</summary>
@@ -381,6 +462,7 @@ public sealed class MatchScenePart : IScenePart
         view.Weather.Build(weather, bottom: ResultDimBottom);
         view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
+        BuildHintsUsed(window);
         const float pairWidth = 460;
         view.PairLeftX = 540 - pairWidth / 2 - 20;
         view.SingleX = 540;

@@ -187,13 +187,42 @@ public sealed class MenuScenePart : IScenePart
 
     private static void BuildLevelWindow(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "LevelWindow", 960, 1220, out var card);
+        // Grown downwards for the Master choice: the level buttons stand where they always have.
+        const float height = 1350, oldHeight = 1220;
+        var dialog = Dialog(canvas, "LevelWindow", 960, height, out var card, centerY: Canvas.ReferenceHeight / 2 + (height - oldHeight) / 2);
         CardTitle(card, "レベルをえらんでね");
         var view = dialog.AddComponent<LevelSettingsWindowView>();
         view.Content = Box(card, "Content", 480, 590, 2 * LevelCellWidth + LevelCellGapX, 5 * LevelRowPitch);
-        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1100, NarrowButton, primary: false);
+        view.MasterButton = MasterButton(card, 480, 1085);
+        view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1235, NarrowButton, primary: false);
         dialog.AddComponent<LevelSettingsWindowPresenter>().LevelButtonTemplate = LevelButtonTemplate();
         Keys(dialog, view.BackButton);
+    }
+
+    private static readonly Rgba MasterFill = Rgba.Hex("#3B2A4A");
+    private static readonly Rgba MasterGold = Rgba.Hex("#F2C14B");
+
+    /// <summary>
+    /// The Master choice under the ten levels, as wide as their grid: a deep plum pill with a gold
+    /// rim, gold lettering and a crown at each end, so nobody takes it for one more level.
+    /// </summary>
+    private static Button MasterButton(GameObject card, float cx, float cy)
+    {
+        const float w = 2 * LevelCellWidth + LevelCellGapX, h = ButtonHeight;
+        var button = PillButton(card, "MasterButton", "", cx, cy, w);
+        var fill = button.GameObject.GetRequiredComponent<Image>();
+        fill.Color = MasterFill;
+        fill.OutlineColor = MasterGold;
+        fill.OutlineWidth = 6;
+        var label = button.GameObject.Find("Label")!.GetRequiredComponent<Text>();
+        label.Value = Localize.Tr("マスター");
+        label.Color = MasterGold;
+        label.Bold = true;
+        Label(button.GameObject, "Subtitle", Localize.Tr("さいきょうのあいて"), w / 2, h - 24, w - 240, 32, size: 26, color: Rgba.White.WithAlpha(0.85f));
+        label.GameObject.RectTransform!.SetBox(w / 2, h / 2 - 12, w - 240, 60);
+        Picture(button.GameObject, "CrownLeft", SpriteNames.IconCrown, 90, h / 2, 96, 96);
+        Picture(button.GameObject, "CrownRight", SpriteNames.IconCrown, w - 90, h / 2, 96, 96);
+        return button;
     }
 
     /// <summary>One level button; each new one takes the next cell of a two-column grid, row by row.</summary>
@@ -225,7 +254,7 @@ public sealed class MenuScenePart : IScenePart
     /// <summary>The statistics overlay (the support screen has one too).</summary>
     internal static void BuildStats(GameObject canvas)
     {
-        var dialog = Dialog(canvas, "StatsDialog", 900, 760, out var card);
+        var dialog = Dialog(canvas, "StatsDialog", 900, 1200, out var card);
         CardTitle(card, "オンラインのせいせき");
         var view = dialog.AddComponent<StatsView>();
         // Rows in StatsView.ValueTextIndex order: battles, win rate, rating.
@@ -238,9 +267,32 @@ public sealed class MenuScenePart : IScenePart
             values.Add(Label(card, "Value" + i, "0", 660, y, 380, 90, bold: true, align: TextAlign.MiddleRight));
         }
         view.ValueTexts = values;
-        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 650, NarrowButton, primary: false);
+        BuildMasterStats(card, 600);
+        view.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), 450, 1090, NarrowButton, primary: false);
         dialog.AddComponent<StatsPresenter>();
         Keys(dialog, view.CloseButton, view.CloseButton);
+    }
+
+    /// <summary>The statistics card's Master part from <paramref name="top"/> down: a heading in the Master's colours and three rows.</summary>
+    private static void BuildMasterStats(GameObject card, float top)
+    {
+        var heading = Box(card, "MasterHeading", 450, top + 40, 720, 80);
+        var plate = heading.AddComponent<Image>();
+        plate.Color = Rgba.Hex("#3B2A4A");
+        plate.CornerRadius = 40;
+        plate.RaycastTarget = false;
+        Picture(heading, "Crown", SpriteNames.IconCrown, 56, 40, 64, 64);
+        Label(heading, "MasterTitle", Localize.Tr("マスターとのせいせき"), 380, 40, 560, 60, size: 40, bold: true, color: Rgba.Hex("#F2C14B"));
+        string[] rows = ["たいせんすう", "かち・まけ・ひきわけ", "しょうりつ"];
+        var values = new Text[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = top + 150 + i * 100;
+            Label(card, "MasterCaption" + i, Localize.Tr(rows[i]), 270, y, 440, 80, size: 40, align: TextAlign.MiddleLeft);
+            values[i] = Label(card, "MasterValue" + i, "0", 680, y, 340, 80, bold: true, align: TextAlign.MiddleRight);
+        }
+        var view = card.AddComponent<MasterStatsView>();
+        (view.BattleNum, view.Record, view.WinRate) = (values[0], values[1], values[2]);
     }
 
     private static void BuildMatchHost(GameObject canvas, Scene scene)
@@ -264,6 +316,9 @@ public sealed class MenuScenePart : IScenePart
         var view = dialog.AddComponent<MenuView>();
         view.TitleBackButton = PillButton(card, "TitleBackButton", Localize.Tr("タイトルにもどる"), cx, 260, 640);
         view.UndoButton = PillButton(card, "UndoButton", Localize.Tr("待った"), cx, 260 + MenuRowPitch, 640, primary: false);
+        // Against the computer the take-back's row is shared with the hint, each half of it.
+        view.HintButton = PillButton(card, "HintButton", Localize.Tr("ヒント"), cx + 165, 260 + MenuRowPitch, 310, primary: false);
+        view.HintButton.GameObject.SetActive(false);
         view.SoundSettingsButton = PillButton(card, "SoundSettingsButton", Localize.Tr("サウンド設定"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
         view.SuspendButton = PillButton(card, "SuspendButton", Localize.Tr("中断"), cx, 260 + 2 * MenuRowPitch, 640, primary: false);
         view.SuspendButton.GameObject.SetActive(false);

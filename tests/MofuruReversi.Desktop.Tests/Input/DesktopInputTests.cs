@@ -135,4 +135,16 @@ public sealed class DesktopInputTests
         Assert.Equal(2, toggles);
         Assert.Equal([new KeyPress(GameKey.Enter), new KeyPress(GameKey.P), new KeyPress(GameKey.M)], f.Keys);
     }
+
+    [Fact]
+    public void H_asks_for_a_hint_once_per_press_and_not_with_control()
+    {
+        var f = new Fixture();
+        const int ctrl = 0x40;
+        f.Send(
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 'h'),
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 'h', Repeat: true),
+            new RawInputEvent(RawInputKind.KeyDown, 0, 0, 'h', ctrl));
+        Assert.Equal([new KeyPress(GameKey.H)], f.Keys);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class LinuxPackages : IDisposable
         var folder = Path.Combine(RepoPaths.Root, "artifacts", "packages");
         Tarball = Path.Combine(folder, $"MofuruReversi-{Version}-linux-x64.tar.gz");
         Deb = Path.Combine(folder, $"mofuru-reversi_{Version}_amd64.deb");
-        // A fresh checkout has no artifacts/packages yet, and File.Delete throws for a missing folder.
+        // A fresh clone has no artifacts folder yet, and File.Delete throws for a missing folder.
         Directory.CreateDirectory(folder);
         File.Delete(Tarball);
         File.Delete(Deb);

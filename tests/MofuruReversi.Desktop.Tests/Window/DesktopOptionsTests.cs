@@ -28,6 +28,14 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void Level_eleven_is_the_master_level()
+    {
+        var o = DesktopOptions.Parse(["--quick-match", "black", "--level", "11"], out var error);
+        Assert.Null(error);
+        Assert.Equal(Match.ReversiGameSettings.MasterLevel, o.App.Level);
+    }
+
+    [Fact]
     public void Without_options_the_game_opens_on_its_main_scene()
     {
         var o = DesktopOptions.Parse([], out var error);
@@ -40,7 +48,7 @@ public sealed class DesktopOptionsTests
     [Theory]
     [InlineData("--quick-match", "cpu")]
     [InlineData("--level", "0")]
-    [InlineData("--level", "11")]
+    [InlineData("--level", "12")]
     [InlineData("--lang", "fr")]
     [InlineData("--exit-after", "-1")]
     [InlineData("--capture-after", "soon")]

@@ -47,9 +47,12 @@ public sealed class OutreachWindowTests : IDisposable
         Assert.Equal(w.HouseAdTitle.Replace(' ', '\u00A0'), Text(layout, HouseAd + "TitleText"));
         Assert.Equal(w.HouseAdYes, Text(layout, HouseAd + "YesButton/Label"));
         Assert.Equal(houseAds.Url + "/appimage/memory", Picture(layout, HouseAd + "Picture/Image"));
+        // Where the records come from is developers' text, not the product's.
+        Assert.Null(Text(layout, HouseAd + "DebugRemoteText"));
         flow.Shot("housead");
-        // The touch guard keeps the title from the pointer: a click on the support button does nothing.
+        // The touch guard keeps the title from the pointer: a click on the support button does nothing, and the report says so.
         var covered = ButtonAt(layout, SupportButton)!.Value;
+        Assert.False(covered.Interactable, "the support button is under the house ad's touch guard");
         mouse.Click(covered.X, covered.Y);
         flow.Settle();
         layout = game.Layout(_tmp);
@@ -96,6 +99,62 @@ public sealed class OutreachWindowTests : IDisposable
             Assert.Equal((540, 960), PngSize(name));
             Assert.True(new FileInfo(name).Length > 20_000, $"{name} is suspiciously small (blank?)");
         }
+    }
+
+    [WindowTheory]
+    [InlineData("ja")]
+    [InlineData("en")]
+    public void In_a_wide_window_the_house_ad_shows_no_developer_text(string language)
+    {
+        using var houseAds = HouseAdServer.Start(_tmp);
+        using var display = XvfbDisplay.Start();
+        using var game = new GameProcess(GameEnvironment.For(display, _tmp),
+            "--window", "1280x720", "--lang", language, "--data-dir", Path.Combine(_tmp, "save"),
+            "--set", "HouseAd:LocalServerUrl=" + houseAds.Url);
+        var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
+        var flow = new ScreenFlow(game, mouse, _tmp, "wide-" + language);
+        var layout = flow.Reach("the house ad", TimeSpan.FromSeconds(40), HouseAd + "YesButton", HouseAd + "NoButton");
+        Assert.Null(Text(layout, HouseAd + "DebugRemoteText"));
+        Assert.False(ButtonAt(layout, StartButton)!.Value.Interactable, "the title is under the house ad's touch guard");
+        flow.Shot("housead");
+        flow.ClickAndReach(HouseAd + "NoButton", "the title", StartButton);
+        Assert.True(game.Quit(TimeSpan.FromSeconds(20)), "the game did not quit");
+        Assert.Equal((1280, 720), PngSize(flow.Shots[0]));
+    }
+
+    [WindowFact]
+    public void Without_the_house_ad_service_the_console_shows_no_error_and_the_log_file_keeps_the_line()
+    {
+        using var display = XvfbDisplay.Start();
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        using var game = new GameProcess(GameEnvironment.For(display, _tmp),
+            "--window", "540x960", "--lang", "ja", "--data-dir", Path.Combine(_tmp, "save"),
+            "--set", "HouseAd:LocalServerUrl=http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var mouse = Mouse.ForWindow(display, MofuruGame.WindowTitle, TimeSpan.FromSeconds(60));
+        var flow = new ScreenFlow(game, mouse, _tmp, "ja");
+        flow.Reach("the title", TimeSpan.FromSeconds(40), StartButton, SupportButton);
+        var log = Path.Combine(_tmp, "state", "MofuruReversi", "game.log");
+        // The request is answered (refused) within moments of the start.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (DateTime.UtcNow < deadline && !(File.Exists(log) && ReadShared(log).Contains("GetAppInfo Error", StringComparison.Ordinal))) Thread.Sleep(200);
+        Assert.True(game.Quit(TimeSpan.FromSeconds(20)), "the game did not quit");
+
+        Assert.Contains("GetAppInfo Error", ReadShared(log), StringComparison.Ordinal);
+        Assert.DoesNotContain("GetAppInfo Error", game.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("fail:", game.Log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Connection refused", game.Log, StringComparison.Ordinal);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     public void Dispose()

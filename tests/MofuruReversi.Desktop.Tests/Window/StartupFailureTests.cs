@@ -16,6 +16,11 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _tmp = Directory.CreateTempSubdirectory("mofuru-startup").FullName;
 
+    // The unprivileged user may not be able to enter the checkout (a clone in root's home or in a
+    // private temporary folder): the rows run as that user start a copy of the built game in a
+    // folder everyone can read. Made once, on the first such row; null with the reason when it cannot be.
+    private static readonly Lazy<(string? Dll, string Reason)> GameForNobody = new(CopyGameForNobody);
+
     /// <param name="Data">The data folder the game is given (relative to the case's folder).</param>
     /// <param name="Prepare">Makes the file state of the case in its folder; false when this machine cannot (the case is skipped).</param>
     private sealed record Case(string Name, string[] Args, Func<string, bool>? Prepare, int Exit, string Message,
@@ -34,10 +39,10 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
         new("another program's database", [], d => Sql(Save(d), "CREATE TABLE notes (body TEXT)"), 1, "belongs to another program"),
         new("save of an unknown layout version", [], d => Ours(Save(d), s => s.SetInt("Life", 3), "PRAGMA user_version = 7"), 1, "written by another version of the game"),
         new("wrongly typed key", [], d => Ours(Save(d), s => s.SetString("Life", "five")), 1, "is damaged"),
-        new("read-only save file", [], d => Ours(Save(d), s => s.SetInt("Life", 3)) && ChmodForNobody(d, "data", 0b111_111_111, Save(d), 0b100_100_100),
-            1, "is read-only", AsNobody: true),
-        new("read-only data folder", [], d => Ours(Save(d), s => s.SetInt("Life", 3)) && ChmodForNobody(d, "data", 0b101_101_101),
-            1, "cannot be written", AsNobody: true),
+        new("read-only save file", [], d => Ours(Save(d), s => s.SetInt("Life", 3)) && ChmodForNobody(d, "data", 0b111_111_111, Save(d), 0b100_100_100)
+            && GameForNobody.Value.Dll is not null, 1, "is read-only", AsNobody: true),
+        new("read-only data folder", [], d => Ours(Save(d), s => s.SetInt("Life", 3)) && ChmodForNobody(d, "data", 0b101_101_101)
+            && GameForNobody.Value.Dll is not null, 1, "cannot be written", AsNobody: true),
         new("full disk", [], FillTmpfs, 1, "no room on the disk", Data: "full/data"),
         new("no display", [], null, 1, "No display found", Env: new() { ["DISPLAY"] = null }),
         new("display that cannot be reached", [], null, 1, "No display found", Env: new() { ["DISPLAY"] = ":1999" }),
@@ -93,7 +98,13 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
             if (elapsed > TimeSpan.FromSeconds(30)) problems.Add($"took {elapsed.TotalSeconds:F0} s");
             results.Add(problems.Count == 0 ? "" : $"{c.Name}: {string.Join("; ", problems)}\n{stdout}");
         });
-        foreach (var s in skipped) output.WriteLine($"skipped (this machine cannot make the case): {s}");
+        foreach (var s in skipped)
+        {
+            var reason = Cases.Single(c => c.Name == s).AsNobody && GameForNobody.IsValueCreated && GameForNobody.Value.Dll is null
+                ? GameForNobody.Value.Reason : "this machine cannot make the case";
+            output.WriteLine($"skipped ({reason}): {s}");
+            Console.WriteLine($"{nameof(StartupFailureTests)}: skipped ({reason}): {s}");
+        }
         Assert.Equal(Cases.Length, results.Count + skipped.Count);
         var failed = results.Where(r => r.Length > 0).ToList();
         Assert.True(failed.Count == 0, string.Join("\n\n", failed));
@@ -130,9 +141,14 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        if (c.AsNobody) foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+        if (c.AsNobody)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+            // The test's own folder (inside the checkout) may be closed to that user as well.
+            psi.WorkingDirectory = dir;
+        }
         if (c.Wrapper is not null) foreach (var a in new[] { "-m", "sh", "-c", c.Wrapper, "sh", "dotnet" }) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(RepoPaths.GameDll);
+        psi.ArgumentList.Add(c.AsNobody ? GameForNobody.Value.Dll! : RepoPaths.GameDll);
         var args = c.Args.Select(a => a.Replace("{dir}", dir, StringComparison.Ordinal)).ToList();
         if (!args.Contains("--data-dir")) args.AddRange(["--data-dir", data]);
         args.AddRange(["--exit-after", c.ExitAfter, "--window", "270x480"]);
@@ -203,6 +219,39 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// The built game copied into a new temporary folder that every user can enter and read, so a
+    /// game started as the unprivileged user does not depend on where the checkout lies.
+    /// </summary>
+    private static (string? Dll, string Reason) CopyGameForNobody()
+    {
+        if (!OperatingSystem.IsLinux()) return (null, "not Linux");
+        try
+        {
+            var from = Path.GetDirectoryName(RepoPaths.GameDll)!;
+            var to = Directory.CreateTempSubdirectory("mofuru-game-for-nobody").FullName;
+            const UnixFileMode Folder = (UnixFileMode)0b111_101_101, Readable = (UnixFileMode)0b110_100_100;
+            File.SetUnixFileMode(to, Folder);
+            foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)), Folder);
+            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(to, Path.GetRelativePath(from, file));
+                File.Copy(file, target);
+                File.SetUnixFileMode(target, Readable);
+            }
+            // The temporary folder itself must be open to the user too.
+            for (var d = new DirectoryInfo(to).Parent; d is not null && d.FullName != "/"; d = d.Parent)
+                if ((d.UnixFileMode & UnixFileMode.OtherExecute) == 0)
+                    return (null, $"the temporary folder {d.FullName} is closed to other users, so the unprivileged user cannot run a copy of the game");
+            return (Path.Combine(to, Path.GetFileName(RepoPaths.GameDll)), "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"the game could not be copied where the unprivileged user can run it: {e.Message}");
+        }
+    }
+
     /// <summary>A 1 MB filesystem of the test's own, filled to the last byte; false when this is not root.</summary>
     private static bool FillTmpfs(string dir)
     {
@@ -243,6 +292,17 @@ public sealed class StartupFailureTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
+        if (GameForNobody.IsValueCreated && GameForNobody.Value.Dll is { } copy)
+        {
+            try
+            {
+                Directory.Delete(Path.GetDirectoryName(copy)!, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Left for the system's temp cleaning.
+            }
+        }
         foreach (var full in Directory.EnumerateDirectories(_tmp, "full", SearchOption.AllDirectories).ToList())
         {
             try

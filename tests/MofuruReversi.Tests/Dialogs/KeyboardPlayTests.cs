@@ -205,7 +205,7 @@ public sealed class KeyboardPlayTests
     {
         ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton, GamesButton),
         ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton, GamesButton),
-        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 0, MenuTitleBack, Menu + "/Card/SoundSettingsButton", MenuClose),
+        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 0, MenuTitleBack, Menu + "/Card/HintButton", Menu + "/Card/SoundSettingsButton", MenuClose),
         ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Enter)), 0, Yes, No),
         ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Down, GameKey.Enter)), 5,
             [.. new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "MuteButton", "CloseButton" }.Select(n => SoundSettings + "/Card/" + n)]),

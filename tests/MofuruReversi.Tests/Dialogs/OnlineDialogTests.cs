@@ -119,6 +119,28 @@ public sealed class OnlineDialogTests
         Assert.Equal(1, Sent(online, ReversiClient.ProtocolName_RequestReversiAddNewPlayer));
     }
 
+    [Fact]
+    public void The_connecting_strip_goes_with_its_notice_while_the_attempt_goes_on_behind_an_offline_match()
+    {
+        var (rig, online) = AtModeDialog();
+        using var _ = rig;
+        rig.Click(OnlineButton);
+        Assert.True(rig.IsShown(Indicator));
+        rig.Click(WaitOk);
+        rig.Tick();
+        Assert.False(rig.IsShown(Indicator));
+        Assert.Equal(NetworkState.WaitConnect, State(rig));
+
+        rig.Click(Offiline2PButton);
+        rig.Run(TimeSpan.FromSeconds(2));
+        Assert.False(rig.IsShown(Indicator));
+        // The server comes back mid-match: the strip stays away.
+        Open(online);
+        rig.Run(TimeSpan.FromSeconds(1));
+        Assert.False(rig.IsShown(Indicator));
+        Assert.False(rig.IsShown(WaitDialog));
+    }
+
     [Theory]
     [InlineData(1, SelectionGameModeDialogPresenter.VersionErrorText, ErrorType.VersionError)]
     [InlineData(2, SelectionGameModeDialogPresenter.NameRefusedText, ErrorType.NotConnection)]

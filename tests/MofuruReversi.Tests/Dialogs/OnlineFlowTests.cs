@@ -115,6 +115,34 @@ public sealed class OnlineFailureFlowTests
         !ReferenceEquals(before, game.Rig.Scene) && game.IsShown(Title);
 
     [Fact]
+    public async Task The_discard_question_ends_when_the_second_player_enters_and_a_later_answer_acts_on_nothing()
+    {
+        using var server = await MatchServerProcess.StartAsync();
+        using var creator = OnlineGame.Start(server.Port).ToMatching();
+        using var joiner = OnlineGame.Start(server.Port).ToMatching();
+        var roomId = creator.CreateRoom();
+
+        creator.Click(CreateRoomBack);
+        Assert.True(creator.IsShown(NoticeYes));
+        joiner.EnterRoom(roomId);
+        Pump(() => creator.MatchRunning && joiner.MatchRunning, "both matches running", creator, joiner);
+        creator.Rig.Tick();
+
+        // The room dialog closed with the match: its question went with it.
+        Assert.False(creator.IsShown(Notice));
+        Assert.False(creator.IsShown(CreateRoom));
+        // The same notice asked by something else later: its Yes reaches nobody but that asker.
+        using (creator.Rig.Host.Enter())
+            creator.Service<MofuruReversi.Dialogs.TegaruNoticeDialogPresenter>().Show(MofuruReversi.Dialogs.TegaruNoticeDialogPresenter.NoticeType.YesNo, "?", false);
+        creator.Rig.Tick();
+        creator.Click(NoticeYes);
+        PumpFor(TimeSpan.FromMilliseconds(300), creator, joiner);
+        Assert.False(creator.IsShown(ModeDialog));
+        Assert.True(creator.MatchRunning && joiner.MatchRunning);
+        Assert.False(joiner.IsShown(Error));
+    }
+
+    [Fact]
     public async Task A_discarded_room_asks_first_closes_once_and_cannot_be_entered_afterwards()
     {
         using var server = await MatchServerProcess.StartAsync();

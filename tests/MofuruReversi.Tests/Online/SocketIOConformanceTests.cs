@@ -38,7 +38,10 @@ public sealed class SocketIOConformanceTests
         await probe.Accepted(1, Bound);
         await probe.Upgraded(Bound);
         await sampler;
-        Assert.Equal([SocketIOConnectionState.Opening, SocketIOConnectionState.Open, SocketIOConnectionState.Open], states);
+        // The probe starts connecting before the sampler runs, so on a busy machine the polling
+        // handshake can be done before the first sample: an Opening at the start is optional.
+        Assert.Equal([SocketIOConnectionState.Open, SocketIOConnectionState.Open],
+            states.SkipWhile(s => s == SocketIOConnectionState.Opening));
         var engineId = probe.Connection.EngineId;
         await Eventually.Until(() => server.ErrorLines.Contains($"[match-server] debug: {engineId} upgraded to websocket"), Bound,
             "the server saw the upgrade", () => string.Join('\n', server.ErrorLines));

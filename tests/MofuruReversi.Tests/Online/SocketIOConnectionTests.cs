@@ -159,4 +159,49 @@ public sealed class SocketIOConnectionTests
         await Task.Delay(300);
         Assert.Empty(probe.Of("attempt"));
     }
+    [Fact]
+    public async Task A_lost_session_reads_as_not_open_inside_the_disconnect_handler()
+    {
+        using var server = new ScriptedEngineIOServer();
+        using var main = new MainThread();
+        using var logs = new LogCapture();
+        using var handled = new ManualResetEventSlim();
+        // The reader thread is held at its "connection lost" line until the handler has run, so
+        // the handler always runs in the gap where a state set too late would still read Open.
+        var logger = new HoldingLogger(logs.For<SocketIOConnection>(), "connection lost", handled);
+        using var connection = new SocketIOConnection(server.Url, main.Context, logger);
+        var seen = new List<SocketIOConnectionState>();
+        var accepted = 0;
+        main.Invoke(() =>
+        {
+            var socket = connection.Connect("/");
+            socket.On(ISocketIONamespace.ConnectEvent, _ => accepted++);
+            socket.On(ISocketIONamespace.DisconnectEvent, _ =>
+            {
+                seen.Add(connection.State);
+                handled.Set();
+            });
+        });
+        await Eventually.Until(() => main.Invoke(() => accepted) == 1, Bound, "namespace accepted", logs.Dump);
+
+        server.Send("1");
+        await Eventually.Until(() => main.Invoke(() => seen.Count) == 1, Bound, "disconnect handled", logs.Dump);
+
+        Assert.NotEqual(SocketIOConnectionState.Open, Assert.Single(main.Invoke(() => seen.ToList())));
+    }
+
+    private sealed class HoldingLogger(ILogger<SocketIOConnection> inner, string holdAt, ManualResetEventSlim release) : ILogger<SocketIOConnection>
+    {
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => inner.BeginScope(state);
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var message = formatter(state, exception);
+            if (message.StartsWith(holdAt, StringComparison.Ordinal)) release.Wait(TimeSpan.FromSeconds(2));
+            inner.Log(logLevel, eventId, state, exception, formatter);
+        }
+    }
 }

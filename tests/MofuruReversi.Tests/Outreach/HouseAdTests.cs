@@ -98,6 +98,42 @@ public sealed class HouseAdTests
         Assert.Equal(1, rig.Preference(OwnAdClient.HouseAd_LaunchAppCountKey));
     }
 
+    [Fact]
+    public void A_service_that_is_not_running_is_a_line_for_the_log_file_not_an_error()
+    {
+        using var rig = Outreach.Start(Outreach.HouseAdAt(Outreach.NobodyListening()));
+        rig.AwaitHouseAd();
+
+        var line = Assert.Single(rig.Logs.Entries, e => e.Message.StartsWith("GetAppInfo Error ", StringComparison.Ordinal));
+        Assert.Equal(MofuruReversi.Platform.LogEvents.FileOnly, line.EventId);
+        Assert.DoesNotContain(rig.Logs.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+        Assert.All(rig.Logs.Entries.Where(e => e.Message.Contains("Connection refused", StringComparison.Ordinal)),
+            e => Assert.Equal(MofuruReversi.Platform.LogEvents.FileOnly, e.EventId));
+    }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "接続先:Local")]
+    public async Task The_connection_mode_shows_on_the_ad_only_in_the_debug_mode(bool debug, string? shown)
+    {
+        using var service = await HouseAdService.StartAsync(HouseAdService.App(Memory, startCount: "1"));
+        var settings = Outreach.HouseAdAt(service.Url);
+        using var rig = Outreach.Start(new MofuruReversi.Framework.HouseAds.HouseAdSettings
+        {
+            BundleIdentifier = settings.BundleIdentifier,
+            ConnectionMode = settings.ConnectionMode,
+            LocalServerUrl = settings.LocalServerUrl,
+            ProductionServerUrl = settings.ProductionServerUrl,
+            DefaultPageUrl = settings.DefaultPageUrl,
+            IsDebugMode = debug,
+        });
+        rig.AwaitHouseAd();
+
+        Assert.True(Shown(rig));
+        var remote = Outreach.HouseAd + "/Card/DebugRemoteText";
+        Assert.Equal(shown, rig.IsShown(remote) ? rig.TextAt(remote) : null);
+    }
+
     public static TheoryData<string?, string?> Pages => new()
     {
         { "https://mofuru.test/memory/?from=reversi", "https://mofuru.test/memory/?from=reversi" },

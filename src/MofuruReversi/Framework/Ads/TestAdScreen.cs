@@ -9,7 +9,8 @@ namespace MofuruReversi.Framework.Ads;
 /// <summary>
 /// A full-screen test ad while it is up: an interstitial offers its close button once
 /// <see cref="Duration"/> has passed; a rewarded video fills its bar over <see cref="Duration"/>,
-/// reports <see cref="Finished"/> once at the end, and can be closed at any time.
+/// reports <see cref="Finished"/> once at the end, and can be closed at any time. While it is up it
+/// takes every key; once its close button shows, Esc, Enter and Space close it like the button.
 /// </summary>
 internal sealed class TestAdScreen : Component
 {
@@ -46,13 +47,22 @@ internal sealed class TestAdScreen : Component
     /// <summary>Starts the ad once its parts and <see cref="Duration"/> are set.</summary>
     public void Begin()
     {
-        CloseButton.OnClick.Subscribe(_ =>
-        {
-            if (_closed) return;
-            _closed = true;
-            Closed?.Invoke();
-        }).AddTo(this);
+        CloseButton.OnClick.Subscribe(_ => Close()).AddTo(this);
+        Host.Input.TakeAllKeys(OnKey).AddTo(this);
         Refresh();
+    }
+
+    private void OnKey(KeyPress key)
+    {
+        if (key is { Key: GameKey.Escape or GameKey.Enter or GameKey.Space, Control: false } && CloseButton.GameObject.ActiveInHierarchy)
+            Close();
+    }
+
+    private void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Closed?.Invoke();
     }
 
     protected internal override void Update()

@@ -96,10 +96,12 @@ public sealed class HttpClient : Component
                     Requesting = RequestAppInfo();
                 }).AddTo(this);
         }
-        if (_settings.ConnectionMode != ConnectionMode.Production && _debugRemoteText is { } remote)
+        // Where the records come from is for developers: the product never shows it.
+        if (_debugRemoteText is { } remote)
         {
-            remote.GameObject.SetActive(true);
-            remote.Value = "接続先:Local";
+            bool show = IsDebugMode && _settings.ConnectionMode != ConnectionMode.Production;
+            remote.GameObject.SetActive(show);
+            remote.Value = show ? "接続先:Local" : "";
         }
         if (!_wired)
         {
@@ -156,7 +158,9 @@ public sealed class HttpClient : Component
     {
         if (!response.IsSuccess)
         {
-            Logger.LogError("GetAppInfo Error {Error}", response.Error);
+            // No service at the address is how a launch without house ads looks, not a fault.
+            if (response.NoServer) Logger.Log(LogLevel.Information, LogEvents.FileOnly, "GetAppInfo Error {Error}", response.Error);
+            else Logger.LogError("GetAppInfo Error {Error}", response.Error);
             _dialog.SetActive(false);
             return false;
         }

@@ -31,6 +31,11 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     public const string RecordType_OfflineWinCount = "key_OfflineWinCount";
     public const string RecordType_OfflineLoseCount = "key_OfflineLoseCount";
     public const string RecordType_OfflineDrawCount = "key_OfflineDrawCount";
+    // The Master level's own counters, apart from the levels' offline keys.
+    public const string RecordType_MasterBattleNum = "key_MasterBattleNum";
+    public const string RecordType_MasterWinCount = "key_MasterWinCount";
+    public const string RecordType_MasterLoseCount = "key_MasterLoseCount";
+    public const string RecordType_MasterDrawCount = "key_MasterDrawCount";
 
     private ISaveStore? _store;
     private TimeProvider _time = TimeProvider.System;
@@ -199,6 +204,27 @@ public sealed class SaveDataManager : SingletonComponent<SaveDataManager>
     public void SaveOfflineLoseCount(int loseCount) => Store.SetInt(RecordType_OfflineLoseCount, loseCount);
 
     public void SaveOfflineDrawCount(int drawCount) => Store.SetInt(RecordType_OfflineDrawCount, drawCount);
+
+    public int LoadMasterBattleNum() => Store.GetInt(RecordType_MasterBattleNum);
+
+    public int LoadMasterWinCount() => Store.GetInt(RecordType_MasterWinCount);
+
+    public int LoadMasterLoseCount() => Store.GetInt(RecordType_MasterLoseCount);
+
+    public int LoadMasterDrawCount() => Store.GetInt(RecordType_MasterDrawCount);
+
+    /// <summary>
+    /// Counts one finished game against the Master by the player's final disk difference
+    /// (positive: a win), the match and its outcome in one transaction.
+    /// </summary>
+    public void CountMasterResult(int playerBalance) => Store.RunAtomically(() =>
+    {
+        Store.SetInt(RecordType_MasterBattleNum, LoadMasterBattleNum() + 1);
+        var outcome = playerBalance > 0 ? RecordType_MasterWinCount
+            : playerBalance < 0 ? RecordType_MasterLoseCount
+            : RecordType_MasterDrawCount;
+        Store.SetInt(outcome, Store.GetInt(outcome) + 1);
+    });
 
     public void SaveScore(string category, int stageNo, int score) => Store.SetInt(StageKey(RecordType_StageScore, category, stageNo), score);
 

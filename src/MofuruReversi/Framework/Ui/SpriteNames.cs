@@ -48,6 +48,7 @@ public static class SpriteNames
     public const string IconCopy = "icon_copy";
     public const string IconStats = "icon_stats";
     public const string IconSupport = "icon_support";
+    public const string IconCrown = "icon_crown";
 
     public const string CaptionTitleBackJp = "caption_titleback_jp";
     public const string CaptionTitleBackEn = "caption_titleback_en";

@@ -215,6 +215,13 @@ public sealed class SocketIOConnection : ISocketIOConnection, IEngineIOSessionLi
             lock (_gate)
             {
                 _session = null;
+                // The state leaves Open before any handler hears of the loss, so a handler (or the
+                // frame after it) that asks whether the connection is up is told no.
+                if (!_closed)
+                {
+                    _state = SocketIOConnectionState.Reconnecting;
+                }
+
                 foreach (var socket in _sockets.Values)
                 {
                     if (socket.MarkDisconnected())
@@ -305,12 +312,18 @@ public sealed class SocketIOConnection : ISocketIOConnection, IEngineIOSessionLi
                     // The server ended this namespace on purpose: it is not joined again.
                     socket.Active = false;
                     _sockets.Remove(packet.Namespace);
+                    closeAll = _sockets.Count == 0;
+                    if (closeAll)
+                    {
+                        // Closed before the handlers hear of it, as for a lost session.
+                        _state = SocketIOConnectionState.Closed;
+                    }
+
                     if (socket.MarkDisconnected())
                     {
                         Post(socket, ISocketIONamespace.DisconnectEvent, JsonSerializer.SerializeToElement(ReasonServerDisconnect));
                     }
 
-                    closeAll = _sockets.Count == 0;
                     break;
 
                 case SocketIOPacketType.ConnectError:

@@ -14,21 +14,36 @@ namespace MofuruReversi.Tests.Online.Support;
 public sealed class ScriptedEngineIOServer : IDisposable
 {
     private const char Separator = '\u001e';
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Channel<string> _toClient = Channel.CreateUnbounded<string>();
     private readonly CancellationTokenSource _stop = new();
     private CancellationTokenSource _session = new();
 
     public ScriptedEngineIOServer()
     {
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        // A port found free may be taken by another process before the listener opens it: try another.
+        for (int attempt = 0; ; attempt++)
         {
-            probe.Start();
-            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            using (var probe = new TcpListener(IPAddress.Loopback, 0))
+            {
+                probe.Start();
+                Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            }
+
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/socket.io/");
+            try
+            {
+                listener.Start();
+                _listener = listener;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 4)
+            {
+                listener.Close();
+            }
         }
 
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/socket.io/");
-        _listener.Start();
         _ = Task.Run(ServeAsync);
     }
 
