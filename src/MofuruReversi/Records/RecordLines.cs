@@ -11,6 +11,7 @@ public static class RecordLines
 
     public static string Opponent(GameRecord game) => game.Kind switch
     {
+        GameKind.Computer when game.Level == Match.ReversiGameSettings.MasterLevel => Localize.Tr("マスター") + Side(game),
         GameKind.Computer => Tr("レベル{0}", game.Level ?? 0) + Side(game),
         GameKind.TwoPlayers => Localize.Tr("ふたりであそぶ"),
         GameKind.Online => Localize.Tr("オンライン") + Side(game) + Ratings(game),

@@ -91,6 +91,7 @@ public sealed class ReplayViewer : Component
 
     public GameObject ContinueDialog { get; set; } = null!;
 
+    /// <summary>Levels 1 to 10, then Master.</summary>
     public List<Button> LevelButtons { get; } = new();
 
     public Button ContinueBackButton { get; set; } = null!;
@@ -122,7 +123,8 @@ public sealed class ReplayViewer : Component
         ContinueBackButton.OnClick.Subscribe(_ => ContinueDialog.SetActive(false)).AddTo(this);
         for (int i = 0; i < LevelButtons.Count; i++)
         {
-            int level = i + 1;
+            // Levels 1 to 10, then the Master choice.
+            int level = i < 10 ? i + 1 : ReversiGameSettings.MasterLevel;
             LevelButtons[i].OnClick.Subscribe(_ => ContinueAt(level)).AddTo(this);
         }
         for (int i = 0; i < MoveCells.Count; i++)

@@ -191,14 +191,16 @@ public sealed class RecordsScenePart : IScenePart
         Keys(root, viewer.CloseButton);
         root.GetRequiredComponent<DialogKeys>().Navigable = false;
 
-        var dialog = Dialog(root, "ContinueDialog", 900, 1100, out var card);
+        var dialog = Dialog(root, "ContinueDialog", 900, 1240, out var card);
         CardTitle(card, "レベルをえらんでね");
         for (int level = 1; level <= 10; level++)
         {
             int i = level - 1;
             viewer.LevelButtons.Add(PillButton(card, "LevelButton" + level, "LEVEL " + level, 245 + (i % 2) * 410, 230 + (i / 2) * 150, 380));
         }
-        viewer.ContinueBackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 450, 1000, 420, primary: false);
+        // The Master search too, as in the level window (its computer plays the strongest).
+        viewer.LevelButtons.Add(PillButton(card, "MasterButton", Localize.Tr("マスター"), 450, 990, 790));
+        viewer.ContinueBackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 450, 1140, 420, primary: false);
         Keys(dialog, viewer.ContinueBackButton);
         viewer.ContinueDialog = dialog;
         return viewer;
