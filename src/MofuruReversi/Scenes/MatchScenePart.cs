@@ -148,6 +148,13 @@ public sealed class MatchScenePart : IScenePart
     {
         scene.Find(RootName)!.SetActive(true);
         ReversiGameManager.instance!.Initialize();
+        // "Continue from here" in the replay viewer: the match picks up where the shown game stood.
+        var settings = ReversiGameSettings.Instance!;
+        if (settings.StartMoves is { } opening)
+        {
+            settings.StartMoves = null;
+            ReversiGameManager.instance!.StartFrom(opening);
+        }
     }
 
     private static T Bind<T>(IServiceCollection services, Scene scene) where T : class

@@ -197,11 +197,12 @@ public sealed class KeyboardPlayTests
     private const string DeveloperInfo = "DialogCanvas/DeveloperInfo/Card/";
 
     private const string HeartPlus = TitleHeader + "/Life/RecoverButton";
+    private const string GamesButton = Title + "/GamesButton";
 
     private static readonly Dictionary<string, DialogCase> DialogCases = new()
     {
-        ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton),
-        ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton),
+        ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton, GamesButton),
+        ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton, GamesButton),
         ["menu"] = new(At(() => InMatch(GameKey.Escape)), 3, MenuTitleBack, Menu + "/Card/HintButton", Menu + "/Card/SoundSettingsButton", MenuClose),
         ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Tab, GameKey.Enter)), 1, Yes, No),
         ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Up, GameKey.Enter)), 5,
@@ -217,7 +218,8 @@ public sealed class KeyboardPlayTests
             {
                 r.Load(Fixtures.Full(40));
                 r.Run(TimeSpan.FromSeconds(2.2));
-            })), 0, ResultWindow + "/OkButton", ResultWindow + "/PlayAgainButton", ResultWindow + "/BoardButton"),
+            })), 0, ResultWindow + "/OkButton", ResultWindow + "/PlayAgainButton", ResultWindow + "/BoardButton",
+            ResultWindow + "/GamesButton", ResultWindow + "/CopyButton"),
         ["online matching"] = new(At(() => Matching()), 0, RandomMatchingButton, CreateRoomButton, EnterRoomButton, MatchingBackButton),
         ["room creation"] = new(At(() => Matching(CreateRoomButton)), 0, CopyRoomId, CreateRoomBack),
         ["room entry"] = new(At(() => Matching(EnterRoomButton)), 0, EnterRoomOk, EnterRoomBack),
@@ -296,8 +298,10 @@ public sealed class KeyboardPlayTests
     public void Arrows_move_the_ring_to_the_nearest_button_that_way_and_a_click_takes_it_along()
     {
         using var rig = MatchRig.Start(QuickMatchKind.None);
-        // The title: "?" sits at the top right, above START.
+        // The title: "Games" and "?" sit at the top right, above START; "Games" is the nearer one straight up.
         rig.Key(GameKey.Up);
+        Assert.Equal(rig.Find(GamesButton).Path, FocusedButton(rig));
+        rig.Key(GameKey.Right);
         Assert.Equal(rig.Find(OutreachAt.SupportButton).Path, FocusedButton(rig));
         rig.Key(GameKey.Down);
         Assert.Equal(rig.Find(StartButton).Path, FocusedButton(rig));
