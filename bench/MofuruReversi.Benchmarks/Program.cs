@@ -20,6 +20,12 @@ if (solveAt >= 0)
     Environment.Exit(SolveReport.Run(Console.Out, args[solveAt + 1]));
 }
 
+int analyseAt = Array.IndexOf(args, "--analyse");
+if (analyseAt >= 0)
+{
+    Environment.Exit(AnalysisReport.Run(Console.Out, analyseAt + 1 < args.Length ? args[analyseAt + 1] : null));
+}
+
 if (args.Contains("--match"))
 {
     Environment.Exit(MatchReport.Run(Console.Out, args));

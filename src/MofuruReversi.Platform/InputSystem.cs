@@ -29,6 +29,7 @@ public sealed class InputSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<BoxCollider> _colliders = new();
     private readonly Subject<KeyPress> _onKey = new();
+    private IPointerDragHandler? _dragged;
     private object? _hovered;
     private GameObject? _hovered3D;
     private object? _pressed;
@@ -157,13 +158,15 @@ public sealed class InputSystem
         switch (e.Kind)
         {
             case PointerKind.Move:
-                if (_pressed is IPointerDragHandler dragged) dragged.OnPointerDrag(e.Position);
+                _dragged?.OnPointerDrag(e.Position);
                 break;
             case PointerKind.Down:
                 _pressed = target;
                 _pressed3D = hit3D;
-                if (target is IPointerPressHandler pressing) pressing.OnPointerDown(e.Position);
-                if (target is IPointerDragHandler grabbed) grabbed.OnPointerDrag(e.Position);
+                // A press on a button inside a draggable area (a row of a scrolled list) drags the area too.
+                _dragged = target as IPointerDragHandler ?? DragAreaAround(target);
+                if ((target as IPointerPressHandler ?? _dragged as IPointerPressHandler) is { } pressing) pressing.OnPointerDown(e.Position);
+                _dragged?.OnPointerDrag(e.Position);
                 if (target is Button b && b.Interactable) b.IsPressed = true;
                 if (target is not InputField) Focus(null);
                 break;
@@ -173,12 +176,21 @@ public sealed class InputSystem
                 var pressed3D = _pressed3D;
                 _pressed = null;
                 _pressed3D = null;
+                _dragged = null;
                 if (pressed is Button pb) pb.IsPressed = false;
                 if (target is not null && ReferenceEquals(target, pressed)) Click(target);
                 else if (hit3D is not null && hit3D == pressed3D && uiHit is null)
                     Notify(hit3D, static h => (h as IPointerClickHandler)?.OnPointerClick());
                 break;
         }
+    }
+
+    private static IPointerDragHandler? DragAreaAround(object? target)
+    {
+        if (target is not Button b) return null;
+        for (var o = b.GameObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<IPointerDragHandler>() is { } d && d is Component { IsActiveAndEnabled: true }) return d;
+        return null;
     }
 
     private void Click(object target)

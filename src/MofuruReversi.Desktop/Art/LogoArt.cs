@@ -52,8 +52,9 @@ public static class LogoArt
             ArtKit.Text(r, tp, text, 84, true, 480, 120, ArtKit.Solid(Palette.Cocoa), maxWidth: 900);
         else
         {
-            ArtKit.Text(r, tp, text, 80, true, 480, 92, ArtKit.Solid(Palette.Cocoa), maxWidth: 920);
-            ArtKit.Text(r, tp, subtitle, 44, true, 480, 186, ArtKit.Solid(Palette.ApricotDeep), maxWidth: 820, tracking: 2);
+            // The subtitle is read, not decoration: a large line in soft cocoa (about 5 : 1 on the white card).
+            ArtKit.Text(r, tp, text, 80, true, 480, 84, ArtKit.Solid(Palette.Cocoa), maxWidth: 920);
+            ArtKit.Text(r, tp, subtitle, 60, true, 480, 184, ArtKit.Solid(Palette.CocoaSoft), maxWidth: 880, tracking: 1);
         }
         return r;
     }

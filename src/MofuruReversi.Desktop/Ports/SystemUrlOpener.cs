@@ -51,9 +51,14 @@ public sealed class SystemUrlOpener : IUrlOpener
         return psi;
     }
 
-    private static bool StartProcess(ProcessStartInfo psi)
+    /// <summary>How long to watch the opener for a quick failure (xdg-open with no browser set up exits at once with an error).</summary>
+    public static readonly TimeSpan QuickFailureWindow = TimeSpan.FromMilliseconds(300);
+
+    internal static bool StartProcess(ProcessStartInfo psi)
     {
         using var p = Process.Start(psi);
-        return p is not null;
+        if (p is null) return false;
+        if (psi.UseShellExecute) return true;
+        return !p.WaitForExit(QuickFailureWindow) || p.ExitCode == 0;
     }
 }

@@ -25,6 +25,9 @@ public sealed class TextLayout
 
     public int LineCount => Starts.Length;
 
+    /// <summary>Some word was longer than the line and was split where it ran out of room.</summary>
+    public bool SplitsAWord { get; init; }
+
     public float Height => LineCount * LineAdvance;
 
     public float MaxWidth

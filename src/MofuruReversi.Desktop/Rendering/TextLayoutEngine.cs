@@ -3,8 +3,9 @@ namespace MofuruReversi.Desktop.Rendering;
 /// <summary>
 /// Breaks text into lines that fit a width and shrinks the size until the lines fit the box and
 /// the line limit, so a label is never clipped and never runs into its neighbours. Latin text
-/// breaks at spaces; Japanese text may break between any two characters except before closing
-/// punctuation and small kana, or after an opening bracket.
+/// breaks at spaces; Japanese text between words (<see cref="JapaneseWordBreaks"/>), never before
+/// closing punctuation and small kana, or after an opening bracket. A word is split only when it
+/// cannot fit a line even at the smallest size.
 /// </summary>
 public static class TextLayoutEngine
 {
@@ -13,17 +14,25 @@ public static class TextLayoutEngine
 
     public const float MinimumSizePx = 6f;
 
+    /// <summary>The window never draws text smaller than this, however little room it has: below it, it stops being read.</summary>
+    public const float ReadableSizePx = 12f;
+
+    /// <summary>A word too long for its line is split rather than shrunk below this share of the asked size.</summary>
+    public const float SplitBelowShare = 0.75f;
+
     private const string NoLineStart = "、。，．,.!?！？)）]］}｝」』】〉》〕ー～々ゝゞぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ・:;：；…";
     private const string NoLineEnd = "(（[［{｛「『【〈《〔";
 
-    public static TextLayout Fit(string text, float sizePx, float widthPx, float heightPx, bool wrap, int maxLines, bool bold, ITextMeasurer measurer)
+    public static TextLayout Fit(string text, float sizePx, float widthPx, float heightPx, bool wrap, int maxLines, bool bold, ITextMeasurer measurer,
+        float minSizePx = MinimumSizePx)
     {
         // Whole pixel sizes only: every size is a glyph cache of its own.
-        int size = (int)MathF.Max(MathF.Round(sizePx), MinimumSizePx);
+        int floor = (int)MathF.Max(MathF.Round(minSizePx), 1);
+        int size = (int)MathF.Max(MathF.Round(sizePx), floor);
         var layout = Break(text, size, widthPx, wrap, bold, measurer);
-        if (Fits(layout) || size <= MinimumSizePx) return Balance(text, layout, widthPx, wrap, bold, measurer);
+        if (Fits(layout) || size <= floor) return Balance(text, layout, widthPx, wrap, bold, measurer);
         // The largest size that fits, by halving the range (a smaller size never needs more room).
-        int lo = (int)MinimumSizePx, hi = size - 1;
+        int lo = floor, hi = size - 1;
         var best = Break(text, lo, widthPx, wrap, bold, measurer);
         while (lo < hi)
         {
@@ -39,7 +48,8 @@ public static class TextLayoutEngine
         return Balance(text, best, widthPx, wrap, bold, measurer);
 
         bool Fits(TextLayout l) =>
-            (maxLines <= 0 || l.LineCount <= maxLines)
+            (!l.SplitsAWord || l.SizePx < size * SplitBelowShare)
+            && (maxLines <= 0 || l.LineCount <= maxLines)
             && (heightPx <= 0 || l.Height <= heightPx + 0.5f)
             && (widthPx <= 0 || l.MaxWidth <= widthPx + 0.5f);
     }
@@ -56,8 +66,9 @@ public static class TextLayoutEngine
         if (!wrap || widthPx <= 0 || lines < 2 || lines > 4 || text.Length > 200 || text.Contains('\n', StringComparison.Ordinal)) return layout;
         float size = layout.SizePx;
         var breaks = new List<int> { 0 };
+        var words = JapaneseWordBreaks.Boundaries(text);
         for (int i = 1; i < text.Length; i++)
-            if (CanBreakBefore(text, i)) breaks.Add(i);
+            if (CanBreakBefore(text, i, words)) breaks.Add(i);
         breaks.Add(text.Length);
         int n = breaks.Count;
         var widths = new Dictionary<(int, int), float>();
@@ -87,7 +98,7 @@ public static class TextLayoutEngine
                     if (w > widthPx + 0.5f) break; // earlier starts only make the line longer
                     float slack = (average - w) / widthPx;
                     float c = cost[k - 1, i] + 4 * slack * slack;
-                    if (j < n - 1) c += NaturalBreak(text[breaks[j] - 1], text[breaks[j]]) >= 1 ? 0 : 0.4f;
+                    if (j < n - 1) c += BreakPenalty(text[breaks[j] - 1], text[breaks[j]]);
                     if (c < cost[k, j])
                     {
                         cost[k, j] = c;
@@ -112,12 +123,13 @@ public static class TextLayoutEngine
         return new TextLayout(size, layout.LineAdvance, starts, lengths, lineWidths);
     }
 
-    private static float NaturalBreak(char before, char after)
+    /// <summary>How much a line end here costs: nothing at a space, punctuation or a quotation, a little after a particle, more inside a compound.</summary>
+    private static float BreakPenalty(char before, char after)
     {
-        if (before == ' ' || after == ' ' || !IsWide(before) && !IsWide(after)) return 1f; // Latin breaks at spaces
-        if ("、。，．！？!?」』）)…".Contains(before, StringComparison.Ordinal)) return 1.2f;
-        if (IsHiragana(before) && !IsHiragana(after)) return 1f; // a particle or ending, then a new word
-        return 0f;
+        if (before == ' ' || after == ' ' || !IsWide(before) && !IsWide(after)) return 0f; // Latin breaks at spaces
+        if ("、。，．！？!?」』）)…".Contains(before, StringComparison.Ordinal) || "「『（(".Contains(after, StringComparison.Ordinal)) return 0f;
+        if (IsHiragana(before)) return 0.25f; // after a word's ending or particle
+        return 0.4f; // where two parts of a compound meet (羊毛|フェルト)
     }
 
     private static bool IsHiragana(char c) => c is >= '\u3041' and <= '\u309F';
@@ -129,6 +141,8 @@ public static class TextLayoutEngine
         var lengths = new List<int>();
         var widths = new List<float>();
         int pos = 0, n = text.Length;
+        bool split = false;
+        var words = wrap && widthPx > 0 ? JapaneseWordBreaks.Boundaries(text) : null;
         while (true)
         {
             int end = text.IndexOf('\n', pos);
@@ -138,7 +152,7 @@ public static class TextLayoutEngine
             if (end >= n) break;
             pos = end + 1;
         }
-        return new TextLayout(size, size * LineSpacing, starts.ToArray(), lengths.ToArray(), widths.ToArray());
+        return new TextLayout(size, size * LineSpacing, starts.ToArray(), lengths.ToArray(), widths.ToArray()) { SplitsAWord = split };
 
         void Add(int s, int e)
         {
@@ -156,7 +170,7 @@ public static class TextLayoutEngine
                 int best = -1;
                 for (int i = s + 1; i <= end; i++)
                 {
-                    if (i < end && !CanBreakBefore(text, i)) continue;
+                    if (i < end && !CanBreakBefore(text, i, words!)) continue;
                     int e = i;
                     while (e > s && text[e - 1] == ' ') e--;
                     if (e == s) continue;
@@ -168,6 +182,10 @@ public static class TextLayoutEngine
                     // Nothing fits up to a break: split the word where it runs out of room.
                     best = s + 1;
                     while (best < end && (char.IsLowSurrogate(text[best]) || measurer.Width(text, s, best + 1 - s, size, bold) <= widthPx + 0.5f)) best++;
+                    // Even then no line starts with closing punctuation or a small kana.
+                    while (best > s + 1 && best < end && (NoLineStart.Contains(text[best], StringComparison.Ordinal)
+                           || NoLineEnd.Contains(text[best - 1], StringComparison.Ordinal) || char.IsLowSurrogate(text[best]))) best--;
+                    split = true;
                 }
                 Add(s, best);
                 s = best;
@@ -176,14 +194,14 @@ public static class TextLayoutEngine
         }
     }
 
-    private static bool CanBreakBefore(string text, int i)
+    private static bool CanBreakBefore(string text, int i, bool[] words)
     {
         char prev = text[i - 1], c = text[i];
         if (char.IsLowSurrogate(c)) return false;
         if (prev == ' ') return c != ' ';
         if (c == ' ') return false;
         if (!IsWide(prev) && !IsWide(c)) return false;
-        return !NoLineStart.Contains(c, StringComparison.Ordinal) && !NoLineEnd.Contains(prev, StringComparison.Ordinal);
+        return words[i] && !NoLineStart.Contains(c, StringComparison.Ordinal) && !NoLineEnd.Contains(prev, StringComparison.Ordinal);
     }
 
     /// <summary>Characters of scripts written without spaces (kana, kanji, full-width forms).</summary>

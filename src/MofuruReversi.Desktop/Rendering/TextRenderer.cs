@@ -33,7 +33,8 @@ internal sealed class TextRenderer
         var key = new LayoutKey(text.Value, sizePx, text.Bold, text.Wrap, text.MaxLines, (int)MathF.Round(boxWidth), (int)MathF.Round(boxHeight));
         if (_layouts.TryGetValue(key, out var layout)) return layout;
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
-        layout = TextLayoutEngine.Fit(text.Value, sizePx, key.Width, key.Height, text.Wrap, text.MaxLines, text.Bold, _measurer);
+        layout = TextLayoutEngine.Fit(text.Value, sizePx, key.Width, key.Height, text.Wrap, text.MaxLines, text.Bold, _measurer,
+            TextLayoutEngine.ReadableSizePx);
         _layouts[key] = layout;
         return layout;
     }

@@ -87,7 +87,7 @@ public sealed class DialogKeyRouter : Component
         if (!ReferenceEquals(top, _top))
         {
             _top = top;
-            SetFocus(top is { Navigable: true } ? Usable(top.Forward) : null);
+            SetFocus(top is { Navigable: true } ? Initial(top) : null);
             return;
         }
         if (top is not { Navigable: true })
@@ -102,7 +102,7 @@ public sealed class DialogKeyRouter : Component
             if (b.IsPressed) pressed = b;
         if (pressed is not null) SetFocus(pressed);
         // A lost focus, or a forward button that has just come up, gets the ring.
-        else if (_focus is null ? Usable(top.Forward) is not null : !_buttons.Contains(_focus)) SetFocus(Usable(top.Forward));
+        else if (_focus is null ? Initial(top) is not null : !_buttons.Contains(_focus)) SetFocus(Initial(top));
     }
 
     private void SetFocus(Button? button)
@@ -111,6 +111,15 @@ public sealed class DialogKeyRouter : Component
         if (_focus is not null) _focus.IsFocused = false;
         _focus = button;
         if (button is not null) button.IsFocused = true;
+    }
+
+    /// <summary>Where the ring starts: the forward button, else the first one where the dialog asks for that.</summary>
+    private Button? Initial(DialogKeys dialog)
+    {
+        if (Usable(dialog.Forward) is { } forward) return forward;
+        if (!dialog.FocusFirst) return null;
+        Buttons(dialog);
+        return _buttons.Count > 0 ? _buttons[0] : null;
     }
 
     private Button? Usable(Button? b) => b is { IsActiveAndEnabled: true, Interactable: true } ? b : null;

@@ -14,6 +14,12 @@ public sealed class DialogKeys : Component
     public Button? Forward { get; set; }
 
     /// <summary>
+    /// With no <see cref="Forward"/> button, the ring starts on the first button (in ring order) when
+    /// the dialog comes up, for dialogs where no button is the obvious next step but the ring must show.
+    /// </summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>
     /// The buttons the ring goes over, in Tab order, for a screen whose buttons are not all its own
     /// children (the title's heart and support buttons sit beside it on the canvas); null for the
     /// dialog's own buttons in tree order. Hidden or disabled ones are passed over either way.

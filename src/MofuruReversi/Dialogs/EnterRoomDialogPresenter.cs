@@ -10,7 +10,9 @@ namespace MofuruReversi.Dialogs;
 /// <summary>
 /// Sends the identifier as typed and waits: the server's answer means there is no such room
 /// (its back button is unresponsive until then); the room-complete notice starts the match. A
-/// lost connection is the fatal error.
+/// lost connection is the fatal error. While it waits, Join says it is checking and takes no
+/// more presses: the server answers wrong guesses more and more slowly, and a second request
+/// would only queue behind the first.
 /// </summary>
 public sealed class EnterRoomDialogPresenter : Component
 {
@@ -18,6 +20,8 @@ public sealed class EnterRoomDialogPresenter : Component
     public const string NotExistsSuffix = " のルームは存在しません";
     /// <summary>The English line's entry; "{0}" is the identifier.</summary>
     public const string NotExistsEnglishKey = "ルームID {0} のルームは存在しません";
+    public const string CheckingKey = "たしかめています…";
+    public const string JoinKey = "はいる";
 
     private EnterRoomDialogView _view = null!;
     private TestClient _testClient = null!;
@@ -25,6 +29,9 @@ public sealed class EnterRoomDialogPresenter : Component
     private MatchingDialogPresenter _matchingDialog = null!;
     private OfflineGamePresenter _offlineGamePresenter = null!;
     private string _password = "";
+
+    /// <summary>A request is out and its answer has not come.</summary>
+    public bool IsChecking { get; private set; }
 
     private void Construct(EnterRoomDialogView view, TestClient testClient, ErrorDialogPresenter errorDialog,
         MatchingDialogPresenter matchingDialog, OfflineGamePresenter offlineGamePresenter)
@@ -49,6 +56,7 @@ public sealed class EnterRoomDialogPresenter : Component
     /// <summary>The field has the focus at once, so the identifier can be typed or pasted without a click and Enter sends it.</summary>
     public void Show()
     {
+        SetChecking(false);
         GameObject.SetActive(true);
         _view.GetInputField.Focus();
     }
@@ -63,14 +71,25 @@ public sealed class EnterRoomDialogPresenter : Component
 
     private void OnEnter()
     {
+        if (IsChecking) return;
         PlaySE(SoundConstants.SE_TapStart);
         _password = _view.GetInputField.Text;
         _testClient.RequestEnterMatchingRoom(_password);
         _view.BackButton.Interactable = false;
+        SetChecking(true);
+    }
+
+    private void SetChecking(bool checking)
+    {
+        IsChecking = checking;
+        _view.EnterRoomButton.Interactable = !checking;
+        if (_view.EnterRoomButton.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+            label.Value = Localize.Tr(checking ? CheckingKey : JoinKey);
     }
 
     private void OnEnterFailed()
     {
+        SetChecking(false);
         _view.BackButton.Interactable = true;
         _errorDialog.Show(ErrorType.NotExistsRoom, NotExistsPrefix + _password + NotExistsSuffix,
             EnglishLines.Format(NotExistsEnglishKey, _password));
@@ -86,6 +105,7 @@ public sealed class EnterRoomDialogPresenter : Component
     private void OnRoomComplete()
     {
         if (!GameObject.ActiveSelf) return;
+        SetChecking(false);
         Hide();
         _testClient.GameStart();
         _offlineGamePresenter.Show();

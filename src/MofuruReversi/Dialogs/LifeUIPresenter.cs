@@ -6,6 +6,7 @@ using MofuruReversi.Framework;
 using MofuruReversi.Framework.Languages;
 using MofuruReversi.Framework.Lives;
 using MofuruReversi.Framework.Save;
+using MofuruReversi.Framework.Ui;
 
 namespace MofuruReversi.Dialogs;
 
@@ -18,6 +19,7 @@ public sealed class LifeUIPresenter : Component
 {
     public const string LifeIsFullKey = "LifeIsFull";
     public const string LifeRecoveredText = "ライフが回復しました";
+    public const string NextHeartKey = "つぎまで";
 
     private readonly Subject<Unit> _onRecoverRequested = new();
     private readonly Subject<string> _onLifeRecovered = new();
@@ -97,5 +99,7 @@ public sealed class LifeUIPresenter : Component
         var full = _life.IsMax();
         view.LifeRecoverTime.Value = full ? _localization.Translate(LifeIsFullKey) : _life.GetRestRecoveryTimeLabel();
         view.RecoverButton.GameObject.SetActive(!full);
+        if (view.Heart is { } heart) heart.Sprite = _life.Point > 0 ? SpriteNames.HeartFull : SpriteNames.HeartEmpty;
+        view.ShowNextHeartCaption(_localization.Translate(NextHeartKey), !full);
     }
 }

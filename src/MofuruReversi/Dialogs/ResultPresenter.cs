@@ -35,6 +35,7 @@ public sealed class ResultPresenter : Component, IResultScreen
     private MireloSaveExecutor? _mireloSaveExecutor;
     private CalcMemoryResult? _calcMemoryResult;
     private AdMobInterstitial? _interstitial;
+    private Records.GameKeeper? _keeper;
     private GameResult _result;
     private ResultState _resultState = ResultState.State_ResultStart;
 
@@ -51,10 +52,11 @@ public sealed class ResultPresenter : Component, IResultScreen
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
         TalkUI talkUI, MireloSaveExecutor mireloSaveExecutor, CalcMemoryResult calcMemoryResult,
-        AdMobInterstitial interstitial, ReversiGameManager gameManager)
+        AdMobInterstitial interstitial, ReversiGameManager gameManager, Records.GameKeeper keeper)
     {
         _gameManager = gameManager;
         _interstitial = interstitial;
+        _keeper = keeper;
         _view = view;
         _resultBoardPresenter = resultBoardPresenter;
         _memoryGameSettings = memoryGameSettings;
@@ -80,7 +82,9 @@ public sealed class ResultPresenter : Component, IResultScreen
         _resultState = ResultState.State_ResultStart;
         _resultBoardPresenter.HideUI();
         _result = result;
-        if (ReversiGameSettings.InstanceFor(Host)!.IsOnline) RecordOnlineResult();
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        if (settings.IsOnline) RecordOnlineResult();
+        else if (_gameManager is { } match) _keeper?.KeepFinished(match, settings);
     }
 
     /// <summary>Switches the screen on again, as it was.</summary>
@@ -185,6 +189,8 @@ public sealed class ResultPresenter : Component, IResultScreen
         if (_mireloSaveExecutor is null || _calcMemoryResult is null)
             throw new InvalidOperationException("an online result without the result recording");
         var outcome = _calcMemoryResult.CalcResult(board.Count(mine), board.Count(theirs));
-        _mireloSaveExecutor.SaveOnline(outcome, _memoryGameSettings.OtherRating);
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        _mireloSaveExecutor.SaveOnline(outcome, _memoryGameSettings.OtherRating,
+            _keeper is null ? null : ratings => _keeper.KeepOnline(_gameManager!, settings, ratings));
     }
 }

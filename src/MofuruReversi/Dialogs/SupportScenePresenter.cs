@@ -21,15 +21,18 @@ public sealed class SupportScenePresenter : Component
     private DeveloperInfoPresenter _developerInfoPresenter = null!;
     private DocumentDialogPresenter _documents = null!;
     private SceneLoader _sceneLoader = null!;
+    private LinkNoticePresenter _linkNotice = null!;
 
     public string licenseURL { get; set; } = "";
     public string supportURL { get; set; } = "";
     public string privacyPolicyURL { get; set; } = "";
 
     public void Construct(SceneLoader sceneLoader, IUrlOpener opener, SupportLinks links,
-        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, DocumentDialogPresenter documents)
+        StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, DocumentDialogPresenter documents,
+        LinkNoticePresenter linkNotice)
     {
         _documents = documents;
+        _linkNotice = linkNotice;
         _sceneLoader = sceneLoader;
         _opener = opener;
         _statsPresenter = statsPresenter;
@@ -41,7 +44,7 @@ public sealed class SupportScenePresenter : Component
         _view.StatsButton.OnClick.Subscribe(_ => Tap(_statsPresenter.Show)).AddTo(this);
         _view.DeveloperButton.OnClick.Subscribe(_ => Tap(_developerInfoPresenter.Show)).AddTo(this);
         _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Licences))).AddTo(this);
-        _view.SupportButton.OnClick.Subscribe(_ => Tap(() => Open(supportURL))).AddTo(this);
+        _view.SupportButton.OnClick.Subscribe(_ => Tap(OpenContact)).AddTo(this);
         _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Privacy))).AddTo(this);
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
     }
@@ -53,6 +56,12 @@ public sealed class SupportScenePresenter : Component
     }
 
     private void Open(string address) => WebPage.Open(_opener, address, Logger);
+
+    /// <summary>The contact form in the browser; when none opens, a notice with its address to copy.</summary>
+    private void OpenContact()
+    {
+        if (!WebPage.Open(_opener, supportURL, Logger) && WebPage.IsWebAddress(supportURL, out var url)) _linkNotice.Show(url!.AbsoluteUri);
+    }
 
     private void OnBack()
     {

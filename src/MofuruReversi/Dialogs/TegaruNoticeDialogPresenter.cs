@@ -122,11 +122,11 @@ public sealed class TegaruNoticeDialogPresenter : Component
                 throw new ArgumentOutOfRangeException(nameof(noticeType), noticeType, "not a notice type");
         }
 
-        // Enter is OK or Yes, Esc is OK or No.
+        // Enter is OK, Esc OK or No; a question's ring starts on No, as its Yes discards something.
         if (GetComponent<DialogKeys>() is { } keys)
         {
             bool question = noticeType == NoticeType.YesNo;
-            keys.Forward = noticeType == NoticeType.Default ? null : question ? _view.YesButton : _view.OkButton;
+            keys.Forward = noticeType == NoticeType.Default ? null : question ? _view.NoButton : _view.OkButton;
             keys.Back = noticeType == NoticeType.Default ? null : question ? _view.NoButton : _view.OkButton;
         }
 
@@ -140,6 +140,7 @@ public sealed class TegaruNoticeDialogPresenter : Component
             _view.CaptionText.Value = "";
             _view.ContentText.Value = contentText ?? "";
         }
+        _view.FitToCaption();
 
         GameObject.SetActive(true);
         _noticeType = noticeType;

@@ -24,12 +24,15 @@ public sealed class TitleBackPresenter : Component
     private TitleBackView _view = null!;
     private ReversiClient? _reversiClient;
     private AdMobInterstitial? _interstitial;
+    private Records.GameKeeper? _keeper;
     private State _state = State.None;
 
     public State CurrentState => _state;
 
-    private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial)
+    private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial,
+        Records.GameKeeper keeper)
     {
+        _keeper = keeper;
         _view = view;
         _interstitial = interstitial;
         _reversiClient = reversiClient;
@@ -41,13 +44,19 @@ public sealed class TitleBackPresenter : Component
         _view.YesButton.OnClick.Subscribe(_ => OnYes()).AddTo(this);
     }
 
-    public void Show() => GameObject.SetActive(true);
+    public void Show()
+    {
+        _view.OnlineWarning?.GameObject.SetActive(ReversiGameSettings.InstanceFor(Host)?.IsOnline == true);
+        GameObject.SetActive(true);
+    }
 
     public void Hide() => GameObject.SetActive(false);
 
     private void OnYes()
     {
-        if (ReversiGameSettings.InstanceFor(Host)!.IsOnline) _reversiClient?.Disconnect();
+        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        if (ReversiGameManager.instance is { } match) _keeper?.KeepUnfinished(match, settings);
+        if (settings.IsOnline) _reversiClient?.Disconnect();
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }

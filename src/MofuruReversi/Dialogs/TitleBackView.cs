@@ -10,6 +10,11 @@ public sealed class TitleBackView : Component
 
     public Button NoButton { get; set; } = null!;
 
+    public const string OnlineWarningKey = "オンラインたいせんはここで終わり、つづきはできません";
+
+    /// <summary>Under the question during an online match: leaving ends that match for good.</summary>
+    public Text? OnlineWarning { get; set; }
+
     public GameObject _captionJp { get; set; } = null!;
 
     public GameObject _captionEn { get; set; } = null!;

@@ -7,8 +7,9 @@ namespace MofuruReversi.Match;
 /// Arranges the match for the wide layout: the board at the left at full height, and the header,
 /// the mascot with its bubble and the banner in a column at its right. Everything the match
 /// canvas holds is moved by where it stands in the portrait layout: the header strip and the
-/// mascot strip into the column, what lies over the board along with the board. In the portrait
-/// layout nothing moves. The layout follows the screen at once, so a click after a resize lands
+/// mascot strip into the column, what lies over the board along with the board. The banner goes
+/// into the column only while the match shows; over the title and its dialogs it stays centred
+/// under them. In the portrait layout nothing moves. The layout follows the screen at once, so a click after a resize lands
 /// on what is drawn there.
 /// </summary>
 public sealed class MatchWideLayout : Component
@@ -27,6 +28,11 @@ public sealed class MatchWideLayout : Component
     private int _arrangedVersion = -1;
 
     public Camera? BoardCamera { get; set; }
+
+    /// <summary>The match; while it is off, the named canvases are left centred.</summary>
+    public GameObject? MatchRoot { get; set; }
+
+    private bool _matchShown;
 
     public UiRect PortraitBoardViewport { get; set; }
 
@@ -49,7 +55,8 @@ public sealed class MatchWideLayout : Component
     // Objects added to the canvases later (by other screens' code) are arranged as they appear.
     protected internal override void Update()
     {
-        if (_arrangedVersion != Host.Screen.Version || ChildrenChanged()) Arrange();
+        bool shown = MatchRoot?.ActiveInHierarchy ?? true;
+        if (_arrangedVersion != Host.Screen.Version || shown != _matchShown || ChildrenChanged()) Arrange();
     }
 
     /// <summary>The objects whose children are arranged now: the fixed ones and the named canvases that are up.</summary>
@@ -79,6 +86,7 @@ public sealed class MatchWideLayout : Component
     {
         var screen = Host.Screen;
         _arrangedVersion = screen.Version;
+        _matchShown = MatchRoot?.ActiveInHierarchy ?? true;
         _arranged.Clear();
         if (BoardCamera is not null)
         {
@@ -91,6 +99,7 @@ public sealed class MatchWideLayout : Component
         float k = boardTo.Height / boardFrom.Height;
         foreach (var container in CollectContainers())
         {
+            bool centred = !_matchShown && !Containers.Contains(container);
             foreach (var child in container.Children)
             {
                 _arranged.Add(child);
@@ -98,6 +107,13 @@ public sealed class MatchWideLayout : Component
                 bool box = rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.Zero;
                 // Full-screen layers (dims, touch areas) stretch over the wide canvas by themselves.
                 if (!box) continue;
+                if (centred)
+                {
+                    // The title's banner: in the portrait column at the middle, under the title.
+                    rt.KeepsToColumn = true;
+                    rt.WideShift = rt.WideGrow = Vector2.Zero;
+                    continue;
+                }
                 rt.KeepsToColumn = false;
                 rt.WideGrow = Vector2.Zero;
                 var c = (rt.OffsetMin + rt.OffsetMax) / 2;

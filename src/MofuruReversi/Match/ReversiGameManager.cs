@@ -16,6 +16,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
 {
     private readonly Dictionary<Position, Disk> _disks = new();
     private readonly List<Snapshot> _history = new();
+    private readonly List<Position?> _moves = new();
     private readonly Subject<Player> _passed = new();
     private bool _viewsShown;
     private ReversiGameSettings _reversiGameSettings = null!;
@@ -56,6 +57,9 @@ public sealed class ReversiGameManager : Component, IMatchProgress
 
     public bool isAITurn => board.turn == Player.Light ? useAILight : useAIDark;
 
+    /// <summary>Every move from the opening position to the current board, null for a pass (the kept game's moves).</summary>
+    public IReadOnlyList<Position?> moves => _moves;
+
     /// <summary>The square of the latest disk placed, or null before the first move.</summary>
     public Position? lastMove { get; private set; }
 
@@ -78,7 +82,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     /// The board before an applied move or pass. Boards are never edited, so keeping them is
     /// all a take-back needs.
     /// </summary>
-    private readonly record struct Snapshot(Board Before, Position? LastMoveBefore, bool PersonPlaced);
+    private readonly record struct Snapshot(Board Before, Position? LastMoveBefore, bool PersonPlaced, int MovesBefore);
 
     /// <summary>The running search of the computer's turn, if any (tests wait on it in real time).</summary>
     internal Task<Position>? PendingSearch { get; private set; }
@@ -223,6 +227,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
         // An illegal move throws here, before anything on the board or the screen has changed.
         board = board.Place(x, z);
         Remember(before, person);
+        _moves.Add(new Position(x, z));
         lastMove = new Position(x, z);
         PlaceDiskObject(x, z, side);
         foreach (var p in turnovers) _disks[p].Flip(side);
@@ -254,6 +259,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
         if (board.CanMove()) return;
         var side = board.turn;
         Remember(board, personPlaced: false);
+        _moves.Add(null);
         board = board.Pass();
         _turnUiPresenter?.UpdateView();
         _passed.OnNext(side);
@@ -270,6 +276,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
         int i = LastPersonMove();
         var back = _history[i];
         _history.RemoveRange(i, _history.Count - i);
+        _moves.RemoveRange(back.MovesBefore, _moves.Count - back.MovesBefore);
         ShowDisks(back.Before);
         lastMove = back.LastMoveBefore;
         _turnUiPresenter?.UpdateView();
@@ -280,7 +287,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     {
         // Online moves are the server's to keep; nothing is ever taken back there.
         if (_reversiGameSettings.IsOnline) return;
-        _history.Add(new Snapshot(before, lastMove, personPlaced));
+        _history.Add(new Snapshot(before, lastMove, personPlaced, _moves.Count));
     }
 
     private int LastPersonMove() => _history.FindLastIndex(static s => s.PersonPlaced);
@@ -305,8 +312,27 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     internal void ShowPosition(Board position)
     {
         _history.Clear();
+        _moves.Clear();
         lastMove = null;
         ShowDisks(position);
+    }
+
+    /// <summary>
+    /// Starts from the position these moves (null = pass) lead to from the opening, with the last
+    /// placed disk marked; they stay the game's first moves, and none of them can be taken back.
+    /// </summary>
+    public void StartFrom(IReadOnlyList<Position?> opening)
+    {
+        var position = new Board();
+        Position? last = null;
+        foreach (var move in opening)
+        {
+            position = move is { } p ? position.Place(p.x, p.z) : position.Pass();
+            if (move is not null) last = move;
+        }
+        ShowPosition(position);
+        _moves.AddRange(opening);
+        lastMove = last;
     }
 
     private void ShowDisks(Board position)

@@ -45,6 +45,9 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
     /// <summary>The next main-scene load starts a match with these settings at once, without the menus.</summary>
     public bool PlayAgain { get; set; }
 
+    /// <summary>Moves from the opening (null = pass) the next match starts after, once; null starts from the opening.</summary>
+    public IReadOnlyList<Engine.Position?>? StartMoves { get; set; }
+
     /// <summary>Back to an offline match as Dark at level 1; the play mode and IsContinue stay.</summary>
     public void Initialize()
     {

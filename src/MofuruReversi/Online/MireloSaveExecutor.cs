@@ -20,18 +20,26 @@ public sealed class MireloSaveExecutor
     /// <summary>
     /// Draws record nothing. The rating, both counters and the heart are one transaction, so a
     /// crash never leaves a rating that moved without the match being counted (or the reverse).
+    /// <paramref name="keepGame"/> (the kept game) joins that transaction, a draw's in one of its own;
+    /// it is given the ratings before and after the match, the opponent's as its save will move it.
     /// </summary>
-    public void SaveOnline(CalcMemoryResult.MemoryResult memoryResult, float otherRating)
+    public void SaveOnline(CalcMemoryResult.MemoryResult memoryResult, float otherRating, Action<OnlineRatings>? keepGame = null)
     {
+        var saveData = _saveData();
         if (memoryResult is not (CalcMemoryResult.MemoryResult.OnePlayerWin or CalcMemoryResult.MemoryResult.TwoPlayerWin))
         {
+            if (keepGame is null) return;
+            saveData.RunAtomically(() =>
+            {
+                var unchanged = saveData.LoadOnlineRating();
+                keepGame(new OnlineRatings(unchanged, unchanged, otherRating, otherRating));
+            });
             return;
         }
 
         var outcome = memoryResult == CalcMemoryResult.MemoryResult.OnePlayerWin
             ? CalcMemoryResult.MemoryResult.Win
             : CalcMemoryResult.MemoryResult.Lose;
-        var saveData = _saveData();
         saveData.RunAtomically(() =>
         {
             var current = saveData.LoadOnlineRating();
@@ -39,6 +47,9 @@ public sealed class MireloSaveExecutor
             saveData.SaveOnlineRating(rating);
             SaveResult(outcome);
             _life.UseActionPoint(1);
+            if (keepGame is null) return;
+            var theirs = _eloRating.CalcEloRating(otherRating, current, 1 - GetEloResult(outcome));
+            keepGame(new OnlineRatings(current, rating, otherRating, theirs));
         });
     }
 
@@ -70,3 +81,6 @@ public sealed class MireloSaveExecutor
         }
     }
 }
+
+/// <summary>The two online ratings before and after one match.</summary>
+public readonly record struct OnlineRatings(float MineBefore, float MineAfter, float TheirsBefore, float TheirsAfter);

@@ -79,7 +79,7 @@ public sealed class AdScenePart : IScenePart
         canvas.RectTransform!.Stretch();
         var label = Label(canvas, "AdLabel", "", 540, 1736, 240, 44, size: 36);
         label.GameObject.AddComponent<AdBannerView>().Label = label;
-        var marker = Label(canvas, "AdTestMode", "TEST MODE", 900, 1736, 300, 44, size: 30, bold: true, color: Rgba.Hex("#C0392B"));
+        var marker = Label(canvas, "AdTestMode", "TEST MODE", 900, 1736, 300, 48, size: 36, bold: true, color: Rgba.Hex("#C0392B"));
         marker.GameObject.AddComponent<AdTestModeView>();
         var banner = Box(canvas, "Banner", 540, 1840, 1080, 160).AddComponent<Image>();
         banner.Color = Rgba.Hex("#EFE3CC");

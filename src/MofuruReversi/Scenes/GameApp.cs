@@ -30,6 +30,7 @@ public static class GameApp
         new AdScenePart(),
         new SoundSettingsScenePart(),
         new OutreachScenePart(),
+        new RecordsScenePart(),
         new SaveNoticeScenePart(),
     ];
 
@@ -105,6 +106,9 @@ public static class GameApp
             return () => SaveDataManager.Require(host);
         });
         services.TryAddSingleton<SaveHealth>();
+        // The kept games live in the save file, on its connection, so they share its transactions.
+        services.TryAddSingleton(sp => Records.GameRecordTable.For(sp.GetRequiredService<ISaveStore>()));
+        services.TryAddSingleton<Records.GameKeeper>();
         services.AddSingleton<Life>();
         services.AddSingleton<SoundSettings>();
     }

@@ -83,6 +83,7 @@ public sealed class MatchScenePart : IScenePart
 
         var wide = new GameObject("MatchLayout").AddComponent<MatchWideLayout>();
         wide.BoardCamera = camera;
+        wide.MatchRoot = root;
         wide.PortraitBoardViewport = BoardViewport;
         wide.PortraitFieldOfView = camera.FieldOfViewDegrees;
         wide.Containers.Add(canvas);
@@ -147,6 +148,13 @@ public sealed class MatchScenePart : IScenePart
     {
         scene.Find(RootName)!.SetActive(true);
         ReversiGameManager.instance!.Initialize();
+        // "Continue from here" in the replay viewer: the match picks up where the shown game stood.
+        var settings = ReversiGameSettings.Instance!;
+        if (settings.StartMoves is { } opening)
+        {
+            settings.StartMoves = null;
+            ReversiGameManager.instance!.StartFrom(opening);
+        }
     }
 
     private static T Bind<T>(IServiceCollection services, Scene scene) where T : class
@@ -414,7 +422,7 @@ public sealed class MatchScenePart : IScenePart
         var mofuru = Picture(mascot, "Mofuru", SpriteNames.Mofuru, 180, 180, 300, 300);
         mofuru.GameObject.AddComponent<MascotBob>();
         var bubble = Picture(mascot, "Bubble", SpriteNames.SpeechBubble, 700, 180, 700, 300);
-        // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36.
+        // Two lines at most: Japanese lines fit at 48 units, the longer English ones at 36 (12 px in the smallest window).
         float size = Localize.GetDeviceLanguage() == Localization.English ? 36 : 48;
         var text = Label(bubble.GameObject, "MessageText", "", 370, 150, 600, 200, size: size, maxLines: 2);
         bubble.GameObject.AddComponent<TalkUIView>().MessageText = text;
@@ -456,11 +464,12 @@ public sealed class MatchScenePart : IScenePart
         view.Mascot = mascot;
         view._resultImage = Picture(window, "ResultImage", SpriteNames.ResultDrawJp, 540, 700, 1000, 420);
         BuildHintsUsed(window);
-        const float pairWidth = 460;
-        view.PairLeftX = 540 - pairWidth / 2 - 20;
+        // The pair keeps about a tenth of the width clear at each edge.
+        const float pairWidth = 440, pairGap = 20;
+        view.PairLeftX = 540 - pairWidth / 2 - pairGap / 2;
         view.SingleX = 540;
         view.OkButton = PillButton(window, "OkButton", Localize.Tr("OK"), view.PairLeftX, 1010, pairWidth);
-        view.PlayAgainButton = PillButton(window, "PlayAgainButton", Localize.Tr("もういちどあそぶ"), 540 + pairWidth / 2 + 20, 1010, pairWidth);
+        view.PlayAgainButton = PillButton(window, "PlayAgainButton", Localize.Tr("もういちどあそぶ"), 540 + pairWidth / 2 + pairGap / 2, 1010, pairWidth);
         view.BoardButton = PillButton(window, "BoardButton", Localize.Tr("ばんめんをみる"), 540, 1150, 440, primary: false);
         view.RetryButton = PillButton(window, "RetryButton", Localize.Tr("もういちど"), 540, 1290, 440, primary: false);
         view.RetryButton.GameObject.SetActive(false);

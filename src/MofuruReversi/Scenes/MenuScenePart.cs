@@ -127,11 +127,15 @@ public sealed class MenuScenePart : IScenePart
         pill.Color = Rgba.White.WithAlpha(0.85f);
         pill.CornerRadius = 55;
         pill.RaycastTarget = false;
-        Picture(life, "Heart", SpriteNames.HeartFull, 60, 60, 72, 72);
+        var heart = Picture(life, "Heart", SpriteNames.HeartFull, 60, 60, 72, 72);
         var view = life.AddComponent<LifeUIView>();
+        view.Heart = heart;
         view.LifeText = Label(life, "LifeText", "x5", 150, 60, 100, 80, bold: true, align: TextAlign.MiddleLeft);
+        // While a heart is on its way the time sits under a small "next heart in"; "Full" alone in the middle.
+        view.NextHeartCaption = Label(life, "NextHeartCaption", "", 310, 34, 210, 44, size: SmallSize, color: Rgba.Hex("#7A5C48"));
+        view.NextHeartCaption.GameObject.SetActive(false);
         view.LifeRecoverTime = Label(life, "LifeRecoverTime", "", 310, 60, 190, 70, size: SmallSize);
-        view.RecoverButton = PillButton(life, "RecoverButton", "+", 480, 60, 120);
+        view.RecoverButton = GlyphButton(life, "RecoverButton", "+", 480, 60, 120);
         life.AddComponent<LifeUIPresenter>();
         return header;
     }
@@ -197,6 +201,7 @@ public sealed class MenuScenePart : IScenePart
         view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 480, 1235, NarrowButton, primary: false);
         dialog.AddComponent<LevelSettingsWindowPresenter>().LevelButtonTemplate = LevelButtonTemplate();
         Keys(dialog, view.BackButton);
+        dialog.GetRequiredComponent<DialogKeys>().FocusFirst = true;
     }
 
     private static readonly Rgba MasterFill = Rgba.Hex("#3B2A4A");
@@ -249,6 +254,7 @@ public sealed class MenuScenePart : IScenePart
         view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), 450, 860, NarrowButton, primary: false);
         dialog.AddComponent<LevelSelectionDialogPresenter>();
         Keys(dialog, view.BackButton);
+        dialog.GetRequiredComponent<DialogKeys>().FocusFirst = true;
     }
 
     /// <summary>The statistics overlay (the support screen has one too).</summary>
@@ -327,7 +333,8 @@ public sealed class MenuScenePart : IScenePart
         view.RowsBelowUndo = [view.SoundSettingsButton.GameObject.RectTransform!, view.CloseButton.GameObject.RectTransform!];
         view.RowPitch = MenuRowPitch;
         dialog.AddComponent<MenuPresenter>();
-        Keys(dialog, view.CloseButton, view.TitleBackButton);
+        // Back to the title ends the match: the ring starts on Close, never on that.
+        Keys(dialog, view.CloseButton, view.CloseButton);
     }
 
     private static void BuildTitleBack(GameObject canvas)
@@ -337,10 +344,13 @@ public sealed class MenuScenePart : IScenePart
         var view = dialog.AddComponent<TitleBackView>();
         view._captionJp = Picture(card, "CaptionJp", SpriteNames.CaptionTitleBackJp, 430, 300, 760, 260).GameObject;
         view._captionEn = Picture(card, "CaptionEn", SpriteNames.CaptionTitleBackEn, 430, 300, 760, 260).GameObject;
+        view.OnlineWarning = Label(card, "OnlineWarning", Localize.Tr(TitleBackView.OnlineWarningKey), 430, 500, 760, 110, size: 44, maxLines: 2);
+        view.OnlineWarning.GameObject.SetActive(false);
         view.YesButton = PillButton(card, "YesButton", Localize.Tr("はい"), 230, 650, 340);
         view.NoButton = PillButton(card, "NoButton", Localize.Tr("いいえ"), 630, 650, 340, primary: false);
         dialog.AddComponent<TitleBackPresenter>();
-        Keys(dialog, view.NoButton, view.YesButton);
+        // Yes ends the match: Enter on the question keeps it going.
+        Keys(dialog, view.NoButton, view.NoButton);
     }
 
     /// <summary>During a match Esc opens the menu and the other keys play on the board; on the result screen Enter is its OK.</summary>

@@ -67,8 +67,8 @@ public sealed class OutreachScenePart : IScenePart
         view.RequestButton = PillButton(card, "RequestButton", Localize.Tr("ご意見・ご要望を送る"), cx, 820, 720, primary: false);
         view.NotReviewButton = PillButton(card, "NotReviewButton", Localize.Tr("レビューしない"), cx, 960, 420, primary: false);
         var presenter = dialog.AddComponent<AndroidReviewDialogPresenter>();
-        // No Enter: a key meant for the title must not open the store page.
-        Keys(dialog, view.NotReviewButton);
+        // The ring starts on "no": a key meant for the title must not open the store page.
+        Keys(dialog, view.NotReviewButton, view.NotReviewButton);
         return presenter;
     }
 
@@ -110,8 +110,8 @@ public sealed class OutreachScenePart : IScenePart
         client._noButtonText = no.GameObject.Find("Label")!.GetRequiredComponent<Text>();
         client._dialog = dialog;
         client._touchGuardPanel = guard.GameObject;
-        // No Enter: the ad comes up on its own, and a key meant for the title must not open a page.
-        Keys(dialog, no);
+        // The ring starts on "no": the ad comes up on its own, and a key meant for the title must not open a page.
+        Keys(dialog, no, no);
 
         var debug = PillButton(canvas, "DebugRequestButton", Localize.Tr("広告をもう一度"), 250, 1700, 440, primary: false);
         debug.GameObject.SetActive(false);

@@ -78,7 +78,7 @@ public sealed class RoomScenePart : IScenePart
         input.CharacterLimit = 64;
         var view = dialog.AddComponent<EnterRoomDialogView>();
         view.GetInputField = input;
-        view.EnterRoomButton = PillButton(card, "EnterRoomButton", Localize.Tr("はいる"), cx, 560, 560);
+        view.EnterRoomButton = PillButton(card, "EnterRoomButton", Localize.Tr(EnterRoomDialogPresenter.JoinKey), cx, 560, 560);
         view.BackButton = PillButton(card, "BackButton", Localize.Tr("もどる"), cx, 740, NarrowButton, primary: false);
         dialog.AddComponent<EnterRoomDialogPresenter>();
         Keys(dialog, view.BackButton, view.EnterRoomButton);

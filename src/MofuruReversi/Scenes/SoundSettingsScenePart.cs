@@ -54,8 +54,8 @@ public sealed class SoundSettingsScenePart : IScenePart
         Label(card, name + "Caption", caption, 260, y, 420, 80, align: TextAlign.MiddleLeft);
         value = Label(card, name + "Value", "", CardWidth - 200, y, 200, 80, bold: true, align: TextAlign.MiddleRight);
         float row = y + 110;
-        down = PillButton(card, name + "Down", "−", 110, row, StepButton, h: StepButton);
-        up = PillButton(card, name + "Up", "+", CardWidth - 110, row, StepButton, h: StepButton);
+        down = GlyphButton(card, name + "Down", "−", 110, row, StepButton);
+        up = GlyphButton(card, name + "Up", "+", CardWidth - 110, row, StepButton);
         // The track catches presses over a taller band than it shows, so it is easy to hit.
         var hit = Box(card, name + "Slider", CardWidth / 2, row, TrackWidth + 60, 100);
         var band = hit.AddComponent<Image>();

@@ -61,7 +61,8 @@ public sealed class SupportScene : SceneContent
         var soundButton = Row("SoundSettingsButton", "サウンド設定");
 
         var share = PillButton(root, "ShareButton", Localize.Tr("画面をほぞん"), 300, 1560, 420, primary: false);
-        var shareDone = Label(root, "ShareDoneText", Localize.Tr("image.png にほぞんしました"), 300, 1640, 520, 50, size: SmallSize);
+        // Under both buttons, wide enough for the whole path of the saved picture.
+        var shareDone = Label(root, "ShareDoneText", "", W / 2, 1680, 980, 100, size: SmallSize, maxLines: 2);
         var sns = share.GameObject.AddComponent<ShareSNSButton>();
         sns.button = share;
         sns.DoneText = shareDone;
@@ -73,6 +74,7 @@ public sealed class SupportScene : SceneContent
         MenuScenePart.BuildStats(dialogs);
         BuildDeveloperInfo(dialogs);
         BuildDocumentReader(dialogs).FontsInUse = () => _options.FontsInUse();
+        BuildLinkNotice(dialogs);
         var sound = SoundSettingsScenePart.BuildDialog();
         soundButton.OnClick.Subscribe(_ =>
         {
@@ -81,6 +83,7 @@ public sealed class SupportScene : SceneContent
         });
 
         Keys(root, view.BackButton);
+        root.GetRequiredComponent<DialogKeys>().FocusFirst = true;
         new GameObject("DialogKeyRouter").AddComponent<DialogKeyRouter>();
     }
 
@@ -92,7 +95,22 @@ public sealed class SupportScene : SceneContent
         services.AddSingleton(scene.FindComponent<SupportSceneView>()!);
         services.AddSingleton(scene.FindComponent<SupportScenePresenter>()!);
         services.AddSingleton(scene.FindComponent<DocumentDialogPresenter>()!);
+        services.AddSingleton(scene.FindComponent<LinkNoticePresenter>()!);
         SoundSettingsScenePart.Bind(services, scene);
+    }
+
+    /// <summary>"No browser opened": the page's address and a button that copies it.</summary>
+    private static void BuildLinkNotice(GameObject canvas)
+    {
+        var dialog = Dialog(canvas, "LinkNotice", 900, 720, out var card);
+        const float cx = 450;
+        CardTitle(card, "ブラウザがひらけません");
+        Label(card, "MessageText", Localize.Tr("このアドレスをブラウザでひらいてね"), cx, 220, 840, 80);
+        var notice = dialog.AddComponent<LinkNoticePresenter>();
+        notice.AddressText = Label(card, "AddressText", "", cx, 340, 820, 110, size: 40, bold: true, maxLines: 2);
+        notice.CopyButton = PillButton(card, "CopyButton", Localize.Tr(LinkNoticePresenter.CopyKey), cx, 480, 600);
+        notice.CloseButton = PillButton(card, "CloseButton", Localize.Tr("とじる"), cx, 620, 420, primary: false);
+        Keys(dialog, notice.CloseButton, notice.CopyButton);
     }
 
     private const int DocumentRows = 32;

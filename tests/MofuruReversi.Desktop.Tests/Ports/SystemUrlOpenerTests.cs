@@ -46,4 +46,15 @@ public sealed class SystemUrlOpenerTests
         var opener = new SystemUrlOpener(NullLogger<SystemUrlOpener>.Instance, _ => throw new System.ComponentModel.Win32Exception(2));
         Assert.False(opener.Open(new Uri("https://example.com/")));
     }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)] // as xdg-open exits when no browser is set up
+    [InlineData("no-such-opener-anywhere", false)]
+    public void An_opener_that_fails_at_once_or_is_missing_counts_as_nothing_opened(string command, bool opened)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var opener = new SystemUrlOpener(NullLogger<SystemUrlOpener>.Instance, psi => SystemUrlOpener.StartProcess(new ProcessStartInfo(command) { UseShellExecute = false }));
+        Assert.Equal(opened, opener.Open(new Uri("https://example.com/")));
+    }
 }

@@ -21,7 +21,7 @@ public sealed class TextLayoutEngineTests
         Enumerable.Range(0, l.LineCount).Select(i => text.Substring(l.Starts[i], l.Lengths[i])).ToArray();
 
     [Theory]
-    // Japanese breaks between characters, but never puts closing punctuation or a small kana first.
+    // A run with no word break within reach is split where it runs out, but never with closing punctuation or a small kana first.
     [InlineData("あいうえおかきくけこ。さしすせそ", 10, new[] { "あいうえおかきくけ", "こ。さしすせそ" })]
     [InlineData("あいうえおかきくけこっさしすせそ", 10, new[] { "あいうえおかきくけ", "こっさしすせそ" })]
     [InlineData("あいうえ「かきくけ」こ", 5, new[] { "あいうえ", "「かきく", "け」こ" })]
@@ -30,11 +30,42 @@ public sealed class TextLayoutEngineTests
     [InlineData("abcdefghijklmnopqrstuvwxyz", 10, new[] { "abcdefghijklmnopqrst", "uvwxyz" })]
     // Mixed text and explicit line breaks.
     [InlineData("Mofuru は\nもふもふ", 20, new[] { "Mofuru は", "もふもふ" })]
+    // Japanese only between words: each of these broke inside a word before (お|土産, もふ|る, いっぱ|い, 「うれし|い」).
+    [InlineData("羊毛フェルトの人形はお土産に人気です", 11, new[] { "羊毛フェルトの人形は", "お土産に人気です" })]
+    [InlineData("わたぐも高原はもふるのふるさとです", 10, new[] { "わたぐも高原は", "もふるのふるさとです" })]
+    [InlineData("晴れた朝には谷いっぱいに雲海が広がります", 10, new[] { "晴れた朝には", "谷いっぱいに雲海が", "広がります" })]
+    [InlineData("「ふわる」は高原の言葉で「うれしい」です", 8, new[] { "「ふわる」は", "高原の言葉で", "「うれしい」です" })]
+    [InlineData("高原の羊毛で編んだ手袋はとても暖かいです", 9, new[] { "高原の羊毛で編んだ", "手袋はとても", "暖かいです" })]
+    [InlineData("ルームIDをコピーしました", 7, new[] { "ルームIDを", "コピーしました" })]
+    // A word longer than the line is split, but never before a small kana.
+    [InlineData("ぴょんぴょん", 4, new[] { "ぴょん", "ぴょん" })]
     public void Breaks_lines_where_the_script_allows(string text, float widthEm, string[] expected)
     {
         var layout = TextLayoutEngine.Break(text, 10, widthEm * 10, wrap: true, bold: false, Measurer);
         Assert.Equal(expected, Lines(text, layout));
         Assert.All(layout.Widths, w => Assert.True(w <= widthEm * 10 + 0.5f));
+    }
+
+    [Theory]
+    [InlineData("羊毛フェルトの人形はお土産に人気です", 40, 30, 20)]
+    [InlineData("The favourite winter pastime is making snow bunnies", 36, 40, 20)]
+    public void Nothing_is_drawn_below_12_px_however_small_the_box(string text, float size, float width, float height)
+    {
+        var layout = TextLayoutEngine.Fit(text, size, width, height, wrap: true, maxLines: 2, bold: false, Measurer, TextLayoutEngine.ReadableSizePx);
+        Assert.Equal(12, layout.SizePx);
+    }
+
+    [Fact]
+    public void A_two_line_bubble_keeps_its_words_whole_and_shrinks_rather_than_split_one()
+    {
+        const string text = "羊毛フェルトの人形はお土産に人気です";
+        var layout = TextLayoutEngine.Fit(text, 10, 110, 200, wrap: true, maxLines: 2, bold: false, Measurer);
+        Assert.Equal(["羊毛フェルトの人形は", "お土産に人気です"], Lines(text, layout));
+        // One word wider than the box: a smaller size, not "ありが|とう".
+        var narrow = TextLayoutEngine.Fit("ありがとう", 10, 40, 200, wrap: true, maxLines: 2, bold: false, Measurer);
+        Assert.Equal(1, narrow.LineCount);
+        Assert.Equal(8, narrow.SizePx);
+        Assert.False(narrow.SplitsAWord);
     }
 
     [Theory]

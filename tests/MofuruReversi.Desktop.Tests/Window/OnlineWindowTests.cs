@@ -259,12 +259,12 @@ public sealed class OnlineWindowTests : IDisposable
     [WindowFact]
     public Task In_Japanese_every_online_dialog_is_reached_and_saved() => EveryDialog("ja", new(
         "サーバーと接続しています", "通信中...", "ルームID abc のルームは存在しません", "ルームを破棄しますか", "対戦相手を探しています",
-        "サーバーとの接続が切れました", null));
+        "サーバーと切断しました", null));
 
     [WindowFact]
     public Task In_English_every_online_dialog_is_reached_and_saved() => EveryDialog("en", new(
         "Connecting to the server", "通信中...", "ルームID abc のルームは存在しません", "Close this room?", "対戦相手を探しています",
-        "The connection to the server was lost.", "There is no room with the ID abc."));
+        "Disconnected from the server.", "There is no room with the ID abc."));
 
     public sealed record Words(string Connecting, string Indicator, string NotExists, string Discard, string Searching,
         string Disconnected, string? NotExistsEnglish);

@@ -131,4 +131,23 @@ public class HeartOfferTests
         Assert.Null(rig.Survivor(TestAdNetwork.RewardedObjectName));
         Assert.Equal((4, 0), Saved(rig));
     }
+
+    [Theory]
+    [InlineData(0, "ja", "heart_empty", "つぎまで")]
+    [InlineData(1, "en", "heart_full", "Next in")]
+    [InlineData(5, "en", "heart_full", null)]
+    public void The_heart_is_empty_at_none_and_the_time_is_captioned_as_the_wait_for_the_next(int hearts, string language, string sprite, string? caption)
+    {
+        using var rig = WithHearts(hearts, language: language);
+        Assert.Equal("x" + hearts, rig.TextAt(Life + "/LifeText"));
+        Assert.Equal(sprite, rig.Find(Life + "/Heart").GetRequiredComponent<MofuruReversi.Platform.Image>().Sprite);
+        Assert.Equal(caption is not null, rig.IsShown(Life + "/NextHeartCaption"));
+        if (caption is null) return;
+        Assert.Equal(caption, rig.TextAt(Life + "/NextHeartCaption"));
+        // The time itself keeps its form and sits under the caption.
+        Assert.Matches(@"^\d{1,2}:\d{2}$", rig.TextAt(Life + "/LifeRecoverTime"));
+        var time = rig.Find(Life + "/LifeRecoverTime").RectTransform!;
+        var captionBox = rig.Find(Life + "/NextHeartCaption").RectTransform!;
+        Assert.True(time.OffsetMin.Y >= captionBox.OffsetMin.Y + 20, "the time is not under its caption");
+    }
 }

@@ -87,9 +87,7 @@ public sealed class KeyboardPlayTests
         rig.Key(GameKey.Enter);                    // against the computer
         rig.Key(GameKey.Enter);                    // moving first, as black
         Assert.True(rig.IsShown(LevelWindow));
-        Assert.Null(FocusedButton(rig));           // no level is chosen for the player
-        rig.Key(GameKey.Tab);
-        Assert.EndsWith("LevelButton1", FocusedButton(rig));
+        Assert.EndsWith("LevelButton1", FocusedButton(rig)); // the ring shows on open, like every dialog's
         rig.Key(GameKey.Enter);
         Assert.True(rig.IsShown(MatchRoot));
         Assert.Equal(1, rig.Settings().Level);
@@ -199,17 +197,20 @@ public sealed class KeyboardPlayTests
     private const string DeveloperInfo = "DialogCanvas/DeveloperInfo/Card/";
 
     private const string HeartPlus = TitleHeader + "/Life/RecoverButton";
+    private const string GamesButton = Title + "/GamesButton";
 
     private static readonly Dictionary<string, DialogCase> DialogCases = new()
     {
-        ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton),
-        ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton),
-        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 0, MenuTitleBack, Menu + "/Card/HintButton", Menu + "/Card/SoundSettingsButton", MenuClose),
-        ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Enter)), 0, Yes, No),
-        ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Down, GameKey.Enter)), 5,
+        ["title"] = new(At(() => HeartOfferTests.WithHearts(3)), 0, StartButton, HeartPlus, OutreachAt.SupportButton, GamesButton),
+        ["title, hearts full (no +)"] = new(At(() => AtTitle()), 0, StartButton, OutreachAt.SupportButton, GamesButton),
+        ["menu"] = new(At(() => InMatch(GameKey.Escape)), 3, MenuTitleBack, Menu + "/Card/HintButton", Menu + "/Card/SoundSettingsButton", MenuClose),
+        ["title back"] = new(At(() => InMatch(GameKey.Escape, GameKey.Tab, GameKey.Enter)), 1, Yes, No),
+        ["sound settings"] = new(At(() => InMatch(GameKey.Escape, GameKey.Up, GameKey.Enter)), 5,
             [.. new[] { "MusicDown", "MusicUp", "EffectsDown", "EffectsUp", "MuteButton", "CloseButton" }.Select(n => SoundSettings + "/Card/" + n)]),
         ["mode"] = new(At(() => AtTitle(GameKey.Enter)), 0, OffilineButton, OnlineButton, Offiline2PButton, StatsButton, ModeBackButton),
         ["move first or second"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Enter)), 0, FirstButton, SecondButton, MoveBackButton),
+        ["level window"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Enter, GameKey.Enter)), 0,
+            [.. Enumerable.Range(1, 10).Select(n => LevelWindow + "/Card/Content/LevelButton" + n), LevelWindow + "/Card/MasterButton", LevelWindow + "/Card/BackButton"]),
         ["statistics"] = new(At(() => AtTitle(GameKey.Enter, GameKey.Tab, GameKey.Tab, GameKey.Tab, GameKey.Enter)), 0, StatsClose),
         ["result"] = new(At(() => Then(
             MatchRig.Start(QuickMatchKind.PlayBlack, appServices: s => s.AddSingleton(new TestAdSettings { FailInterstitialLoads = true })),
@@ -217,7 +218,8 @@ public sealed class KeyboardPlayTests
             {
                 r.Load(Fixtures.Full(40));
                 r.Run(TimeSpan.FromSeconds(2.2));
-            })), 0, ResultWindow + "/OkButton", ResultWindow + "/PlayAgainButton", ResultWindow + "/BoardButton"),
+            })), 0, ResultWindow + "/OkButton", ResultWindow + "/PlayAgainButton", ResultWindow + "/BoardButton",
+            ResultWindow + "/GamesButton", ResultWindow + "/CopyButton"),
         ["online matching"] = new(At(() => Matching()), 0, RandomMatchingButton, CreateRoomButton, EnterRoomButton, MatchingBackButton),
         ["room creation"] = new(At(() => Matching(CreateRoomButton)), 0, CopyRoomId, CreateRoomBack),
         ["room entry"] = new(At(() => Matching(EnterRoomButton)), 0, EnterRoomOk, EnterRoomBack),
@@ -226,9 +228,9 @@ public sealed class KeyboardPlayTests
         ["error"] = new(At(() => ModeDialogWith(r => r.Component<ErrorDialogPresenter>().Show(ErrorDialogPresenter.ErrorType.NotExistsRoom, "x"))), 0, ErrorOk),
         ["notice"] = new(At(() => ModeDialogWith(r => r.Component<TegaruNoticeDialogPresenter>().Show(TegaruNoticeDialogPresenter.NoticeType.OK, "x", false))), 0, NoticeOk),
         ["yes-no notice"] = new(At(() => ModeDialogWith(r => r.Component<TegaruNoticeDialogPresenter>().Show(TegaruNoticeDialogPresenter.NoticeType.YesNo, "x?", false))),
-            0, NoticeYes, NoticeNo),
+            1, NoticeYes, NoticeNo),
         ["maintenance"] = new(At(() => ModeDialogWith(r => r.Component<MaintenanceDialogPresenter>().Show(new TestClient.MaintenanceData(true, "2026-01-01 03:00")))), 0, MaintenanceOk),
-        ["support screen"] = new(At(() => AtSupport()), null,
+        ["support screen"] = new(At(() => AtSupport()), 0,
             [.. new[] { "StatsButton", "DeveloperButton", "SupportButton", "LicenseButton", "PrivacyButton", "SoundSettingsButton" }.Select(n => Support + "Buttons/" + n),
                 Support + "ShareButton", Support + "BackButton"]),
         ["developer information"] = new(At(() => AtSupport(Support + "Buttons/DeveloperButton")), 2,
@@ -237,14 +239,14 @@ public sealed class KeyboardPlayTests
         ["heart offer, no videos left today"] = new(At(() => HeartOffer(watchedToday: GameConstants.WatchPointAddedVideoTimesPerDay)), 0, Offer + "OkButton"),
         ["review prompt"] = new(At(() => OutreachAt.Start(OutreachAt.HouseAdAt(OutreachAt.NobodyListening()),
             links: new SupportLinks { InquiryFormUrl = OutreachAt.Links.InquiryFormUrl, ShowReviewLaunchCount = 1 })),
-            null, OutreachAt.ReviewButton, OutreachAt.RequestButton, OutreachAt.NotReviewButton),
+            2, OutreachAt.ReviewButton, OutreachAt.RequestButton, OutreachAt.NotReviewButton),
         ["house ad"] = new(async () =>
         {
             var service = await HouseAdService.StartAsync(HouseAdService.App("com.mofuru.memory"));
             var rig = OutreachAt.Start(OutreachAt.HouseAdAt(service.Url));
             rig.AwaitHouseAd();
             return new Opened(rig, service);
-        }, null, OutreachAt.HouseAdYes, OutreachAt.HouseAdNo),
+        }, 1, OutreachAt.HouseAdYes, OutreachAt.HouseAdNo),
     };
 
     public static TheoryData<string> Dialogs => new(DialogCases.Keys);
@@ -296,15 +298,16 @@ public sealed class KeyboardPlayTests
     public void Arrows_move_the_ring_to_the_nearest_button_that_way_and_a_click_takes_it_along()
     {
         using var rig = MatchRig.Start(QuickMatchKind.None);
-        // The title: "?" sits at the top right, above START.
+        // The title: "Games" and "?" sit at the top right, above START; "Games" is the nearer one straight up.
         rig.Key(GameKey.Up);
+        Assert.Equal(rig.Find(GamesButton).Path, FocusedButton(rig));
+        rig.Key(GameKey.Right);
         Assert.Equal(rig.Find(OutreachAt.SupportButton).Path, FocusedButton(rig));
         rig.Key(GameKey.Down);
         Assert.Equal(rig.Find(StartButton).Path, FocusedButton(rig));
         rig.Key(GameKey.Enter);
         rig.Key(GameKey.Enter);
-        rig.Key(GameKey.Enter); // the level window: two columns of five
-        rig.Key(GameKey.Right);
+        rig.Key(GameKey.Enter); // the level window: two columns of five, the ring on the first
         Assert.EndsWith("LevelButton1", FocusedButton(rig));
         var steps = new (GameKey Key, string Expected)[]
         {
@@ -382,9 +385,11 @@ public sealed class KeyboardPlayTests
         rig.Key(GameKey.Enter);
         var sent = Assert.Single(online.Socket.Emitted, e => e.Event == "RequestEnterMatchingRoom");
         Assert.Contains("\"password\":\"QW7RT9KX\"", sent.Json);
-        // Back is off until the server answers: the ring does not stop on it.
+        // Back and Join are off until the server answers: Join says it is checking, and more keys send nothing.
+        Assert.Equal("たしかめています…", rig.TextAt(EnterRoomOk + "/Label"));
         rig.Key(GameKey.Tab);
-        Assert.Equal(rig.Find(EnterRoomOk).Path, FocusedButton(rig));
+        rig.Key(GameKey.Enter);
+        Assert.Single(online.Socket.Emitted, e => e.Event == "RequestEnterMatchingRoom");
 
         // No such room: Enter closes the error, and the field takes a corrected identifier without a click.
         OnlineMatch.Server(rig, online, "ResponseEnterMatchingRoom", "1");

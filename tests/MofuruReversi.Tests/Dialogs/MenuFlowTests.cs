@@ -344,7 +344,6 @@ public sealed class MenuFlowTests
         rig.Key(GameKey.Enter);
         rig.Key(GameKey.Enter);
         Assert.True(rig.IsShown(LevelWindow));
-        rig.Key(GameKey.Enter); // the level window has no default level
         Assert.True(rig.IsShown(LevelWindow));
         rig.Key(GameKey.Escape);
         Assert.True(rig.IsShown(MoveDialog));
@@ -357,13 +356,16 @@ public sealed class MenuFlowTests
         rig.Key(GameKey.Escape);
         Assert.False(rig.IsShown(Menu));
         rig.Key(GameKey.Escape);
+        rig.Key(GameKey.Tab); // the menu's ring starts on Close, not on the way out of the match
         rig.Key(GameKey.Enter);
         Assert.True(rig.IsShown(TitleBack));
         rig.Key(GameKey.Escape);
         Assert.False(rig.IsShown(TitleBack));
         Assert.True(rig.IsShown(Menu));
         var scene = rig.Scene;
+        rig.Key(GameKey.Tab);
         rig.Key(GameKey.Enter);
+        rig.Key(GameKey.Left); // the question's ring starts on No
         rig.Key(GameKey.Enter);
         Assert.NotSame(scene, rig.Scene);
         Assert.True(rig.IsShown(Title));

@@ -287,7 +287,7 @@ public sealed class OnlineDialogTests
         online.Connection.State = SocketIOConnectionState.Reconnecting;
         rig.Tick();
         Assert.True(rig.IsShown(Error));
-        Assert.Equal("The connection to the server was lost.", rig.TextAt(ErrorText));
+        Assert.Equal("Disconnected from the server.", rig.TextAt(ErrorText));
         Assert.Equal(ErrorType.DisconnectMy, rig.Component<ErrorDialogPresenter>().CurrentErrorType);
     }
 
@@ -311,7 +311,7 @@ public sealed class OnlineDialogTests
         Assert.Equal("QW7RT9KX", rig.TextAt(RoomIdText));
         online.Connection.State = SocketIOConnectionState.Reconnecting;
         rig.Run(TimeSpan.FromMilliseconds(100));
-        Assert.Equal("サーバーとの接続が切れました", rig.TextAt(NoticeText));
+        Assert.Equal("サーバーと切断しました", rig.TextAt(NoticeText));
         var scene = rig.Scene;
         rig.Click(NoticeOk);
         Assert.Same(scene, rig.Scene);
@@ -353,16 +353,52 @@ public sealed class OnlineDialogTests
         var sent = online.Socket.Emitted.Single(e => e.Event == "RequestEnterMatchingRoom");
         Assert.Contains("\"password\":\" ab c\"", sent.Json);
         Assert.False(rig.ButtonAt(EnterRoomBack).Interactable);
-        Assert.True(rig.ButtonAt(EnterRoomOk).Interactable);
+        Assert.False(rig.ButtonAt(EnterRoomOk).Interactable); // checking: see the test below
 
         online.Connection.State = SocketIOConnectionState.Closed;
         rig.Tick();
-        Assert.Equal("The connection to the server was lost.", rig.TextAt(ErrorText));
+        Assert.Equal("Disconnected from the server.", rig.TextAt(ErrorText));
         var scene = rig.Scene;
         rig.Click(ErrorOk);
         rig.Tick();
         Assert.NotSame(scene, rig.Scene);
         Assert.True(rig.IsShown(Title));
+    }
+
+    [Theory]
+    [InlineData("en", "Checking…", "Join")]
+    [InlineData("ja", "たしかめています…", "はいる")]
+    public void Join_shows_it_is_checking_and_sends_nothing_more_until_the_slow_answer(string language, string checking, string join)
+    {
+        var (rig, online) = AtMatching(language);
+        using var _ = rig;
+        rig.Click(EnterRoomButton);
+        rig.Host.Input.EnqueueText("WRONG123");
+        rig.Tick();
+        Assert.Equal(join, rig.TextAt(EnterRoomOk + "/Label"));
+        rig.Click(EnterRoomOk);
+        Assert.Equal(1, Sent(online, "RequestEnterMatchingRoom"));
+        Assert.Equal(checking, rig.TextAt(EnterRoomOk + "/Label"));
+        Assert.False(rig.ButtonAt(EnterRoomOk).Interactable);
+
+        // The guessing guard answers late: taps, Enter and a direct press meanwhile send nothing.
+        for (int i = 0; i < 5; i++)
+        {
+            rig.TapObject(EnterRoomOk);
+            rig.Key(GameKey.Enter);
+            using (rig.Host.Enter()) rig.ButtonAt(EnterRoomOk).Click();
+            rig.Run(TimeSpan.FromSeconds(1));
+        }
+        Assert.Equal(1, Sent(online, "RequestEnterMatchingRoom"));
+        Assert.Equal(checking, rig.TextAt(EnterRoomOk + "/Label"));
+
+        Server(rig, online, "ResponseEnterMatchingRoom", "1");
+        Assert.True(rig.IsShown(ErrorText));
+        rig.Click(ErrorOk);
+        Assert.Equal(join, rig.TextAt(EnterRoomOk + "/Label"));
+        Assert.True(rig.ButtonAt(EnterRoomOk).Interactable);
+        rig.Click(EnterRoomOk);
+        Assert.Equal(2, Sent(online, "RequestEnterMatchingRoom"));
     }
 
     [Fact]

@@ -226,7 +226,7 @@ public sealed class OnlineFailureFlowTests
         Assert.Equal(MofuruReversi.Dialogs.ErrorDialogPresenter.ErrorType.DisconnectMy,
             game.Service<MofuruReversi.Dialogs.ErrorDialogPresenter>().CurrentErrorType);
         // The wait repeats its own error every frame the connection is down.
-        Assert.Equal("The connection to the server was lost.", game.TextAt(ErrorText));
+        Assert.Equal("Disconnected from the server.", game.TextAt(ErrorText));
         var scene = game.Rig.Scene;
         game.Click(ErrorOk);
         game.Rig.Tick();

@@ -28,10 +28,16 @@ public sealed class OnlineGame : IDisposable
 
     public MatchRig Rig { get; }
 
-    public static OnlineGame Start(int port, string language = "ja", float rating = 1500, params string[] configuration)
+    public static OnlineGame Start(int port, string language = "ja", float rating = 1500, params string[] configuration) =>
+        Start(port, language, rating, dataDirectory: null, configuration);
+
+    /// <summary>A game whose save files live in <paramref name="dataDirectory"/>, to be read after it has closed.</summary>
+    public static OnlineGame Start(int port, float rating, string dataDirectory) => Start(port, "ja", rating, dataDirectory, []);
+
+    private static OnlineGame Start(int port, string language, float rating, string? dataDirectory, string[] configuration)
     {
         // No interstitial is ready, so leaving a match goes straight to the title.
-        var rig = MatchRig.Start(QuickMatchKind.None, language: language,
+        var rig = MatchRig.Start(QuickMatchKind.None, language: language, dataDirectory: dataDirectory,
             configuration: [$"NetworkConfig:DevelopmentServerPort={port}", "TestAds:FailInterstitialLoads=true", .. configuration]);
         using (rig.Host.Enter()) SaveDataManager.Require(rig.Host).SaveOnlineRating(rating);
         return new OnlineGame(rig);

@@ -75,4 +75,13 @@ public sealed class LocalizationTests
         Assert.Equal("Japanese", ja.Language);
         Assert.Equal("もどる", ja.Translate("もどる"));
     }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    public void The_loss_of_the_server_reads_the_same_while_searching_and_mid_match(string language)
+    {
+        var loc = new Localization(new ProcessDeviceInfo("en-GB"), language, LoggerFactory.Create(_ => { }));
+        Assert.Equal(loc.Translate(MofuruReversi.Online.MemoryGameScene.DisconnectMyText), loc.Translate("key_DisconnectMy"));
+    }
 }

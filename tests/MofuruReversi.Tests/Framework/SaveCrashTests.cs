@@ -67,7 +67,7 @@ public sealed class SaveCrashTests : IDisposable
         Assert.InRange(partlyDone, 0, Rounds);
     }
 
-    private static async Task<(List<string> Lines, bool ExitedEarly, string Errors)> RunAndKill(string savePath, int seed, TimeSpan killAfter)
+    internal static async Task<(List<string> Lines, bool ExitedEarly, string Errors)> RunAndKill(string savePath, int seed, TimeSpan killAfter, string? mode = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -79,6 +79,7 @@ public sealed class SaveCrashTests : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "MofuruReversi.SaveCrashChild.dll"));
         start.ArgumentList.Add(savePath);
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        if (mode is not null) start.ArgumentList.Add(mode);
 
         var lines = new List<string>();
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -141,7 +142,7 @@ public sealed class SaveCrashTests : IDisposable
             BitConverter.Int32BitsToSingle(int.Parse(parts[4], CultureInfo.InvariantCulture)));
     }
 
-    private static string IntegrityCheck(string savePath)
+    internal static string IntegrityCheck(string savePath)
     {
         using var connection = new SqliteConnection($"Data Source={savePath};Pooling=False");
         connection.Open();

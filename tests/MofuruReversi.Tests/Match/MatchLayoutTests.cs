@@ -56,7 +56,9 @@ public sealed class MatchLayoutTests
         {
             Assert.Equal(120, b.RectTransform.LayoutRect.Height);
             Assert.Equal(60, b.GameObject.GetRequiredComponent<Image>().CornerRadius);
-            if (b.GameObject.Find("Label")?.GetComponent<Text>() is { } label) Assert.Equal(48, label.FontSize);
+            // A one-symbol round button (the ad's ×) draws its symbol to fill the circle; words stay at 48.
+            if (b.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+                Assert.Equal(label.Value is "+" or "−" or "×" ? 120 * MofuruReversi.Framework.Ui.UiFactory.GlyphShare : 48, label.FontSize);
         }
     }
 

@@ -7,6 +7,7 @@ using MofuruReversi.Framework.Sound;
 using MofuruReversi.Match;
 using MofuruReversi.Online;
 using MofuruReversi.Scenes;
+using MofuruReversi.Tests.Dialogs;
 using MofuruReversi.Tests.Online.Fakes;
 using static MofuruReversi.Tests.Match.OnlineMatch;
 using static MofuruReversi.Tests.Online.TestClientTests;
@@ -138,5 +139,25 @@ public sealed class OnlineMatchTests
         rig.Run(TimeSpan.FromSeconds(3));
         Assert.Equal(expected, rig.Component<ReversiPresenter>().Result);
         Assert.Single(Sent(online), "RequestReversiEndGame");
+    }
+
+    [Theory]
+    [InlineData(true, "オンラインたいせんはここで終わり、つづきはできません")]
+    [InlineData(false, null)]
+    public void The_title_back_question_says_an_online_match_is_lost_and_its_ring_starts_on_no(bool online, string? warning)
+    {
+        var fake = new FakeOnline();
+        using var rig = online ? StartOnline(fake, GameMod.Single) : MatchRig.Start(QuickMatchKind.PlayBlack);
+        rig.Key(MofuruReversi.Platform.GameKey.Escape);
+        Assert.Equal(rig.Find(Menus.MenuClose).Path, rig.Component<DialogKeyRouter>().Focused?.GameObject.Path);
+        rig.Click(Menus.MenuTitleBack);
+        Assert.True(rig.IsShown(Menus.TitleBack));
+        Assert.Equal(warning is not null, rig.IsShown(Menus.TitleBack + "/Card/OnlineWarning"));
+        if (warning is not null) Assert.Equal(warning, rig.TextAt(Menus.TitleBack + "/Card/OnlineWarning"));
+        Assert.Equal(rig.Find(Menus.No).Path, rig.Component<DialogKeyRouter>().Focused?.GameObject.Path);
+        rig.Key(MofuruReversi.Platform.GameKey.Enter);
+        Assert.False(rig.IsShown(Menus.TitleBack));
+        Assert.True(rig.IsShown(Menus.Menu));
+        Assert.True(rig.IsShown(Menus.MatchRoot));
     }
 }

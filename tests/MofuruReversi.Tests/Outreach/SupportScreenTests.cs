@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using MofuruReversi.Dialogs;
 using MofuruReversi.Framework.Save;
 using MofuruReversi.Framework.Support;
 using MofuruReversi.Platform;
@@ -185,6 +186,37 @@ public sealed class SupportScreenTests
         Tick();
         Assert.False(share.IsCapturing);
         Assert.True(done.ActiveSelf);
+        Assert.Equal("Saved to " + target, done.GetRequiredComponent<Text>().Value);
         Assert.Equal("shot 1", File.ReadAllText(target));
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public bool Open(Uri url) => false;
+    }
+
+    [Theory]
+    [InlineData("en", "No browser opened", "Copied")]
+    [InlineData("ja", "ブラウザがひらけません", "コピーしました")]
+    public void Contact_without_a_browser_shows_the_address_with_a_button_that_copies_it(string language, string caption, string copied)
+    {
+        const string Notice = "DialogCanvas/LinkNotice";
+        using var rig = Outreach.Start(Outreach.HouseAdAt(Outreach.NobodyListening()), language: language,
+            more: s => s.AddSingleton<IUrlOpener>(new NoBrowser()));
+        rig.AwaitHouseAd();
+        rig.Click(Outreach.SupportButton);
+        rig.Tick();
+        Assert.False(rig.IsShown(Notice));
+        rig.Click(Buttons + "SupportButton");
+        Assert.True(rig.IsShown(Notice));
+        Assert.Equal(caption, rig.TextAt(Notice + "/Card/TitleText"));
+        Assert.Equal(Outreach.Links.InquiryFormUrl, rig.TextAt(Notice + "/Card/AddressText"));
+        Assert.Equal(rig.Find(Notice + "/Card/CopyButton").Path, rig.Component<DialogKeyRouter>().Focused?.GameObject.Path);
+        rig.Click(Notice + "/Card/CopyButton");
+        Assert.Equal(Outreach.Links.InquiryFormUrl, rig.Host.AppServices.GetRequiredService<IClipboard>().GetText());
+        Assert.Equal(copied, rig.TextAt(Notice + "/Card/CopyButton/Label"));
+        rig.Key(GameKey.Escape);
+        Assert.False(rig.IsShown(Notice));
+        Assert.True(rig.IsShown(Buttons + "SupportButton"));
     }
 }

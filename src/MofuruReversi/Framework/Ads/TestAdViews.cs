@@ -27,7 +27,7 @@ internal static class TestAdViews
         float mid = size.Height / 2;
         Picture(strip, "Mofuru", SpriteNames.Mofuru, 90, mid, size.Height - 24, size.Height - 24);
         Label(strip, "Headline", Localize.Tr("もふるリバーシ"), 500, mid - 28, 560, 60, size: 46, bold: true, align: TextAlign.MiddleLeft);
-        Label(strip, "Line", Localize.Tr("これはテスト広告です"), 500, mid + 32, 560, 50, size: 34, align: TextAlign.MiddleLeft);
+        Label(strip, "Line", Localize.Tr("これはテスト広告です"), 500, mid + 32, 560, 50, size: 36, align: TextAlign.MiddleLeft);
         TestBadge(strip, size.Width - 150, mid, 0.8f);
         return root;
     }
@@ -77,7 +77,7 @@ internal static class TestAdViews
         {
             screen.CountdownText = Label(root, "Countdown", "", W / 2, 1360, 900, 70, size: 40, color: Rgba.White);
         }
-        screen.CloseButton = PillButton(root, "CloseButton", "×", W - 100, 110, 120, primary: false);
+        screen.CloseButton = GlyphButton(root, "CloseButton", "×", W - 100, 110, 120, primary: false);
         return screen;
     }
 
@@ -97,6 +97,6 @@ internal static class TestAdViews
         image.Color = Badge;
         image.CornerRadius = 38 * scale;
         image.RaycastTarget = false;
-        Label(badge, "Label", Localize.Tr("テスト広告"), 140 * scale, 38 * scale, 250 * scale, 60 * scale, size: 40 * scale, bold: true);
+        Label(badge, "Label", Localize.Tr("テスト広告"), 140 * scale, 38 * scale, 250 * scale, 60 * scale, size: MathF.Max(40 * scale, 36), bold: true);
     }
 }

@@ -26,12 +26,19 @@ public sealed class GuardedSaveStore : IPreferencesStore
     private readonly Dictionary<string, Entry?> _held = new(StringComparer.Ordinal);
     private readonly List<string> _heldOrder = new();
 
+    /// <summary>Writes to the save file's other tables (the kept games) that wait with the held entries.</summary>
+    private readonly List<Action> _heldRows = new();
+
     /// <summary>The open transaction's writes.</summary>
     private Dictionary<string, Entry?>? _batch;
     private List<string>? _batchOrder;
+    private List<Action>? _batchRows;
     private int _atomicDepth;
     private ITimer? _retry;
     private bool _disposed;
+
+    /// <summary>The store written through (the kept games share its file and transactions).</summary>
+    internal ISaveStore Inner => _inner;
 
     public GuardedSaveStore(ISaveStore inner, SaveHealth health)
     {
@@ -113,6 +120,25 @@ public sealed class GuardedSaveStore : IPreferencesStore
 
     public void DeleteKey(string key) => Put(key, null);
 
+    /// <summary>
+    /// A write to another table of the save file, made on the inner store's connection: inside
+    /// <see cref="RunAtomically"/> it runs in the transaction that commits the batch, else in one of
+    /// its own; when the disk refuses, it is held and run again with the held entries.
+    /// </summary>
+    internal void WriteRow(Action write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        lock (_gate)
+        {
+            if (_batchRows is not null)
+            {
+                _batchRows.Add(write);
+                return;
+            }
+            Commit(null, null, keep: true, [write]);
+        }
+    }
+
     /// <summary>One transaction; when the disk refuses it, it is held and written later (see the class).</summary>
     public void RunAtomically(Action writes) => Run(writes, keep: true);
 
@@ -145,14 +171,19 @@ public sealed class GuardedSaveStore : IPreferencesStore
             _disposed = true;
             _retry?.Dispose();
             _retry = null;
-            if (_held.Count > 0)
+            if (_held.Count > 0 || _heldRows.Count > 0)
             {
                 // The last chance: whatever is still held is tried once more, and said if it is lost.
                 try
                 {
-                    _inner.RunAtomically(() => Apply(_held, _heldOrder));
+                    _inner.RunAtomically(() =>
+                    {
+                        Apply(_held, _heldOrder);
+                        foreach (var row in _heldRows) row();
+                    });
                     _held.Clear();
                     _heldOrder.Clear();
+                    _heldRows.Clear();
                     _health.Succeeded(this);
                 }
                 catch (Exception e) when (IsDiskFault(e))
@@ -194,9 +225,11 @@ public sealed class GuardedSaveStore : IPreferencesStore
             }
             _batch = new Dictionary<string, Entry?>(StringComparer.Ordinal);
             _batchOrder = new List<string>();
+            _batchRows = new List<Action>();
             _atomicDepth = 1;
             Dictionary<string, Entry?> batch;
             List<string> order;
+            List<Action> rows;
             try
             {
                 writes();
@@ -206,10 +239,12 @@ public sealed class GuardedSaveStore : IPreferencesStore
                 _atomicDepth = 0;
                 batch = _batch;
                 order = _batchOrder;
+                rows = _batchRows;
                 _batch = null;
                 _batchOrder = null;
+                _batchRows = null;
             }
-            Commit(batch, order, keep);
+            Commit(batch, order, keep, rows);
         }
     }
 
@@ -234,15 +269,15 @@ public sealed class GuardedSaveStore : IPreferencesStore
     /// Writes what is held, then <paramref name="batch"/>, in one transaction. True when it went
     /// through; false when it was held instead (<paramref name="keep"/>); throws when refused.
     /// </summary>
-    private bool Commit(Dictionary<string, Entry?>? batch, List<string>? order, bool keep)
+    private bool Commit(Dictionary<string, Entry?>? batch, List<string>? order, bool keep, List<Action>? rows = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        bool nothing = _held.Count == 0 && (batch is null || batch.Count == 0);
+        bool nothing = _held.Count == 0 && _heldRows.Count == 0 && (batch is null || batch.Count == 0) && (rows is null || rows.Count == 0);
         if (nothing) return true;
         if (!_health.MayTry())
         {
             if (!keep) throw new SaveFailedException("saving fails; not tried again yet", _health.Trouble!);
-            Hold(batch, order);
+            Hold(batch, order, rows);
             return false;
         }
         try
@@ -250,28 +285,32 @@ public sealed class GuardedSaveStore : IPreferencesStore
             _inner.RunAtomically(() =>
             {
                 Apply(_held, _heldOrder);
+                foreach (var row in _heldRows) row();
                 if (batch is not null) Apply(batch, order!);
+                if (rows is not null) foreach (var row in rows) row();
             });
         }
         catch (Exception e) when (IsDiskFault(e))
         {
             _health.Failed(e);
             if (!keep) throw new SaveFailedException("the save did not reach the disk", e);
-            Hold(batch, order);
+            Hold(batch, order, rows);
             return false;
         }
         _held.Clear();
         _heldOrder.Clear();
+        _heldRows.Clear();
         _retry?.Dispose();
         _retry = null;
         _health.Succeeded(this);
         return true;
     }
 
-    private void Hold(Dictionary<string, Entry?>? batch, List<string>? order)
+    private void Hold(Dictionary<string, Entry?>? batch, List<string>? order, List<Action>? rows = null)
     {
         if (batch is not null)
             foreach (var key in order!) Record(_held, _heldOrder, key, batch[key]);
+        if (rows is not null) _heldRows.AddRange(rows);
         _health.Holding(this);
         // Written later even if nothing else is: the retry runs on the game's clock.
         _retry ??= _health.Time.CreateTimer(static s => ((GuardedSaveStore)s!).Retry(), this, SaveHealth.RetryInterval, SaveHealth.RetryInterval);

@@ -282,6 +282,16 @@ public sealed class SqliteSaveStore : IPreferencesStore
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> on the file's connection, inside the running transaction if there is one.</summary>
+    internal T Use<T>(Func<SqliteConnection, T> work)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return work(_connection);
+        }
+    }
+
     public void Save()
     {
         lock (_gate)
@@ -359,6 +369,7 @@ public sealed class SqliteSaveStore : IPreferencesStore
             {
                 CheckIdentity(connection, path);
                 Execute(connection, CreateLayout);
+                Execute(connection, Records.GameRecordTable.CreateTable);
                 Execute(connection, $"PRAGMA application_id = {ApplicationId}");
                 Execute(connection, $"PRAGMA user_version = {LayoutVersion}");
             }
@@ -370,6 +381,9 @@ public sealed class SqliteSaveStore : IPreferencesStore
                     throw new SaveStoreException(SaveStoreFault.OtherLayout,
                         $"The save file '{path}' has layout version {version}; this build reads version {LayoutVersion}.");
                 }
+
+                // The kept games came after the first layout; an older file gains their table (older builds never look at it).
+                Execute(connection, Records.GameRecordTable.CreateTable);
             }
 
             Execute(connection, "COMMIT");

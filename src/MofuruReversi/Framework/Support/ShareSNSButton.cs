@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Platform;
 using R3;
+using MofuruReversi.Framework.Languages;
 using MofuruReversi.Framework.Sound;
 
 namespace MofuruReversi.Framework.Support;
@@ -12,6 +13,9 @@ namespace MofuruReversi.Framework.Support;
 public sealed class ShareSNSButton : Component
 {
     public const string FileName = "image.png";
+
+    /// <summary>Where the picture went, with its whole path.</summary>
+    public const string SavedToKey = "{0} にほぞんしました";
 
     /// <summary>How long to wait for the file before giving up (frames).</summary>
     public const int WaitFrames = 300;
@@ -87,7 +91,11 @@ public sealed class ShareSNSButton : Component
         {
             _waitingFor = null;
             Logger.LogInformation("screen saved to {Path}", path);
-            if (DoneText is { } done) done.GameObject.SetActive(true);
+            if (DoneText is { } done)
+            {
+                done.Value = Localize.Tr(SavedToKey).Replace("{0}", path, StringComparison.Ordinal);
+                done.GameObject.SetActive(true);
+            }
         }
         else if (--_framesLeft <= 0)
         {

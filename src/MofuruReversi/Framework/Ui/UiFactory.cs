@@ -65,6 +65,21 @@ internal static class UiFactory
         return button;
     }
 
+    /// <summary>A round button with one symbol ("+", "−", "×") drawn large enough to fill its circle.</summary>
+    public static Button GlyphButton(GameObject parent, string name, string glyph, float cx, float cy, float diameter, bool primary = true)
+    {
+        var button = PillButton(parent, name, glyph, cx, cy, diameter, primary, diameter);
+        var label = button.GameObject.Find("Label")!;
+        label.RectTransform!.SetBox(diameter / 2, diameter / 2, diameter, diameter);
+        var text = label.GetRequiredComponent<Text>();
+        text.FontSize = diameter * GlyphShare;
+        text.Bold = true;
+        return button;
+    }
+
+    /// <summary>How much of a round button's diameter its symbol takes.</summary>
+    public const float GlyphShare = 0.78f;
+
     /// <summary>A transparent full-screen area that takes every touch (nothing under it gets one).</summary>
     public static Image TouchBlocker(GameObject parent, string name)
     {
