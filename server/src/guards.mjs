@@ -25,6 +25,13 @@ export const DEFAULT_LIMITS = Object.freeze({
   /** TCP connections open at once in all; 0: the open-file limit less a reserve. */
   maxTcpConnections: 0,
   /**
+   * Connections kept free below that cap for newcomers: once fewer are left, each new connection
+   * costs the oldest sessions that have not registered. 0: a twentieth of the cap (32 to 1024).
+   */
+  sessionHeadroom: 0,
+  /** How long a session may stay without sending its registration. */
+  unregisteredTimeoutMs: 60000,
+  /**
    * How long a new TCP connection may take to send a complete request (a client starved for a
    * moment must still make it), and an HTTP connection may sit idle between requests.
    */
@@ -199,13 +206,17 @@ export class ConnectionGate {
   /**
    * With `firstData`, a connection is let go of once its first bytes arrive, for a server that
    * hands connections on to other processes (a cluster's primary) and never sees their requests.
+   * With `pressure(n)`, the server is asked to free `n` connections once the headroom below the
+   * cap is used up, before anyone is refused.
    */
-  constructor(http, limit, refused = () => {}, { firstData = false } = {}) {
+  constructor(http, limit, refused = () => {}, { firstData = false, pressure = null } = {}) {
     this.limit = limit;
     this.refused = refused;
     this.firstData = firstData;
+    this.pressure = pressure;
     const fileLimit = openFileLimit();
     this.maxTotal = limit.maxTcpConnections > 0 ? limit.maxTcpConnections : fileLimit ? Math.max(64, fileLimit - 256) : Infinity;
+    this.headroom = limit.sessionHeadroom > 0 ? limit.sessionHeadroom : Math.min(1024, Math.max(32, Math.floor(this.maxTotal / 20)));
     http.requestTimeout = Math.max(limit.requestTimeoutMs * 3, 10000);
     http.headersTimeout = Math.min(http.requestTimeout, limit.requestTimeoutMs + 1000);
     // Node's own keep-alive close comes after this gate's reset.
@@ -221,6 +232,8 @@ export class ConnectionGate {
 
   #admit(socket) {
     const address = socket.remoteAddress ?? '';
+    // Two freed for each one let in, so that the count sinks back below the headroom.
+    if (this.pressure && this.#total >= this.maxTotal - this.headroom) this.pressure(2);
     const reason = this.#total >= this.maxTotal
         ? 'tcp-total'
         : this.#open.count(address) >= this.limit.maxTcpPerAddress

@@ -49,6 +49,8 @@ export function limitsFrom(env) {
     maxTcpPerAddress: 'MAX_TCP_PER_ADDRESS',
     maxHalfOpenPerAddress: 'MAX_HALF_OPEN_PER_ADDRESS',
     maxTcpConnections: 'MAX_TCP_CONNECTIONS',
+    sessionHeadroom: 'SESSION_HEADROOM',
+    unregisteredTimeoutMs: 'UNREGISTERED_TIMEOUT',
     requestTimeoutMs: 'REQUEST_TIMEOUT',
     idleTimeoutMs: 'IDLE_TIMEOUT',
     maxMessageBytes: 'MAX_MESSAGE_BYTES',

@@ -60,7 +60,7 @@ const NEW_MATCH_EVENTS = new Set([Events.RequestRandomMatch, Events.RequestCreat
 export const Game = Object.freeze({ Reversi: 'reversi', Cards: 'cards', Any: 'any' });
 
 /** Requests that need an accepted registration first. */
-const REGISTRATION_EVENTS = new Set([Events.RequestReversiAddNewPlayer, Events.RequestAddNewPlayer, Events.RequestMemoryAddNewPlayer]);
+export const REGISTRATION_EVENTS = new Set([Events.RequestReversiAddNewPlayer, Events.RequestAddNewPlayer, Events.RequestMemoryAddNewPlayer]);
 
 function drop(reason, kind = 'refused') {
   throw new ProtocolDrop(reason, kind);

@@ -3,7 +3,7 @@
 import { createServer } from 'node:http';
 import { monitorEventLoopDelay } from 'node:perf_hooks';
 import { Server } from 'socket.io';
-import { MatchService } from './matchService.mjs';
+import { MatchService, REGISTRATION_EVENTS } from './matchService.mjs';
 import { startAdmin } from './admin.mjs';
 import { createLogger } from './log.mjs';
 import { Events, SIDE_NAMESPACE, recordText } from './protocol.mjs';
@@ -182,7 +182,29 @@ export async function startServer({
     }
     send(404, 'text/plain', 'not found\n');
   });
-  const gate = new ConnectionGate(http, limit, refused);
+  // Sessions that have not sent their registration, oldest first: they cost an open file each
+  // and give nothing back, so they go first when files run short, and after a while anyway.
+  const unregistered = new Map();
+  const evict = (conn, reason) => {
+    unregistered.delete(conn);
+    refused(reason, remoteAddress(conn.request, trustProxy));
+    resetSession(conn);
+  };
+  const gate = new ConnectionGate(http, limit, refused, {
+    pressure: (n) => {
+      for (const conn of unregistered.keys()) {
+        if (n-- <= 0) break;
+        evict(conn, 'evicted-unregistered');
+      }
+    },
+  });
+  const sweep = setInterval(() => {
+    const before = Date.now() - limit.unregisteredTimeoutMs;
+    for (const [conn, since] of unregistered) {
+      if (since > before) break;
+      evict(conn, 'unregistered-timeout');
+    }
+  }, Math.min(1000, limit.unregisteredTimeoutMs)).unref();
   const packets = new PacketGate(limit, ['/', SIDE_NAMESPACE], new BudgetBook(limit.eventsPerSecond, limit.eventBurst));
   const addresses = new AddressCounter();
   const io = new Server(http, {
@@ -269,7 +291,11 @@ export async function startServer({
     const address = remoteAddress(conn.request, trustProxy);
     addresses.add(address);
     conn.mofuruSockets = new Set();
-    conn.once('close', () => addresses.remove(address));
+    unregistered.set(conn, Date.now());
+    conn.once('close', () => {
+      addresses.remove(address);
+      unregistered.delete(conn);
+    });
     const watched = packets.watch(conn, address, (reason) => abusive(conn, address, reason));
     conn.mofuruAbused = watched.abused;
     // A WebSocket peer that breaks the framing (a message past the size limit, say) is reset,
@@ -364,6 +390,7 @@ export async function startServer({
     const closeFor = () => socket.conn.mofuruAbused('pending');
     socket.onAny((event, ...args) => {
       if (!socket.connected) return;
+      if (REGISTRATION_EVENTS.has(event)) unregistered.delete(socket.conn);
       if (++pending > limit.maxPendingEvents) return closeFor();
       const step = () => {
         // Not tried while the shared state is away: the player hears why at once.
@@ -472,6 +499,7 @@ export async function startServer({
   let closing = null;
   let drained = null;
   const close = () => {
+    clearInterval(sweep);
     loopDelay?.disable();
     dropped.flush();
     failedLog.flush();

@@ -174,3 +174,38 @@ test('an address with three sessions closed for abuse opens no new session until
     again.close();
   });
 });
+
+test('when open files run short, the oldest sessions that never registered make room and fresh players are still admitted', { timeout: 15000 }, async () => {
+  await withServer({ limits: { maxTcpConnections: 24, sessionHeadroom: 6 } }, async (server) => {
+    const players = [];
+    for (let i = 0; i < 4; i++) players.push(await connect(server.port, { localAddress: '127.0.0.61', transports: ['websocket'] }));
+    // Idle sessions from many addresses, each within every per-address limit, past the cap in all.
+    const idle = [];
+    for (let i = 0; i < 30; i++) idle.push(await rawSession(server.port, `127.0.1.${i + 1}`).catch(() => null));
+    assert.ok(idle.every(Boolean), `${idle.filter((s) => !s).length} idle sessions refused`);
+    const fresh = await connect(server.port, { localAddress: '127.0.0.62', transports: ['websocket'] });
+    assert.ok(fresh.socket.connected, 'a fresh player admitted');
+    const outcome = (s) => Promise.race([s.closed, sleep(300).then(() => 'open')]);
+    const outcomes = await Promise.all(idle.map(outcome));
+    const evicted = outcomes.findLastIndex((o) => o !== 'open');
+    assert.ok(evicted >= 0 && outcomes.slice(0, evicted + 1).every((o) => o === 'reset'), `oldest first, reset: ${outcomes}`);
+    assert.equal(outcomes.at(-1), 'open', 'the newest idle session is kept while there is room');
+    assert.ok(server.figures().players >= 5);
+    for (const p of [...players, fresh]) assert.ok(p.socket.connected, 'a registered player was evicted');
+    for (const p of [...players, fresh]) p.close();
+    for (const s of idle) s.ws.terminate();
+  });
+});
+
+test('a session that does not register in time is reset; a registered one stays', { timeout: 10000 }, async () => {
+  await withServer({ limits: { unregisteredTimeoutMs: 300 } }, async (server) => {
+    const player = await connect(server.port, { transports: ['websocket'] });
+    const idle = await rawSession(server.port);
+    const started = Date.now();
+    assert.equal(await Promise.race([idle.closed, sleep(3000).then(() => 'open')]), 'reset');
+    assert.ok(Date.now() - started < 2000, `reset after ${Date.now() - started} ms`);
+    await sleep(1500);
+    assert.ok(player.socket.connected, 'the registered player was closed');
+    player.close();
+  });
+});
