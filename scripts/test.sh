@@ -34,6 +34,20 @@ if [ -d server/test ]; then
   node_failed=$(cat artifacts/test-results/server*.tap | grep -cE '^ *not ok [0-9]+' || true)
 fi
 
+# The names of the failed tests last, where a truncated log still shows them.
+python3 - "$root/artifacts/test-results" <<'PY' 2>/dev/null || true
+import glob, re, sys, xml.etree.ElementTree as ET
+for path in glob.glob(sys.argv[1] + "/*.trx"):
+    for r in ET.parse(path).getroot().iter():
+        if r.tag.endswith("UnitTestResult") and r.get("outcome") not in ("Passed", "NotExecuted"):
+            msg = next((e.text or "" for e in r.iter() if e.tag.endswith("Message")), "")
+            print("FAILED", r.get("testName"), "::", " ".join(msg.split())[:600])
+for path in glob.glob(sys.argv[1] + "/server*.tap"):
+    for line in open(path, encoding="utf-8", errors="replace"):
+        m = re.match(r"^ *not ok \d+ - (.*)", line)
+        if m:
+            print("FAILED", path.rsplit("/", 1)[-1], "::", m.group(1))
+PY
 # One closing line over every runner.
 read -r dn_passed dn_failed < <(python3 - "$root/artifacts/test-results" <<'PY' 2>/dev/null || echo "0 0"
 import glob, sys, xml.etree.ElementTree as ET
