@@ -1,0 +1,38 @@
+namespace MofuruReversi.Match;
+
+/// <summary>
+/// The menus' choices for the next match, held once for the whole app run (bound in the app
+/// container): what kind of game, who plays whom, the local colour, the level, and the remote
+/// opponent's latest rating. <see cref="ReversiGameSettings"/> and <see cref="MemoryGameSettings"/>
+/// read and write these; a <see cref="MatchSession"/> fixes them as its setup when its match begins.
+/// </summary>
+public sealed class MatchChoices
+{
+    public MemoryGameMode Kind { get; set; } = MemoryGameMode.Offline1p;
+
+    public ReversiGameSettings.GamePlayMode PlayMode { get; set; } = ReversiGameSettings.GamePlayMode.PlayerVSAI;
+
+    public GameMod LocalColour { get; set; } = GameMod.Single;
+
+    /// <summary>The computer's level, 1 to 10, or <see cref="ReversiGameSettings.MasterLevel"/>.</summary>
+    public int Level { get; set; } = 1;
+
+    /// <summary>The opponent's rating from the latest remote move notification.</summary>
+    public float OpponentRating { get; set; }
+
+    /// <summary>
+    /// Online is one of the kinds. Going offline keeps an offline kind as it is and turns an
+    /// online one into the offline kind of the play mode.
+    /// </summary>
+    public bool IsOnline
+    {
+        get => Kind == MemoryGameMode.Online;
+        set => Kind = value ? MemoryGameMode.Online
+            : Kind != MemoryGameMode.Online ? Kind
+            : PlayMode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer ? MemoryGameMode.Offline2p
+            : MemoryGameMode.Offline1p;
+    }
+
+    /// <summary>The choices as they stand, as a match's setup.</summary>
+    public MatchSetup Snapshot() => new(Kind, PlayMode, LocalColour, Level);
+}
