@@ -25,14 +25,16 @@ public sealed class TitleBackPresenter : Component
     private ReversiClient? _reversiClient;
     private AdMobInterstitial? _interstitial;
     private Records.GameKeeper? _keeper;
+    private MatchSession _session = null!;
     private State _state = State.None;
 
     public State CurrentState => _state;
 
     private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial,
-        Records.GameKeeper keeper)
+        Records.GameKeeper keeper, MatchSession session)
     {
         _keeper = keeper;
+        _session = session;
         _view = view;
         _interstitial = interstitial;
         _reversiClient = reversiClient;
@@ -46,7 +48,7 @@ public sealed class TitleBackPresenter : Component
 
     public void Show()
     {
-        _view.OnlineWarning?.GameObject.SetActive(ReversiGameSettings.InstanceFor(Host)?.IsOnline == true);
+        _view.OnlineWarning?.GameObject.SetActive(_session.Setup.IsOnline);
         GameObject.SetActive(true);
     }
 
@@ -54,9 +56,8 @@ public sealed class TitleBackPresenter : Component
 
     private void OnYes()
     {
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
-        if (ReversiGameManager.instance is { } match) _keeper?.KeepUnfinished(match, settings);
-        if (settings.IsOnline) _reversiClient?.Disconnect();
+        if (ReversiGameManager.instance is { } match) _keeper?.KeepUnfinished(match);
+        if (_session.Setup.IsOnline) _reversiClient?.Disconnect();
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }

@@ -54,23 +54,20 @@ public sealed class PassNotice : Component
     {
         var board = manager.board;
         if (manager.isAITurn || board.CanMove() || board.IsEnd()) return false;
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
-        return !settings.IsOnline || (int)board.turn == (int)settings.GameMod;
+        return manager.Session.Setup.IsLocalColour(board.turn);
     }
 
     private void OnPassed(Player side)
     {
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
+        if (ReversiGameManager.instance is not { } manager) return;
+        var setup = manager.Session.Setup;
         string? key;
-        if (settings.IsOnline) key = (int)side == (int)settings.GameMod ? null : OpponentPassedKey;
-        else if (settings.GameMode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer) key = side == Player.Dark ? BlackPassedKey : WhitePassedKey;
-        else key = IsComputer(settings.GameMode, side) ? ComputerPassedKey : null;
+        if (setup.IsOnline) key = setup.IsLocalColour(side) ? null : OpponentPassedKey;
+        else if (setup.Mode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer) key = side == Player.Dark ? BlackPassedKey : WhitePassedKey;
+        else key = setup.ComputerPlays(side) ? ComputerPassedKey : null;
         // The player's own pass needs no news.
         if (key is null) return;
         _passedText = Localize.Tr(key);
         _passedLeft = PassedSeconds;
     }
-
-    private static bool IsComputer(ReversiGameSettings.GamePlayMode mode, Player side) =>
-        side == (mode == ReversiGameSettings.GamePlayMode.PlayerVSAI ? Player.Light : Player.Dark);
 }
