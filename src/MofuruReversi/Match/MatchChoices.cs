@@ -14,8 +14,8 @@ public sealed class MatchChoices
 
     public GameMod LocalColour { get; set; } = GameMod.Single;
 
-    /// <summary>The computer's level, 1 to 10, or <see cref="ReversiGameSettings.MasterLevel"/>.</summary>
-    public int Level { get; set; } = 1;
+    /// <summary>The computer's level, 1 to 10, or <see cref="ReversiGameSettings.MasterLevel"/>; 3 until a menu or the command line sets it.</summary>
+    public int Level { get; set; } = 3;
 
     /// <summary>The opponent's rating from the latest remote move notification.</summary>
     public float OpponentRating { get; set; }
