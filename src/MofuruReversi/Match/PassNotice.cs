@@ -36,7 +36,7 @@ public sealed class PassNotice : Component
         if (!_subscribed)
         {
             _subscribed = true;
-            manager.Passed.Subscribe(OnPassed).AddTo(this);
+            manager.Passed.Subscribe(side => OnPassed(manager.Session.Setup, side)).AddTo(this);
         }
         if (_passedLeft > 0) _passedLeft -= Host.Loop.DeltaTime;
         string? text = MustPass(manager) ? Localize.Tr(MustPassKey) : _passedLeft > 0 ? _passedText : null;
@@ -57,10 +57,8 @@ public sealed class PassNotice : Component
         return manager.Session.Setup.IsLocalColour(board.turn);
     }
 
-    private void OnPassed(Player side)
+    private void OnPassed(MatchSetup setup, Player side)
     {
-        if (ReversiGameManager.instance is not { } manager) return;
-        var setup = manager.Session.Setup;
         string? key;
         if (setup.IsOnline) key = setup.IsLocalColour(side) ? null : OpponentPassedKey;
         else if (setup.Mode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer) key = side == Player.Dark ? BlackPassedKey : WhitePassedKey;
