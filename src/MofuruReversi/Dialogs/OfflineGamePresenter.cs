@@ -23,14 +23,17 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
     private DebugGamePresenter? _debugGamePresenter;
     private ReversiGameManager? _manager;
     private MatchSession _session = null!;
+    // The relayed moves and passes reach the match through OnlineRelay, which holds the same client.
+    private ReversiClient? _reversiClient;
 
     /// <summary>The root of the match's objects, off until a match starts.</summary>
     public GameObject ReversiGameRoot { get; set; } = null!;
 
     private void Construct(OfflineGameView view, MemoryGameSettings memoryGameSettings, TitleScenePresenter titleScenePresenter,
-        MemoryClient memoryClient, MemoryNetworkSettings memoryNetworkSettings,
+        MemoryClient memoryClient, ReversiClient reversiClient, MemoryNetworkSettings memoryNetworkSettings,
         DebugGamePresenter debugGamePresenter, ReversiGameManager manager, MatchSession session)
     {
+        _reversiClient = reversiClient;
         _manager = manager;
         _session = session;
         _debugGamePresenter = debugGamePresenter;

@@ -196,7 +196,7 @@ public sealed class ResultPresenter : Component, IResultScreen
         if (_mireloSaveExecutor is null || _calcMemoryResult is null)
             throw new InvalidOperationException("an online result without the result recording");
         var outcome = _calcMemoryResult.CalcResult(board.Count(mine), board.Count(theirs));
-        _mireloSaveExecutor.SaveOnline(outcome, _session.Choices.OpponentRating,
+        _mireloSaveExecutor.SaveOnline(outcome, _memoryGameSettings.OtherRating,
             _keeper is null ? null : ratings => _keeper.KeepOnline(_gameManager!, ratings));
     }
 }

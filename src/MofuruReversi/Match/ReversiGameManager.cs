@@ -20,6 +20,10 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     private readonly Subject<Player> _passed = new();
     private bool _viewsShown;
     private MatchSession _session = null!;
+    // The menus' settings and the server client: the match reads its session's setup and talks
+    // to the server through OnlineRelay; both are kept for whoever looks for them here.
+    private ReversiGameSettings? _reversiGameSettings;
+    private ReversiClient? _reversiClient;
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
     private MasterPlayer? _masterPlayer;
@@ -84,8 +88,10 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     internal Task<Position>? PendingSearch { get; private set; }
 
     private void Construct(TurnUIPresenter turnUiPresenter, ReversiPresenter reversiPresenter,
-        MasterPlayer masterPlayer, MatchSession session)
+        ReversiClient reversiClient, MasterPlayer masterPlayer, MatchSession session)
     {
+        _reversiClient = reversiClient;
+        _reversiGameSettings = ReversiGameSettings.InstanceFor(Host);
         _masterPlayer = masterPlayer;
         _turnUiPresenter = turnUiPresenter;
         _reversiPresenter = reversiPresenter;

@@ -22,6 +22,8 @@ public sealed class ReversiPresenter : Component
     private ReversiClient? _reversiClient;
     private ReversiGameManager _gameManager = null!;
     private MatchSession _session = null!;
+    // The menus' settings; the match reads its session's setup, fixed when it began.
+    private ReversiGameSettings? _reversiGameSettings;
     private GameResult _gameResult;
 
     public Button passButton { get; set; } = null!;
@@ -46,6 +48,7 @@ public sealed class ReversiPresenter : Component
         _resultPresenter = resultPresenter;
         _reversiClient = reversiClient;
         _session = session;
+        _reversiGameSettings = ReversiGameSettings.InstanceFor(Host);
     }
 
     private MatchSetup Setup => _session.Setup;

@@ -45,10 +45,10 @@ public sealed class MatchSessionTests
         public void Dispose() => Session.Dispose();
     }
 
+    public static TheoryData<MoveSource> Sources => [MoveSource.Person, MoveSource.Computer, MoveSource.Relay];
+
     [Theory]
-    [InlineData(MoveSource.Person)]
-    [InlineData(MoveSource.Computer)]
-    [InlineData(MoveSource.Relay)]
+    [MemberData(nameof(Sources))]
     public void A_legal_move_from_any_source_changes_the_board_once_and_says_who_made_it(MoveSource source)
     {
         using var m = new Recorded();
@@ -126,9 +126,7 @@ public sealed class MatchSessionTests
     }
 
     [Theory]
-    [InlineData(MoveSource.Person)]
-    [InlineData(MoveSource.Computer)]
-    [InlineData(MoveSource.Relay)]
+    [MemberData(nameof(Sources))]
     public void A_pass_is_applied_only_without_a_legal_move(MoveSource source)
     {
         using var movable = new Recorded();
