@@ -147,9 +147,7 @@ public sealed class ResultPresenter : Component, IResultScreen
     };
 
     /// <summary>The settings' own view of the mood: the choices as they stand.</summary>
-    public static ResultMood MoodOf(GameResult result, ReversiGameSettings settings) =>
-        MoodOf(result, new MatchSetup(settings.IsOnline ? MemoryGameMode.Online : MemoryGameMode.Offline1p,
-            settings.GameMode, settings.GameMod, settings.Level));
+    public static ResultMood MoodOf(GameResult result, ReversiGameSettings settings) => MoodOf(result, settings.AsSetup());
 
     /// <summary>The same kind of match again, in a fresh main scene that skips the menus.</summary>
     private void OnPlayAgain()

@@ -8,14 +8,37 @@ namespace MofuruReversi.Match;
 /// </summary>
 public sealed class MatchChoices
 {
-    public MemoryGameMode Kind { get; set; } = MemoryGameMode.Offline1p;
+    private MemoryGameMode _kind = MemoryGameMode.Offline1p;
+    private ReversiGameSettings.GamePlayMode _playMode = ReversiGameSettings.GamePlayMode.PlayerVSAI;
+    private GameMod _localColour = GameMod.Single;
+    private int _level = 3;
+    // Readers before a match begins ask every frame; one setup per change of the choices.
+    private MatchSetup? _snapshot;
 
-    public ReversiGameSettings.GamePlayMode PlayMode { get; set; } = ReversiGameSettings.GamePlayMode.PlayerVSAI;
+    public MemoryGameMode Kind
+    {
+        get => _kind;
+        set => (_kind, _snapshot) = (value, null);
+    }
 
-    public GameMod LocalColour { get; set; } = GameMod.Single;
+    public ReversiGameSettings.GamePlayMode PlayMode
+    {
+        get => _playMode;
+        set => (_playMode, _snapshot) = (value, null);
+    }
+
+    public GameMod LocalColour
+    {
+        get => _localColour;
+        set => (_localColour, _snapshot) = (value, null);
+    }
 
     /// <summary>The computer's level, 1 to 10, or <see cref="ReversiGameSettings.MasterLevel"/>; 3 until a menu or the command line sets it.</summary>
-    public int Level { get; set; } = 3;
+    public int Level
+    {
+        get => _level;
+        set => (_level, _snapshot) = (value, null);
+    }
 
     /// <summary>The opponent's rating from the latest remote move notification.</summary>
     public float OpponentRating { get; set; }
@@ -34,5 +57,5 @@ public sealed class MatchChoices
     }
 
     /// <summary>The choices as they stand, as a match's setup.</summary>
-    public MatchSetup Snapshot() => new(Kind, PlayMode, LocalColour, Level);
+    public MatchSetup Snapshot() => _snapshot ??= new(Kind, PlayMode, LocalColour, Level);
 }

@@ -57,6 +57,9 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
 
     public bool IsMaster => Level == MasterLevel;
 
+    /// <summary>The choices as they stand, as a match's setup.</summary>
+    public MatchSetup AsSetup() => Choices.Snapshot();
+
     // Reset by Initialize only; a match reading the local colour from here would use it (GameMod holds it today).
     public bool PlayerIsBlack { get; set; } = true;
 
