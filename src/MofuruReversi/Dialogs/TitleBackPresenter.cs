@@ -26,15 +26,17 @@ public sealed class TitleBackPresenter : Component
     private AdMobInterstitial? _interstitial;
     private Records.GameKeeper? _keeper;
     private MatchSession _session = null!;
+    private ReversiGameManager _gameManager = null!;
     private State _state = State.None;
 
     public State CurrentState => _state;
 
     private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial,
-        Records.GameKeeper keeper, MatchSession session)
+        Records.GameKeeper keeper, MatchSession session, ReversiGameManager gameManager)
     {
         _keeper = keeper;
         _session = session;
+        _gameManager = gameManager;
         _view = view;
         _interstitial = interstitial;
         _reversiClient = reversiClient;
@@ -56,7 +58,7 @@ public sealed class TitleBackPresenter : Component
 
     private void OnYes()
     {
-        if (ReversiGameManager.instance is { } match) _keeper?.KeepUnfinished(match);
+        _keeper?.KeepUnfinished(_gameManager);
         if (_session.Setup.IsOnline) _reversiClient?.Disconnect();
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
