@@ -286,11 +286,7 @@ public sealed class OnlinePlayTests
             var sid = player.PlayerId;
             for (int restart = 1; restart <= 2; restart++)
             {
-                await server.KillAsync();
-                await player.Disconnects.WaitFor(restart, Bound, "loss published");
-                var port = server.Port;
-                server.Dispose();
-                server = await MatchServerProcess.StartAsync(port);
+                server = await KillAndRestartAsync(server, player, restart);
                 await player.ConnectedAsync(notSid: sid);
                 sid = player.PlayerId;
                 // The server answers an unregistered session nothing but registration.
@@ -321,11 +317,7 @@ public sealed class OnlinePlayTests
             // Online pressed again while the server hangs: the request is sent and never answered there.
             server.Pause();
             player.Do(p => p.Facade.RequestAddNewPlayer());
-            await server.KillAsync();
-            await player.Disconnects.WaitFor(1, Bound, "loss published");
-            var port = server.Port;
-            server.Dispose();
-            server = await MatchServerProcess.StartAsync(port);
+            server = await KillAndRestartAsync(server, player, 1);
             await player.ConnectedAsync(notSid: sid);
 
             await player.Registrations.WaitFor(2, Bound, "the waiting dialog answered");
@@ -336,6 +328,19 @@ public sealed class OnlinePlayTests
         {
             server.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Kills the server, waits until <paramref name="player"/> has heard of its loss number
+    /// <paramref name="losses"/>, and starts a new server on the same port.
+    /// </summary>
+    private static async Task<MatchServerProcess> KillAndRestartAsync(MatchServerProcess server, OnlinePlayer player, int losses)
+    {
+        await server.KillAsync();
+        await player.Disconnects.WaitFor(losses, Bound, "loss published");
+        var port = server.Port;
+        server.Dispose();
+        return await MatchServerProcess.StartAsync(port);
     }
 
     /// <summary>Two registered players paired at random, with the game started; Dark first.</summary>
