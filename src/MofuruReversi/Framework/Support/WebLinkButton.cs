@@ -26,6 +26,6 @@ public abstract class WebLinkButton : Component
         LinkButton.OnClick.Subscribe(_ =>
         {
             _sound.PlaySE(SoundConstants.SE_TapButton);
-            WebPage.Open(_opener, Address(_links), Logger);
+            WebPage.OpenAsync(_opener, Address(_links), Logger);
         }).AddTo(this);
 }
