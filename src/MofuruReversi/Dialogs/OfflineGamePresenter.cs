@@ -25,14 +25,16 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
     private MatchSession _session = null!;
     // The relayed moves and passes reach the match through OnlineRelay, which holds the same client.
     private ReversiClient? _reversiClient;
+    private SoundPort _sound = null!;
 
     /// <summary>The root of the match's objects, off until a match starts.</summary>
     public GameObject ReversiGameRoot { get; set; } = null!;
 
     private void Construct(OfflineGameView view, MemoryGameSettings memoryGameSettings, TitleScenePresenter titleScenePresenter,
         MemoryClient memoryClient, ReversiClient reversiClient, MemoryNetworkSettings memoryNetworkSettings,
-        DebugGamePresenter debugGamePresenter, ReversiGameManager manager, MatchSession session)
+        DebugGamePresenter debugGamePresenter, ReversiGameManager manager, MatchSession session, SoundPort sound)
     {
+        _sound = sound;
         _reversiClient = reversiClient;
         _manager = manager;
         _session = session;
@@ -63,7 +65,7 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
 
     public void Show()
     {
-        SoundManager.InstanceFor(Host)?.StopBGM();
+        _sound.StopBGM();
         ReversiGameRoot.SetActive(true);
         _titleScenePresenter.SetActive(false);
         switch (_memoryGameSettings.GameMode)

@@ -50,11 +50,14 @@ public sealed class ResultPresenter : Component, IResultScreen
 
     private ReversiGameManager? _gameManager;
     private MatchSession _session = null!;
+    private SoundPort _sound = null!;
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
         TalkUI talkUI, MireloSaveExecutor mireloSaveExecutor, CalcMemoryResult calcMemoryResult,
-        AdMobInterstitial interstitial, ReversiGameManager gameManager, Records.GameKeeper keeper, MatchSession session)
+        AdMobInterstitial interstitial, ReversiGameManager gameManager, Records.GameKeeper keeper, MatchSession session,
+        SoundPort sound)
     {
+        _sound = sound;
         _gameManager = gameManager;
         _session = session;
         _interstitial = interstitial;
@@ -69,7 +72,7 @@ public sealed class ResultPresenter : Component, IResultScreen
         _view.PlayAgainButton.OnClick.Subscribe(_ => OnPlayAgain()).AddTo(this);
         _view.BoardButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             Hide();
             _resultBoardPresenter.Show();
         }).AddTo(this);
@@ -124,7 +127,7 @@ public sealed class ResultPresenter : Component, IResultScreen
             _ => throw new ArgumentOutOfRangeException(nameof(_result), _result, "not a game result"),
         };
         Show();
-        if (sound is not null) SoundManager.InstanceFor(Host)?.PlaySE(sound);
+        if (sound is not null) _sound.PlaySE(sound);
         _talkUI?.updateResultText();
         var setup = _session.Setup;
         _view.ShowPlayAgain(!setup.IsOnline);
@@ -155,7 +158,7 @@ public sealed class ResultPresenter : Component, IResultScreen
         if (_session.Setup.IsOnline) return;
         // The next scene load reads it: the settings outlive the scene.
         var settings = ReversiGameSettings.InstanceFor(Host)!;
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_Retry;
         settings.PlayAgain = true;
@@ -164,7 +167,7 @@ public sealed class ResultPresenter : Component, IResultScreen
 
     private void OnOk()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_TitleBack;
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);

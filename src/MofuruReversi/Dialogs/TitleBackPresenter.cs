@@ -28,12 +28,14 @@ public sealed class TitleBackPresenter : Component
     private MatchSession _session = null!;
     private ReversiGameManager _gameManager = null!;
     private State _state = State.None;
+    private SoundPort _sound = null!;
 
     public State CurrentState => _state;
 
     private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial,
-        Records.GameKeeper keeper, MatchSession session, ReversiGameManager gameManager)
+        Records.GameKeeper keeper, MatchSession session, ReversiGameManager gameManager, SoundPort sound)
     {
+        _sound = sound;
         _keeper = keeper;
         _session = session;
         _gameManager = gameManager;
@@ -42,7 +44,7 @@ public sealed class TitleBackPresenter : Component
         _reversiClient = reversiClient;
         _view.NoButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapNo);
+            _sound.PlaySE(SoundConstants.SE_TapNo);
             Hide();
         }).AddTo(this);
         _view.YesButton.OnClick.Subscribe(_ => OnYes()).AddTo(this);
@@ -60,7 +62,7 @@ public sealed class TitleBackPresenter : Component
     {
         _keeper?.KeepUnfinished(_gameManager);
         if (_session.Setup.IsOnline) _reversiClient?.Disconnect();
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
+        _sound.PlaySE(SoundConstants.SE_TapYes);
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }
 

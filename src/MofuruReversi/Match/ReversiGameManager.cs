@@ -27,6 +27,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
     private MasterPlayer? _masterPlayer;
+    private SoundPort _sound = null!;
 
     /// <summary>The registered controller of the running game.</summary>
     public static ReversiGameManager? instance => GameHost.CurrentOrNull?.GetStatic<ReversiGameManager>();
@@ -88,8 +89,9 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     internal Task<Position>? PendingSearch { get; private set; }
 
     private void Construct(TurnUIPresenter turnUiPresenter, ReversiPresenter reversiPresenter,
-        ReversiClient reversiClient, MasterPlayer masterPlayer, MatchSession session)
+        ReversiClient reversiClient, MasterPlayer masterPlayer, MatchSession session, SoundPort sound)
     {
+        _sound = sound;
         _reversiClient = reversiClient;
         _reversiGameSettings = ReversiGameSettings.InstanceFor(Host);
         _masterPlayer = masterPlayer;
@@ -227,7 +229,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
         lastMove = p;
         PlaceDiskObject(p.x, p.z, move.Side);
         foreach (var t in move.Before.GetTurnovers(p.x, p.z)) _disks[t].Flip(move.Side);
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_PutStone);
+        _sound.PlaySE(SoundConstants.SE_PutStone);
         _turnUiPresenter?.UpdateView();
     }
 
