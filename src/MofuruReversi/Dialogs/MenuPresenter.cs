@@ -60,7 +60,7 @@ public sealed class MenuPresenter : Component, IMatchMenu
     public void Show()
     {
         // Online nothing is taken back, so the button is not even shown there.
-        _view.ShowUndo(ReversiGameSettings.InstanceFor(Host)?.IsOnline != true);
+        _view.ShowUndo(_gameManager?.Session.Setup.IsOnline != true);
         _view.ShowHint(_hint?.Offered == true);
         RefreshUndo();
         GameObject.SetActive(true);

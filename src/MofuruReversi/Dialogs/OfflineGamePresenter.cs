@@ -10,8 +10,8 @@ namespace MofuruReversi.Dialogs;
 
 /// <summary>
 /// The match host: it switches the title scene off and the Reversi game root on and starts the
-/// match, at once offline or, online, when the server answers the game-start request. Online it
-/// also plays every relayed move and pass.
+/// match, at once offline or, online, when the server answers the game-start request with the
+/// local colour. The relayed moves go to the match through <see cref="OnlineRelay"/>.
 /// </summary>
 public sealed class OfflineGamePresenter : Component, IMatchHost
 {
@@ -22,6 +22,9 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
     private MemoryNetworkSettings? _memoryNetworkSettings;
     private DebugGamePresenter? _debugGamePresenter;
     private ReversiGameManager? _manager;
+    private MatchSession _session = null!;
+    // The relayed moves and passes reach the match through OnlineRelay, which holds the same client.
+    private ReversiClient? _reversiClient;
     private SoundPort _sound = null!;
 
     /// <summary>The root of the match's objects, off until a match starts.</summary>
@@ -29,10 +32,12 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
 
     private void Construct(OfflineGameView view, MemoryGameSettings memoryGameSettings, TitleScenePresenter titleScenePresenter,
         MemoryClient memoryClient, ReversiClient reversiClient, MemoryNetworkSettings memoryNetworkSettings,
-        DebugGamePresenter debugGamePresenter, ReversiGameManager manager, SoundPort sound)
+        DebugGamePresenter debugGamePresenter, ReversiGameManager manager, MatchSession session, SoundPort sound)
     {
         _sound = sound;
+        _reversiClient = reversiClient;
         _manager = manager;
+        _session = session;
         _debugGamePresenter = debugGamePresenter;
         _view = view;
         _memoryGameSettings = memoryGameSettings;
@@ -53,8 +58,6 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
         }
 
         memoryClient?.OnResponseMemoryGameStart.Subscribe(OnGameStart).AddTo(this);
-        reversiClient?.OnNotifyReversiCommand.Subscribe(OnMove).AddTo(this);
-        reversiClient?.ObservablePassCommand.Subscribe(_ => Manager.PlayerPass()).AddTo(this);
     }
 
     private ReversiGameManager Manager => _manager
@@ -86,9 +89,9 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
     /// <summary>Starts an offline match against the computer at <paramref name="stageLevel"/> (the level dialogs' choice).</summary>
     public void ShowAtLevel(int stageLevel)
     {
+        // Before the match begins, which fixes its setup.
+        _session.Choices.Level = stageLevel;
         Show();
-        ReversiGameSettings.InstanceFor(Host)!.Level = stageLevel;
-        _memoryGameSettings.StageLevel = stageLevel;
     }
 
     private void OnGameStart(MemoryClient.NetworkSettings start)
@@ -101,16 +104,7 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
         }
         _debugGamePresenter?.SetDebugText("[Debug] turn=" + start.turn.ToString(CultureInfo.InvariantCulture) + " ");
         _debugGamePresenter?.SetSeedText("s=" + start.seed.ToString(CultureInfo.InvariantCulture));
-        ReversiGameSettings.InstanceFor(Host)!.GameMod = (GameMod)start.turn;
+        _session.Choices.LocalColour = (GameMod)start.turn;
         Manager.Initialize();
-    }
-
-    private void OnMove(ReversiClient.ReversiCommand command)
-    {
-        // The server relays the player's own moves too; only the opponent's carry the rating
-        // the result's rating change is reckoned against.
-        if (command.turn != (int)ReversiGameSettings.InstanceFor(Host)!.GameMod)
-            _memoryGameSettings.OtherRating = command.rating;
-        Manager.Place(command.x, command.z);
     }
 }

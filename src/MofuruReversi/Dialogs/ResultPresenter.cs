@@ -49,14 +49,17 @@ public sealed class ResultPresenter : Component, IResultScreen
     public GameResult Result => _result;
 
     private ReversiGameManager? _gameManager;
+    private MatchSession _session = null!;
     private SoundPort _sound = null!;
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
         TalkUI talkUI, MireloSaveExecutor mireloSaveExecutor, CalcMemoryResult calcMemoryResult,
-        AdMobInterstitial interstitial, ReversiGameManager gameManager, Records.GameKeeper keeper, SoundPort sound)
+        AdMobInterstitial interstitial, ReversiGameManager gameManager, Records.GameKeeper keeper, MatchSession session,
+        SoundPort sound)
     {
         _sound = sound;
         _gameManager = gameManager;
+        _session = session;
         _interstitial = interstitial;
         _keeper = keeper;
         _view = view;
@@ -84,9 +87,8 @@ public sealed class ResultPresenter : Component, IResultScreen
         _resultState = ResultState.State_ResultStart;
         _resultBoardPresenter.HideUI();
         _result = result;
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
-        if (settings.IsOnline) RecordOnlineResult();
-        else if (_gameManager is { } match) _keeper?.KeepFinished(match, settings);
+        if (_session.Setup.IsOnline) RecordOnlineResult();
+        else if (_gameManager is { } match) _keeper?.KeepFinished(match);
     }
 
     /// <summary>Switches the screen on again, as it was.</summary>
@@ -127,9 +129,9 @@ public sealed class ResultPresenter : Component, IResultScreen
         Show();
         if (sound is not null) _sound.PlaySE(sound);
         _talkUI?.updateResultText();
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
-        _view.ShowPlayAgain(!settings.IsOnline);
-        _view.ShowMood(MoodOf(_result, settings));
+        var setup = _session.Setup;
+        _view.ShowPlayAgain(!setup.IsOnline);
+        _view.ShowMood(MoodOf(_result, setup));
         _view.Show(picture);
     }
 
@@ -137,21 +139,25 @@ public sealed class ResultPresenter : Component, IResultScreen
     /// How the result feels on this device: against the computer it is the person's win or
     /// loss; online the local colour's; two people on one device always see someone win.
     /// </summary>
-    public static ResultMood MoodOf(GameResult result, ReversiGameSettings settings) => result switch
+    public static ResultMood MoodOf(GameResult result, MatchSetup setup) => result switch
     {
         GameResult.YouWin => ResultMood.Win,
         GameResult.CPUWin => ResultMood.Lose,
-        GameResult.BlackWin or GameResult.WhiteWin when settings.IsOnline =>
-            (result == GameResult.BlackWin) == (settings.GameMod == GameMod.Single) ? ResultMood.Win : ResultMood.Lose,
+        GameResult.BlackWin or GameResult.WhiteWin when setup.IsOnline =>
+            (result == GameResult.BlackWin) == (setup.LocalColour == GameMod.Single) ? ResultMood.Win : ResultMood.Lose,
         GameResult.BlackWin or GameResult.WhiteWin => ResultMood.Win,
         _ => ResultMood.Draw,
     };
 
+    /// <summary>The settings' own view of the mood: the choices as they stand.</summary>
+    public static ResultMood MoodOf(GameResult result, ReversiGameSettings settings) => MoodOf(result, settings.AsSetup());
+
     /// <summary>The same kind of match again, in a fresh main scene that skips the menus.</summary>
     private void OnPlayAgain()
     {
+        if (_session.Setup.IsOnline) return;
+        // The next scene load reads it: the settings outlive the scene.
         var settings = ReversiGameSettings.InstanceFor(Host)!;
-        if (settings.IsOnline) return;
         _sound.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_Retry;
@@ -182,7 +188,7 @@ public sealed class ResultPresenter : Component, IResultScreen
     private void RecordOnlineResult()
     {
         var board = (_gameManager ?? throw new InvalidOperationException("the result has no match")).board;
-        var (mine, theirs) = ReversiGameSettings.InstanceFor(Host)!.GameMod switch
+        var (mine, theirs) = _session.Setup.LocalColour switch
         {
             GameMod.Single => (Player.Dark, Player.Light),
             GameMod.Double => (Player.Light, Player.Dark),
@@ -191,8 +197,7 @@ public sealed class ResultPresenter : Component, IResultScreen
         if (_mireloSaveExecutor is null || _calcMemoryResult is null)
             throw new InvalidOperationException("an online result without the result recording");
         var outcome = _calcMemoryResult.CalcResult(board.Count(mine), board.Count(theirs));
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
         _mireloSaveExecutor.SaveOnline(outcome, _memoryGameSettings.OtherRating,
-            _keeper is null ? null : ratings => _keeper.KeepOnline(_gameManager!, settings, ratings));
+            _keeper is null ? null : ratings => _keeper.KeepOnline(_gameManager!, ratings));
     }
 }

@@ -25,16 +25,20 @@ public sealed class TitleBackPresenter : Component
     private ReversiClient? _reversiClient;
     private AdMobInterstitial? _interstitial;
     private Records.GameKeeper? _keeper;
+    private MatchSession _session = null!;
+    private ReversiGameManager _gameManager = null!;
     private State _state = State.None;
     private SoundPort _sound = null!;
 
     public State CurrentState => _state;
 
     private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial,
-        Records.GameKeeper keeper, SoundPort sound)
+        Records.GameKeeper keeper, MatchSession session, ReversiGameManager gameManager, SoundPort sound)
     {
         _sound = sound;
         _keeper = keeper;
+        _session = session;
+        _gameManager = gameManager;
         _view = view;
         _interstitial = interstitial;
         _reversiClient = reversiClient;
@@ -48,7 +52,7 @@ public sealed class TitleBackPresenter : Component
 
     public void Show()
     {
-        _view.OnlineWarning?.GameObject.SetActive(ReversiGameSettings.InstanceFor(Host)?.IsOnline == true);
+        _view.OnlineWarning?.GameObject.SetActive(_session.Setup.IsOnline);
         GameObject.SetActive(true);
     }
 
@@ -56,9 +60,8 @@ public sealed class TitleBackPresenter : Component
 
     private void OnYes()
     {
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
-        if (ReversiGameManager.instance is { } match) _keeper?.KeepUnfinished(match, settings);
-        if (settings.IsOnline) _reversiClient?.Disconnect();
+        _keeper?.KeepUnfinished(_gameManager);
+        if (_session.Setup.IsOnline) _reversiClient?.Disconnect();
         _sound.PlaySE(SoundConstants.SE_TapYes);
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }

@@ -51,8 +51,8 @@ public sealed class HintPresenter : Component
     /// <summary>This match offers hints: offline, a person against the computer.</summary>
     public bool Offered =>
         ReversiGameManager.instance is { } manager && manager.IsActiveAndEnabled
-        && ReversiGameSettings.InstanceFor(Host) is { IsOnline: false } settings
-        && settings.GameMode != ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
+        && manager.Session.Setup is { IsOnline: false } setup
+        && setup.Mode != ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
 
     /// <summary>A hint can be asked for now: the person is to move, has a move, and has no hint for this position yet.</summary>
     public bool CanRequest =>

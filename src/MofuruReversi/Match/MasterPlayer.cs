@@ -38,14 +38,14 @@ public sealed class MasterPlayer : Component
 
     protected internal override void Update()
     {
-        var settings = ReversiGameSettings.InstanceFor(Host);
+        var settings = _gameManager?.Session.Setup;
         bool master = settings is { IsOnline: false, IsMaster: true }
-                      && settings.GameMode != ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
+                      && settings.Mode != ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
         if (Tag is not null && Tag.ActiveSelf != master) Tag.SetActive(master);
         // A finished game against the Master is counted once, in the Master's own statistics.
         if (!master || _counted || _gameManager is not { } manager || !manager.board.IsEnd()) return;
         _counted = true;
-        var player = settings!.GameMode == ReversiGameSettings.GamePlayMode.PlayerVSAI ? Player.Dark : Player.Light;
+        var player = settings!.Mode == ReversiGameSettings.GamePlayMode.PlayerVSAI ? Player.Dark : Player.Light;
         SaveDataManager.InstanceFor(Host)?.CountMasterResult(manager.board.Balance(player));
     }
 

@@ -36,7 +36,7 @@ public sealed class PassNotice : Component
         if (!_subscribed)
         {
             _subscribed = true;
-            manager.Passed.Subscribe(OnPassed).AddTo(this);
+            manager.Passed.Subscribe(side => OnPassed(manager.Session.Setup, side)).AddTo(this);
         }
         if (_passedLeft > 0) _passedLeft -= Host.Loop.DeltaTime;
         string? text = MustPass(manager) ? Localize.Tr(MustPassKey) : _passedLeft > 0 ? _passedText : null;
@@ -54,23 +54,18 @@ public sealed class PassNotice : Component
     {
         var board = manager.board;
         if (manager.isAITurn || board.CanMove() || board.IsEnd()) return false;
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
-        return !settings.IsOnline || (int)board.turn == (int)settings.GameMod;
+        return manager.Session.Setup.IsLocalColour(board.turn);
     }
 
-    private void OnPassed(Player side)
+    private void OnPassed(MatchSetup setup, Player side)
     {
-        var settings = ReversiGameSettings.InstanceFor(Host)!;
         string? key;
-        if (settings.IsOnline) key = (int)side == (int)settings.GameMod ? null : OpponentPassedKey;
-        else if (settings.GameMode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer) key = side == Player.Dark ? BlackPassedKey : WhitePassedKey;
-        else key = IsComputer(settings.GameMode, side) ? ComputerPassedKey : null;
+        if (setup.IsOnline) key = setup.IsLocalColour(side) ? null : OpponentPassedKey;
+        else if (setup.Mode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer) key = side == Player.Dark ? BlackPassedKey : WhitePassedKey;
+        else key = setup.ComputerPlays(side) ? ComputerPassedKey : null;
         // The player's own pass needs no news.
         if (key is null) return;
         _passedText = Localize.Tr(key);
         _passedLeft = PassedSeconds;
     }
-
-    private static bool IsComputer(ReversiGameSettings.GamePlayMode mode, Player side) =>
-        side == (mode == ReversiGameSettings.GamePlayMode.PlayerVSAI ? Player.Light : Player.Dark);
 }

@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using MofuruReversi.Engine;
-using MofuruReversi.Framework.Save;
 using MofuruReversi.Framework.Sound;
 using MofuruReversi.Online;
 using MofuruReversi.Platform;
@@ -9,8 +8,9 @@ using R3;
 namespace MofuruReversi.Match;
 
 /// <summary>
-/// Runs one match: owns the current board and the disk views, and is the one place where a
-/// move or a pass is applied, whoever made it (a tap, the computer, the match server).
+/// Runs one match on screen: the disk views, the take-back history and the computer's turn,
+/// over the <see cref="MatchSession"/> that holds the board and applies every move and pass,
+/// whoever made it (a tap, the computer, the match server).
 /// </summary>
 public sealed class ReversiGameManager : Component, IMatchProgress
 {
@@ -19,14 +19,14 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     private readonly List<Position?> _moves = new();
     private readonly Subject<Player> _passed = new();
     private bool _viewsShown;
-    private ReversiGameSettings _reversiGameSettings = null!;
+    private MatchSession _session = null!;
+    // The menus' settings and the server client: the match reads its session's setup and talks
+    // to the server through OnlineRelay; both are kept for whoever looks for them here.
+    private ReversiGameSettings? _reversiGameSettings;
+    private ReversiClient? _reversiClient;
     private TurnUIPresenter? _turnUiPresenter;
     private ReversiPresenter? _reversiPresenter;
-    private ReversiClient? _reversiClient;
     private MasterPlayer? _masterPlayer;
-    // Online: the board a move or pass of this player was sent from. Until the server's relay
-    // replaces it, a second key press or tap would send the same request again.
-    private Board? _sentFrom;
     private SoundPort _sound = null!;
 
     /// <summary>The registered controller of the running game.</summary>
@@ -41,22 +41,22 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     /// <summary>Parent of the disk views; the controller's own object when not set.</summary>
     public GameObject? diskParent { get; set; }
 
-    public bool useAIDark { get; private set; }
+    public bool useAIDark => _session.HasBegun && _session.Setup.ComputerPlays(Player.Dark);
 
-    public bool useAILight { get; private set; }
+    public bool useAILight => _session.HasBegun && _session.Setup.ComputerPlays(Player.Light);
 
     /// <summary>The least time between the start of the computer's turn and its move or pass.</summary>
     public int minAIDelayMs { get; set; } = 1000;
 
     /// <summary>The current position; replaced, never edited, on every move and pass.</summary>
-    public Board board { get; private set; } = new();
+    public Board board => _session.Board.CurrentValue;
 
     public IReadOnlyDictionary<Position, Disk> disks => _disks;
 
     /// <summary>A computer turn (search or pass wait) is running.</summary>
     public bool thinking { get; private set; }
 
-    public bool isAITurn => board.turn == Player.Light ? useAILight : useAIDark;
+    public bool isAITurn => _session.IsComputerTurn;
 
     /// <summary>Every move from the opening position to the current board, null for a pass (the kept game's moves).</summary>
     public IReadOnlyList<Position?> moves => _moves;
@@ -67,7 +67,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     bool IMatchProgress.IsBoardFinished => board.IsEnd();
 
     bool IMatchProgress.IsOfflineMatchInPlay =>
-        IsActiveAndEnabled && ReversiGameSettings.InstanceFor(Host) is { IsOnline: false };
+        IsActiveAndEnabled && !_session.Setup.IsOnline;
 
     /// <summary>A pass was applied, with the colour that passed.</summary>
     public Observable<Player> Passed => _passed;
@@ -77,7 +77,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     /// thinks), the game still on, and a person's move to take back.
     /// </summary>
     public bool CanUndo =>
-        !_reversiGameSettings.IsOnline && !isAITurn && !thinking && !board.IsEnd() && LastPersonMove() >= 0;
+        !_session.Setup.IsOnline && !isAITurn && !thinking && !board.IsEnd() && LastPersonMove() >= 0;
 
     /// <summary>
     /// The board before an applied move or pass. Boards are never edited, so keeping them is
@@ -89,15 +89,20 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     internal Task<Position>? PendingSearch { get; private set; }
 
     private void Construct(TurnUIPresenter turnUiPresenter, ReversiPresenter reversiPresenter,
-        ReversiClient reversiClient, MasterPlayer masterPlayer, SoundPort sound)
+        ReversiClient reversiClient, MasterPlayer masterPlayer, MatchSession session, SoundPort sound)
     {
         _sound = sound;
+        _reversiClient = reversiClient;
+        _reversiGameSettings = ReversiGameSettings.InstanceFor(Host);
         _masterPlayer = masterPlayer;
         _turnUiPresenter = turnUiPresenter;
         _reversiPresenter = reversiPresenter;
-        _reversiClient = reversiClient;
-        _reversiGameSettings = ReversiGameSettings.InstanceFor(Host)!;
+        _session = session;
+        session.Applied.Subscribe(OnApplied).AddTo(this);
     }
+
+    /// <summary>The match this manager shows.</summary>
+    public MatchSession Session => _session;
 
     protected internal override void Awake()
     {
@@ -131,16 +136,14 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     /// <summary>Starts the match with the menus' settings: who the computer plays, the markers, the indicator.</summary>
     public void Initialize()
     {
+        _session.Begin();
         _turnUiPresenter?.Show();
-        var mode = _reversiGameSettings.GameMode;
-        useAIDark = mode == ReversiGameSettings.GamePlayMode.PlayerVSAI_PlayerWhite;
-        useAILight = mode == ReversiGameSettings.GamePlayMode.PlayerVSAI;
         _reversiPresenter?.Initialize();
     }
 
     protected internal override void Update()
     {
-        if (_reversiGameSettings.IsOnline) return;
+        if (_session.Setup.IsOnline) return;
         if (isAITurn && !board.IsEnd() && !thinking)
         {
             thinking = true;
@@ -167,7 +170,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
                 Pass();
                 return;
             }
-            int level = _reversiGameSettings.Level;
+            int level = _session.Setup.Level;
             var search = PendingSearch = level == ReversiGameSettings.MasterLevel
                 ? (_masterPlayer ?? throw new InvalidOperationException("a Master match without the Master player")).Think(current, minAIDelayMs)
                 : Task.Run(() => AI.Think(current, level));
@@ -188,83 +191,46 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     }
 
     /// <summary>A tap on a square by a person on this device.</summary>
-    public void PlayerClick(int x, int z)
-    {
-        if (!_viewsShown) return;
-        if (!CanPlayerPlace(x, z)) return;
-        if (isAITurn) return;
-        if (!board.CanPlace(x, z)) return;
-        RequestPlace(x, z);
-    }
+    public void PlayerClick(int x, int z) => RequestPlace(x, z);
 
     /// <summary>Online only the local player's colour may move.</summary>
-    public bool CanPlayerPlace(int x, int z) =>
-        !_reversiGameSettings.IsOnline || (int)board.turn == (int)_reversiGameSettings.GameMod;
+    public bool CanPlayerPlace(int x, int z) => _session.Setup.IsLocalColour(board.turn);
 
-    public void RequestPlace(int x, int z)
-    {
-        if (!_reversiGameSettings.IsOnline)
-        {
-            Place(x, z);
-            return;
-        }
-        // Online, the move is applied when the server's notification comes back.
-        if (AwaitingRelay) return;
-        float rating = SaveDataManager.Require(Host).LoadOnlineRating();
-        OnlineClient.RequestReversiCommand(x, z, rating, (int)board.turn);
-        _sentFrom = board;
-    }
+    /// <summary>A person's move: applied offline, sent to the server online; ignored when not allowed now.</summary>
+    public void RequestPlace(int x, int z) => _session.Submit(MoveSource.Person, new Position(x, z));
 
-    /// <summary>Online: a move or pass of this player has been sent from the current board and not yet relayed back.</summary>
-    private bool AwaitingRelay => ReferenceEquals(_sentFrom, board);
-
-    /// <summary>Applies a move of the side to move (also the remote player's, from a notification).</summary>
-    public void Place(int x, int z)
-    {
-        if (!_viewsShown) ShowPosition(board);
-        var side = board.turn;
-        var before = board;
-        bool person = !isAITurn;
-        var turnovers = board.GetTurnovers(x, z);
-        // An illegal move throws here, before anything on the board or the screen has changed.
-        board = board.Place(x, z);
-        Remember(before, person);
-        _moves.Add(new Position(x, z));
-        lastMove = new Position(x, z);
-        PlaceDiskObject(x, z, side);
-        foreach (var p in turnovers) _disks[p].Flip(side);
-        _sound.PlaySE(SoundConstants.SE_PutStone);
-        _turnUiPresenter?.UpdateView();
-    }
+    /// <summary>Applies a move of the side to move (the computer's, a relayed one, a fixture's); an illegal one throws.</summary>
+    public void Place(int x, int z) => _session.Play(MoveSource.Computer, new Position(x, z));
 
     /// <summary>The header's pass button.</summary>
-    public void RequestPass()
-    {
-        // Online, the pass is applied when the server's notification comes back.
-        if (!_reversiGameSettings.IsOnline) PlayerPass();
-        else if (!AwaitingRelay)
-        {
-            OnlineClient.RequestReversiPassCommand();
-            _sentFrom = board;
-        }
-    }
+    public void RequestPass() => _session.Submit(MoveSource.Person, null);
 
-    /// <summary>A person's pass (the computer passes by itself).</summary>
-    public void PlayerPass()
-    {
-        if (_viewsShown && !isAITurn) Pass();
-    }
+    /// <summary>A person's pass (the computer passes by itself); online, the pass the server relayed.</summary>
+    public void PlayerPass() => _session.Submit(_session.Setup.IsOnline ? MoveSource.Relay : MoveSource.Person, null);
 
     /// <summary>Passes when the side to move has no legal move; otherwise nothing.</summary>
-    public void Pass()
+    public void Pass() => _session.Submit(MoveSource.Computer, null);
+
+    private void OnApplied(AppliedMove move)
     {
-        if (board.CanMove()) return;
-        var side = board.turn;
-        Remember(board, personPlaced: false);
-        _moves.Add(null);
-        board = board.Pass();
+        bool person = !(_session.HasBegun && _session.Setup.ComputerPlays(move.Before.turn));
+        if (move.Square is not { } p)
+        {
+            Remember(move.Before, personPlaced: false);
+            _moves.Add(null);
+            _turnUiPresenter?.UpdateView();
+            _passed.OnNext(move.Side);
+            return;
+        }
+        // A relayed move that came before the first frame: the views first show the board it was played on.
+        if (!_viewsShown) ShowViews(move.Before);
+        Remember(move.Before, person);
+        _moves.Add(p);
+        lastMove = p;
+        PlaceDiskObject(p.x, p.z, move.Side);
+        foreach (var t in move.Before.GetTurnovers(p.x, p.z)) _disks[t].Flip(move.Side);
+        _sound.PlaySE(SoundConstants.SE_PutStone);
         _turnUiPresenter?.UpdateView();
-        _passed.OnNext(side);
     }
 
     /// <summary>
@@ -279,6 +245,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
         var back = _history[i];
         _history.RemoveRange(i, _history.Count - i);
         _moves.RemoveRange(back.MovesBefore, _moves.Count - back.MovesBefore);
+        _session.Reset(back.Before);
         ShowDisks(back.Before);
         lastMove = back.LastMoveBefore;
         _turnUiPresenter?.UpdateView();
@@ -288,14 +255,11 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     private void Remember(Board before, bool personPlaced)
     {
         // Online moves are the server's to keep; nothing is ever taken back there.
-        if (_reversiGameSettings.IsOnline) return;
+        if (_session.Setup.IsOnline) return;
         _history.Add(new Snapshot(before, lastMove, personPlaced, _moves.Count));
     }
 
     private int LastPersonMove() => _history.FindLastIndex(static s => s.PersonPlaced);
-
-    private ReversiClient OnlineClient =>
-        _reversiClient ?? throw new InvalidOperationException("an online match without the online client");
 
     public void PlaceDiskObject(int x, int z, Player side)
     {
@@ -312,6 +276,12 @@ public sealed class ReversiGameManager : Component, IMatchProgress
 
     /// <summary>Replaces the position and its disk views (the start, and test fixtures); nothing to take back.</summary>
     internal void ShowPosition(Board position)
+    {
+        _session.Reset(position);
+        ShowViews(position);
+    }
+
+    private void ShowViews(Board position)
     {
         _history.Clear();
         _moves.Clear();
@@ -341,9 +311,9 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     {
         foreach (var d in _disks.Values) GameObject.Destroy(d.GameObject);
         _disks.Clear();
-        board = position;
         foreach (var p in position.DiskPositions(Player.Dark)) PlaceDiskObject(p.x, p.z, Player.Dark);
         foreach (var p in position.DiskPositions(Player.Light)) PlaceDiskObject(p.x, p.z, Player.Light);
         _viewsShown = true;
+        _session.OpenToPeople();
     }
 }

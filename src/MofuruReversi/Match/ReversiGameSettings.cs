@@ -1,10 +1,13 @@
+using Microsoft.Extensions.DependencyInjection;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Match;
 
 /// <summary>
-/// The choices for the next match, written by the menus and read by the match: who plays which
-/// colour, whether the opponent is remote, and the computer's level.
+/// The choices for the next match, written by the menus: who plays which colour, whether the
+/// opponent is remote, and the computer's level. They are held in the app's <see cref="MatchChoices"/>;
+/// a running match reads its <see cref="MatchSession.Setup"/>. What outlives a scene load (play
+/// again, the opening to continue from) is kept here.
 /// </summary>
 public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings>
 {
@@ -20,19 +23,42 @@ public sealed class ReversiGameSettings : SingletonComponent<ReversiGameSettings
         PlayerVSPLayer = 2,
     }
 
-    public GamePlayMode GameMode { get; set; } = GamePlayMode.PlayerVSAI;
+    private MatchChoices? _choices;
 
-    public GameMod GameMod { get; set; } = GameMod.Single;
+    private MatchChoices Choices => _choices ??= Host.AppServices.GetRequiredService<MatchChoices>();
 
-    public bool IsOnline { get; set; }
+    public GamePlayMode GameMode
+    {
+        get => Choices.PlayMode;
+        set => Choices.PlayMode = value;
+    }
+
+    public GameMod GameMod
+    {
+        get => Choices.LocalColour;
+        set => Choices.LocalColour = value;
+    }
+
+    public bool IsOnline
+    {
+        get => Choices.IsOnline;
+        set => Choices.IsOnline = value;
+    }
 
     /// <summary>The level window's Master choice, beside levels 1 to 10; its computer plays the Master search.</summary>
     public const int MasterLevel = 11;
 
     /// <summary>The computer's level, 1 to 10 from the level window, or <see cref="MasterLevel"/>.</summary>
-    public int Level { get; set; } = 1;
+    public int Level
+    {
+        get => Choices.Level;
+        set => Choices.Level = value;
+    }
 
     public bool IsMaster => Level == MasterLevel;
+
+    /// <summary>The choices as they stand, as a match's setup.</summary>
+    public MatchSetup AsSetup() => Choices.Snapshot();
 
     // Reset by Initialize only; a match reading the local colour from here would use it (GameMod holds it today).
     public bool PlayerIsBlack { get; set; } = true;

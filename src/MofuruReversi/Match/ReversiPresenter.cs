@@ -21,7 +21,9 @@ public sealed class ReversiPresenter : Component
     private IResultScreen? _resultPresenter;
     private ReversiClient? _reversiClient;
     private ReversiGameManager _gameManager = null!;
-    private ReversiGameSettings _reversiGameSettings = null!;
+    private MatchSession _session = null!;
+    // The menus' settings; the match reads its session's setup, fixed when it began.
+    private ReversiGameSettings? _reversiGameSettings;
     private GameResult _gameResult;
 
     public Button passButton { get; set; } = null!;
@@ -39,13 +41,17 @@ public sealed class ReversiPresenter : Component
     /// <summary>The classified result once the game has ended.</summary>
     public GameResult Result => _gameResult;
 
-    private void Construct(IResultScreen resultPresenter, ReversiClient reversiClient, ReversiGameManager gameManager)
+    private void Construct(IResultScreen resultPresenter, ReversiClient reversiClient, ReversiGameManager gameManager,
+        MatchSession session)
     {
         _gameManager = gameManager;
         _resultPresenter = resultPresenter;
         _reversiClient = reversiClient;
-        _reversiGameSettings = ReversiGameSettings.InstanceFor(Host)!;
+        _session = session;
+        _reversiGameSettings = ReversiGameSettings.InstanceFor(Host);
     }
+
+    private MatchSetup Setup => _session.Setup;
 
     protected internal override void Start() => _reversiState = ReversiState.InGame;
 
@@ -54,12 +60,13 @@ public sealed class ReversiPresenter : Component
     {
         _blackYou.SetActive(false);
         _whiteYou.SetActive(false);
-        if (!_reversiGameSettings.IsOnline && !IsPlayModeAI()) return;
-        if (_reversiGameSettings.GameMod == GameMod.Double) _whiteYou.SetActive(true);
-        else if (_reversiGameSettings.GameMod == GameMod.Single) _blackYou.SetActive(true);
+        var setup = Setup;
+        if (!setup.IsOnline && !IsPlayModeAI()) return;
+        if (setup.LocalColour == GameMod.Double) _whiteYou.SetActive(true);
+        else if (setup.LocalColour == GameMod.Single) _blackYou.SetActive(true);
     }
 
-    public bool IsPlayModeAI() => _reversiGameSettings.GameMode switch
+    public bool IsPlayModeAI() => Setup.Mode switch
     {
         ReversiGameSettings.GamePlayMode.PlayerVSAI or ReversiGameSettings.GamePlayMode.PlayerVSAI_PlayerWhite => true,
         ReversiGameSettings.GamePlayMode.PlayerVSPLayer => false,
@@ -84,8 +91,7 @@ public sealed class ReversiPresenter : Component
         if (!board.IsEnd())
         {
             if (manager.isAITurn || board.CanMove()) passButton.Interactable = false;
-            else if (!_reversiGameSettings.IsOnline) passButton.Interactable = true;
-            else if ((int)board.turn == (int)_reversiGameSettings.GameMod) passButton.Interactable = true;
+            else if (Setup.IsLocalColour(board.turn)) passButton.Interactable = true;
         }
         ShowCount(darkDiskCountText, board.Count(Player.Dark));
         ShowCount(lightDiskCountText, board.Count(Player.Light));
@@ -104,9 +110,9 @@ public sealed class ReversiPresenter : Component
         _reversiState = ReversiState.Result;
         var board = _gameManager.board;
         int balance = board.Balance(Player.Dark);
-        _gameResult = Classify(balance, _reversiGameSettings.GameMode);
+        _gameResult = Classify(balance, Setup.Mode);
         _resultPresenter?.Show(_gameResult);
-        if (_reversiGameSettings.IsOnline)
+        if (Setup.IsOnline)
         {
             (_reversiClient ?? throw new InvalidOperationException("an online match without the online client"))
                 .RequestReversiEndGame();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MofuruReversi.Engine;
 using MofuruReversi.Platform;
 
 namespace MofuruReversi.Match;
@@ -10,12 +11,15 @@ namespace MofuruReversi.Match;
 public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
     private MeshRenderer? _meshRenderer;
+    private MatchSession _session = null!;
     private int _x;
     private int _z;
 
     public int x => _x;
 
     public int z => _z;
+
+    private void Construct(MatchSession session) => _session = session;
 
     /// <summary>Scene set-up: the board coordinates this square stands for.</summary>
     public void SetCoordinates(int x, int z)
@@ -56,7 +60,7 @@ public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandle
     }
 
     /// <summary>The side to move may place a disk here (shown as the highlight unless pointed at or under the cursor).</summary>
-    public bool Legal => ReversiGameManager.instance?.board is { } board && board.CanPlace(_x, _z, board.turn);
+    public bool Legal => _session.Board.CurrentValue is var board && board.CanPlace(_x, _z, board.turn);
 
     protected internal override void Update()
     {
@@ -73,5 +77,5 @@ public sealed class Square : Component, IPointerEnterHandler, IPointerExitHandle
 
     public void OnPointerExit() => pointed = false;
 
-    public void OnPointerClick() => ReversiGameManager.instance?.PlayerClick(_x, _z);
+    public void OnPointerClick() => _session.Submit(MoveSource.Person, new Position(_x, _z));
 }

@@ -10,10 +10,12 @@ public sealed class TurnUIPresenter : Component
     private TalkUI? _talkUI;
 
     private ReversiGameManager? _gameManager;
+    private MatchSession _session = null!;
 
-    private void Construct(TurnUIView view, TalkUI talkUI, ReversiGameManager gameManager)
+    private void Construct(TurnUIView view, TalkUI talkUI, ReversiGameManager gameManager, MatchSession session)
     {
         _gameManager = gameManager;
+        _session = session;
         _view = view;
         _talkUI = talkUI;
     }
@@ -33,5 +35,5 @@ public sealed class TurnUIPresenter : Component
     }
 
     public void SwitchTurn(bool isBlack, bool isAITurn) =>
-        _view.SwitchTurn(isBlack, isAITurn, ReversiGameSettings.InstanceFor(Host)!.GameMode);
+        _view.SwitchTurn(isBlack, isAITurn, _session.Setup.Mode);
 }

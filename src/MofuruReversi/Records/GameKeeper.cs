@@ -17,18 +17,18 @@ public sealed class GameKeeper(GameRecordTable table, Func<SaveDataManager> save
     public GameRecordTable Table => table;
 
     /// <summary>A finished offline match, in a transaction of its own (nothing else is saved at its end).</summary>
-    public void KeepFinished(ReversiGameManager match, ReversiGameSettings settings) =>
-        Guarded(() => Keep(Describe(match, settings, GameRecord.OutcomeOf(match.board), null)));
+    public void KeepFinished(ReversiGameManager match) =>
+        Guarded(() => Keep(Describe(match, GameRecord.OutcomeOf(match.board), null)));
 
     /// <summary>A finished online match; call inside the transaction that saves its result.</summary>
-    public void KeepOnline(ReversiGameManager match, ReversiGameSettings settings, OnlineRatings ratings) =>
-        Keep(Describe(match, settings, GameRecord.OutcomeOf(match.board), ratings));
+    public void KeepOnline(ReversiGameManager match, OnlineRatings ratings) =>
+        Keep(Describe(match, GameRecord.OutcomeOf(match.board), ratings));
 
     /// <summary>A match left before its end through the way back to the title; a match with no move yet is not worth keeping.</summary>
-    public void KeepUnfinished(ReversiGameManager match, ReversiGameSettings settings)
+    public void KeepUnfinished(ReversiGameManager match)
     {
         if (match.moves.Count == 0 || match.board.IsEnd()) return;
-        Guarded(() => Keep(Describe(match, settings, GameOutcome.Unfinished, null)));
+        Guarded(() => Keep(Describe(match, GameOutcome.Unfinished, null)));
     }
 
     /// <summary>A save that fails has already been reported by the save guard; the screen goes on without the kept game.</summary>
@@ -51,16 +51,17 @@ public sealed class GameKeeper(GameRecordTable table, Func<SaveDataManager> save
             game.DarkCount, game.LightCount, game.Moves.Count);
     }
 
-    public GameRecord Describe(ReversiGameManager match, ReversiGameSettings settings, GameOutcome outcome, OnlineRatings? ratings)
+    public GameRecord Describe(ReversiGameManager match, GameOutcome outcome, OnlineRatings? ratings)
     {
         var board = match.board;
+        var settings = match.Session.Setup;
         GameKind kind = settings.IsOnline ? GameKind.Online
-            : settings.GameMode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer ? GameKind.TwoPlayers
+            : settings.Mode == ReversiGameSettings.GamePlayMode.PlayerVSPLayer ? GameKind.TwoPlayers
             : GameKind.Computer;
         Player? side = kind switch
         {
-            GameKind.Online => settings.GameMod == GameMod.Double ? Player.Light : Player.Dark,
-            GameKind.Computer => settings.GameMode == ReversiGameSettings.GamePlayMode.PlayerVSAI_PlayerWhite ? Player.Light : Player.Dark,
+            GameKind.Online => settings.LocalColour == GameMod.Double ? Player.Light : Player.Dark,
+            GameKind.Computer => settings.Mode == ReversiGameSettings.GamePlayMode.PlayerVSAI_PlayerWhite ? Player.Light : Player.Dark,
             _ => null,
         };
         return new GameRecord(0, time.GetLocalNow(), kind, side, kind == GameKind.Computer ? settings.Level : null,

@@ -41,6 +41,7 @@ public static class GameApp
         services.AddSingleton(sp => new Framework.Languages.Localization(sp.GetRequiredService<IDeviceInfo>(), options.Language,
             sp.GetRequiredService<Microsoft.Extensions.Logging.ILoggerFactory>()));
         services.AddSingleton<Framework.Boot.SceneLoader>();
+        services.AddSingleton<Match.MatchChoices>();
         services.AddSingleton<Match.MemoryGameSettings>();
         services.TryAddSingleton(new Online.DeveloperFlags(options.IsDebugMode));
         // The server settings file with the command line's overrides, unless the backend bound its own.

@@ -53,6 +53,7 @@ public sealed class MatchScenePart : IScenePart
         var root = new GameObject(RootName);
         root.SetActive(false);
         var manager = root.AddComponent<ReversiGameManager>();
+        root.AddComponent<OnlineRelay>();
         var presenter = root.AddComponent<ReversiPresenter>();
         var cursor = root.AddComponent<BoardCursor>();
         root.AddComponent<MasterPlayer>();
@@ -94,6 +95,8 @@ public sealed class MatchScenePart : IScenePart
 
     public void InstallBindings(IServiceCollection services, Scene scene)
     {
+        // One match per scene load: a new match (play again, back to the title) loads the scene anew.
+        services.AddSingleton<MatchSession>();
         services.AddSingleton<IMatchProgress>(Bind<ReversiGameManager>(services, scene));
         Bind<ReversiPresenter>(services, scene);
         Bind<TurnUIPresenter>(services, scene);

@@ -86,8 +86,9 @@ public sealed class MenuFlowTests
         Assert.False(MusicPlaying(rig));
         Assert.Equal((!first, first), (rig.Manager.useAIDark, rig.Manager.useAILight));
 
-        // Moving second, the computer opens the game.
-        if (!first) Assert.True(rig.WaitFor(() => rig.Board.turn == Player.Light));
+        // Moving second, the computer opens the game (its search is waited for in real time, so a
+        // busy machine cannot run the frames out before a level-10 search ends).
+        if (!first) Assert.True(rig.RunUntil(() => rig.Board.turn == Player.Light, TimeSpan.FromSeconds(30)));
         else Assert.Equal(Player.Dark, rig.Board.turn);
     }
 
