@@ -122,8 +122,9 @@ public sealed class SocketIOConnectionTests
         await Eventually.Until(() => probe.Of("attempt").Count >= 2, Bound, "two attempts timed out", probe.Logs.Dump);
 
         var attempts = probe.Of("attempt");
-        Assert.InRange(attempts[0].At.TotalMilliseconds, 280, 1500);
-        Assert.InRange((attempts[1].At - attempts[0].At).TotalMilliseconds, 380, 1500);
+        // The ceilings leave room for a busy machine and still tell 300 ms from the 20 s default.
+        Assert.InRange(attempts[0].At.TotalMilliseconds, 280, 4000);
+        Assert.InRange((attempts[1].At - attempts[0].At).TotalMilliseconds, 380, 4000);
         Assert.Contains(probe.Logs.Lines, l => l.Message.EndsWith("failed: no handshake within 300 ms", StringComparison.Ordinal));
         Assert.Empty(probe.Of("connect"));
     }
