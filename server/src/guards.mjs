@@ -15,8 +15,12 @@ export const DEFAULT_LIMITS = Object.freeze({
   eventBurst: 200,
   /** Requests of one connection waiting to be handled. */
   maxPendingEvents: 64,
-  /** Bytes a connection may have waiting to be sent to it. */
+  /**
+   * Bytes a connection may have waiting to be sent to it, and messages: a small message waiting
+   * costs the server far more than its bytes, and a client that reads never has many waiting.
+   */
   maxBufferedBytes: 256 * 1024,
+  maxBufferedPackets: 128,
   /** Engine.IO sessions open at once from one remote address. */
   maxConnectionsPerAddress: 32,
   /** TCP connections open at once from one address, and those of them without a complete request yet. */
@@ -48,6 +52,8 @@ export const DEFAULT_LIMITS = Object.freeze({
   abusiveSessionsToBlock: 3,
   /** How long a closed abusive session has to read its closing packet before its connections are reset. */
   resetGraceMs: 200,
+  /** Connections the kernel may hold for the server to accept: bursts of new ones are not dropped unseen (the system's somaxconn caps it). */
+  listenBacklog: 4096,
   /** Time from the transport handshake to joining the default namespace. */
   connectTimeoutMs: 5000,
   /** Failed room entries before attempts wait; the first wait, doubled per failure up to the longest. */
@@ -414,22 +420,26 @@ export class PacketGate {
 const packetBytes = (packet) => (typeof packet.data === 'string' ? packet.data.length : (packet.data?.byteLength ?? 0)) + 1;
 
 /**
- * Calls `exceeded(bytes)` once the bytes waiting for the client pass `limit`: packets queued
- * for a polling client that does not poll, plus what a WebSocket peer has not read yet.
+ * Calls `exceeded(bytes)` once the bytes waiting for the client pass `limit`, or the packets
+ * queued pass `maxPackets`: packets queued for a polling client that does not poll or for a
+ * WebSocket whose kernel buffers are full, plus the bytes a WebSocket peer has not read yet.
  */
-export function watchSendBuffer(conn, limit, exceeded) {
+export function watchSendBuffer(conn, limit, exceeded, maxPackets = Infinity) {
   let queued = 0;
+  let packets = 0;
   let fired = false;
   conn.on('packetCreate', (packet) => {
     queued += packetBytes(packet);
+    packets++;
     const socketBuffered = conn.transport?.socket?.bufferedAmount ?? 0;
-    if (!fired && queued + socketBuffered > limit) {
+    if (!fired && (queued + socketBuffered > limit || packets > maxPackets)) {
       fired = true;
       exceeded(queued + socketBuffered);
     }
   });
   conn.on('flush', () => {
     queued = 0;
+    packets = 0;
   });
 }
 

@@ -4,7 +4,7 @@
 // that Redis (one process in memory without it); TRUST_PROXY=1 behind a load balancer that
 // sets X-Forwarded-For; PROCESS_TIMEOUT (ms) how long a process of the Redis group may be
 // silent before the others close its rooms; the limits MAX_CONNECTIONS_PER_ADDRESS, EVENTS_PER_SECOND,
-// EVENT_BURST, MAX_PENDING_EVENTS, MAX_BUFFERED_BYTES, CONNECT_TIMEOUT (ms), ENTRY_FREE_FAILURES,
+// EVENT_BURST, MAX_PENDING_EVENTS, MAX_BUFFERED_BYTES, MAX_BUFFERED_PACKETS, LISTEN_BACKLOG, CONNECT_TIMEOUT (ms), ENTRY_FREE_FAILURES,
 // ENTRY_DELAY (ms), ENTRY_MAX_DELAY (ms), ENTRY_WINDOW (ms), DROPPED_LOG_LINES, DROPPED_LOG_INTERVAL (ms),
 // MAX_TCP_PER_ADDRESS, MAX_HALF_OPEN_PER_ADDRESS, MAX_TCP_CONNECTIONS, REQUEST_TIMEOUT (ms),
 // IDLE_TIMEOUT (ms), MAX_MESSAGE_BYTES, MAX_ATTACHMENT_BYTES, MAX_ATTACHMENT_BYTES_PER_ADDRESS,
@@ -39,6 +39,8 @@ export function limitsFrom(env) {
     eventBurst: 'EVENT_BURST',
     maxPendingEvents: 'MAX_PENDING_EVENTS',
     maxBufferedBytes: 'MAX_BUFFERED_BYTES',
+    maxBufferedPackets: 'MAX_BUFFERED_PACKETS',
+    listenBacklog: 'LISTEN_BACKLOG',
     connectTimeoutMs: 'CONNECT_TIMEOUT',
     entryFreeFailures: 'ENTRY_FREE_FAILURES',
     entryDelayMs: 'ENTRY_DELAY',

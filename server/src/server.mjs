@@ -308,7 +308,7 @@ export async function startServer({
       refused('sessions-per-address', address);
       return void resetSession(conn);
     }
-    watchSendBuffer(conn, limit.maxBufferedBytes, () => watched.abused('send-buffer'));
+    watchSendBuffer(conn, limit.maxBufferedBytes, () => watched.abused('send-buffer'), limit.maxBufferedPackets);
     // Which transport a client ends up on is worth seeing when a client misbehaves.
     conn.once('upgrade', (transport) => log.debug(`${conn.id} upgraded to ${transport.name}`));
   });
@@ -448,7 +448,7 @@ export async function startServer({
   if (listen) {
   await new Promise((resolve, reject) => {
     http.once('error', reject);
-    http.listen(port, host, () => {
+    http.listen({ port, host, backlog: limit.listenBacklog }, () => {
       http.off('error', reject);
       resolve();
     });

@@ -100,6 +100,38 @@ test('a client that never reads is closed once the bytes waiting for it pass the
   });
 });
 
+test('a client that never reads is closed once the messages waiting for it pass their limit, however few bytes they hold', { timeout: 15000 }, async () => {
+  const register = '42["RequestReversiAddNewPlayer",{"version":"1","name":"Sink"}]';
+  const listing = '42["RequestRoomInfo"]';
+  // A hundred small answers hold a few kilobytes, far below the byte limit, and the requests
+  // for them stay within the event budget: only the count of waiting messages can close this.
+  await withServer({ limits: { maxBufferedPackets: 32 } }, async (server) => {
+    const sink = await pollingSession(server.port);
+    const reader = await pollingSession(server.port);
+    for (const session of [sink, reader]) assert.equal(await session.post('40'), 200);
+    await sleep(100);
+    for (const session of [sink, reader]) assert.equal(await session.post(register), 200);
+    const readerBase = `http://127.0.0.1:${server.port}/socket.io/?EIO=4&transport=polling&sid=${reader.sid}`;
+    let read = '';
+    let status = 200;
+    for (let round = 0; round < 5; round++) {
+      if (status === 200) status = await sink.post(...Array(20).fill(listing));
+      // The same traffic from a client that takes its answers after each round is fine.
+      assert.equal(await reader.post(...Array(20).fill(listing)), 200);
+      read += await (await fetch(readerBase)).text();
+      await sleep(50);
+    }
+    assert.equal(status, 400, 'the session that never reads is gone');
+    const metrics = await (await fetch(`http://127.0.0.1:${server.port}/metrics`)).text();
+    assert.match(metrics, /mofuru_connections_refused_total\{reason="send-buffer"\} 1\b/, 'closed for what waits for it');
+    // With the state in Redis answers may still be on their way: a poll waits for the next ones.
+    const answers = () => (read.match(/ResponseRoomInfo/g) ?? []).length;
+    while (answers() < 100) read += await (await fetch(readerBase)).text();
+    assert.equal(answers(), 100, 'the reader got every answer');
+    assert.equal(await reader.post(listing), 200, 'the reading session is still there');
+  });
+});
+
 test('connections past the cap from one address are refused; others and later ones are let in', { timeout: 15000 }, async () => {
   await withServer({ limits: { maxConnectionsPerAddress: 3 }, trustProxy: true }, async (server, open) => {
     const from = (address) => ({ register: false, transports: ['polling'], extraHeaders: { 'x-forwarded-for': address } });
