@@ -13,6 +13,13 @@ export const DEFAULT_LIMITS = Object.freeze({
    */
   eventsPerSecond: 50,
   eventBurst: 200,
+  /**
+   * Events all the sessions of one address may send per second together, and in one burst:
+   * room for many players behind one address, not for dozens of sessions each near its own
+   * budget. Past it, the session of that address that sent the most of late is closed.
+   */
+  eventsPerSecondPerAddress: 500,
+  eventBurstPerAddress: 2000,
   /** Requests of one connection waiting to be handled. */
   maxPendingEvents: 64,
   /**
@@ -330,6 +337,8 @@ export class ConnectionGate {
  */
 export class PacketGate {
   #pendingBytes = new Map();
+  /** Per address: its shared budget and its open sessions, each with how much it sent of late. */
+  #addresses = new Map();
 
   constructor(limit, namespaces, budgets) {
     this.limit = limit;
@@ -343,6 +352,29 @@ export class PacketGate {
    */
   watch(conn, address, abuse) {
     const budget = this.budgets.open(address);
+    const shared = this.#sharedBudget(address);
+    const mine = { recent: 0, at: performance.now(), fail: null };
+    shared.sessions.add(mine);
+    /**
+     * Takes one event from the address's budget; false when this session is the one to go. With
+     * the budget spent, the session that sent the most of late goes, unless even it sent no
+     * more than its share: then nobody at this address is the cause.
+     */
+    const takeShared = () => {
+      const now = performance.now();
+      const recent = (s) => s.recent * 0.5 ** ((now - s.at) / 1000);
+      mine.recent = recent(mine) + 1;
+      mine.at = now;
+      if (shared.rate.take()) return true;
+      let heaviest = mine;
+      for (const s of shared.sessions) if (recent(s) > recent(heaviest)) heaviest = s;
+      // What a session sending its share all the time counts with a half-life of one second.
+      const share = shared.rate.perSecond / Math.LN2 / shared.sessions.size;
+      if (recent(heaviest) <= share) return true;
+      if (heaviest === mine) return false;
+      heaviest.fail('address-rate');
+      return true;
+    };
     const attachments = { expected: 0, bytes: 0 };
     let joins = 0;
     let over = false;
@@ -364,8 +396,10 @@ export class PacketGate {
       }
       return false;
     };
+    mine.fail = fail;
     const check = (data) => {
       if (over) return false;
+      if (!takeShared()) return fail('address-rate');
       if (typeof data === 'string') {
         const type = data.charCodeAt(0) - 48;
         if (type === 0) {
@@ -395,10 +429,14 @@ export class PacketGate {
       return true;
     };
     conn.on('packet', (packet) => {
-      if (packet.type !== 'message' && !over && !budget.take()) fail('rate');
+      if (packet.type === 'message' || over) return;
+      if (!takeShared()) fail('address-rate');
+      else if (!budget.take()) fail('rate');
     });
     conn.once('close', () => {
       closed = true;
+      shared.sessions.delete(mine);
+      this.#forgetShared(address, shared);
       release();
       this.budgets.close(address, budget);
     });
@@ -409,6 +447,26 @@ export class PacketGate {
       return emit.call(this, event, ...args);
     };
     return { check, abused: (reason) => fail(reason) };
+  }
+
+  #sharedBudget(address) {
+    let shared = this.#addresses.get(address);
+    if (!shared) {
+      shared = { rate: new EventRate(this.limit.eventsPerSecondPerAddress, this.limit.eventBurstPerAddress), sessions: new Set() };
+      this.#addresses.set(address, shared);
+    }
+    return shared;
+  }
+
+  /** An address without sessions keeps its budget until it has filled up again: reconnecting buys nothing. */
+  #forgetShared(address, shared) {
+    if (shared.sessions.size > 0) return;
+    const { perSecond, burst } = shared.rate;
+    const fullInMs = ((burst - shared.rate.level()) / perSecond) * 1000;
+    if (fullInMs <= 0) return void this.#addresses.delete(address);
+    setTimeout(() => {
+      if (this.#addresses.get(address) === shared && shared.sessions.size === 0) this.#addresses.delete(address);
+    }, fullInMs + 10).unref();
   }
 
   /** Attachment bytes now held for `address`. */

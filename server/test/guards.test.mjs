@@ -146,6 +146,30 @@ test('connections past the cap from one address are refused; others and later on
   });
 });
 
+test('sessions of one address that together send more than the address may: the busiest is closed, a quiet neighbour and other addresses keep going', { timeout: 15000 }, async () => {
+  // Each session on its own keeps well within its budget; only the address's shared one (40 at
+  // once, 20 a second) is passed, and that by the quiet neighbour's requests.
+  const limits = { eventsPerSecond: 1000, eventBurst: 1000, eventsPerSecondPerAddress: 20, eventBurstPerAddress: 40 };
+  await withServer({ limits, trustProxy: true }, async (server, open) => {
+    const from = (address) => ({ transports: ['websocket'], extraHeaders: { 'x-forwarded-for': address } });
+    const quiet = await open(from('203.0.113.7'));
+    const busy = await open(from('203.0.113.7'));
+    const elsewhere = await open(from('198.51.100.2'));
+    const closed = disconnected(busy);
+    const ask = async (client, times) => {
+      for (let i = 0; i < times; i++) client.emit('RequestRoomInfo');
+      for (let i = 0; i < times; i++) await client.next('ResponseRoomInfo');
+    };
+    await ask(busy, 30);
+    await ask(quiet, 20);
+    assert.equal(await closed, 'io server disconnect');
+    await ask(elsewhere, 20);
+    assert.ok(quiet.socket.connected && elsewhere.socket.connected);
+    const metrics = await (await fetch(`http://127.0.0.1:${server.port}/metrics`)).text();
+    assert.match(metrics, /mofuru_connections_refused_total\{reason="address-rate"\} 1\b/);
+  });
+});
+
 test('a transport that never joins the namespace is closed after the short time-out', { timeout: 15000 }, async () => {
   await withServer({ limits: { connectTimeoutMs: 300 } }, async (server) => {
     const manager = new Manager(`http://127.0.0.1:${server.port}`, { autoConnect: false, reconnection: false });
