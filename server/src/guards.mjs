@@ -40,8 +40,9 @@ export const DEFAULT_LIMITS = Object.freeze({
    * costs the oldest sessions that have not registered. 0: a twentieth of the cap (32 to 1024).
    */
   sessionHeadroom: 0,
-  /** How long a session may stay without sending its registration. */
+  /** How long a session may stay without sending its registration, and how many may at once. */
   unregisteredTimeoutMs: 60000,
+  maxUnregisteredSessions: 2048,
   /**
    * How long a new TCP connection may take to send a complete request (a client starved for a
    * moment must still make it), and an HTTP connection may sit idle between requests.

@@ -55,6 +55,7 @@ export function limitsFrom(env) {
     maxTcpConnections: 'MAX_TCP_CONNECTIONS',
     sessionHeadroom: 'SESSION_HEADROOM',
     unregisteredTimeoutMs: 'UNREGISTERED_TIMEOUT',
+    maxUnregisteredSessions: 'MAX_UNREGISTERED_SESSIONS',
     requestTimeoutMs: 'REQUEST_TIMEOUT',
     idleTimeoutMs: 'IDLE_TIMEOUT',
     maxMessageBytes: 'MAX_MESSAGE_BYTES',

@@ -296,6 +296,9 @@ export async function startServer({
       addresses.remove(address);
       unregistered.delete(conn);
     });
+    // A player registers as soon as it is connected, so only a few are ever waiting to; more
+    // than that are idle sessions holding memory, and the oldest of them makes room.
+    if (unregistered.size > limit.maxUnregisteredSessions) evict(unregistered.keys().next().value, 'unregistered-cap');
     const watched = packets.watch(conn, address, (reason) => abusive(conn, address, reason));
     conn.mofuruAbused = watched.abused;
     // A WebSocket peer that breaks the framing (a message past the size limit, say) is reset,
