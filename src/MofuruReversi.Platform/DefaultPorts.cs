@@ -16,10 +16,10 @@ public sealed class RecordingUrlOpener : IUrlOpener
 {
     private readonly List<Uri> _opened = new();
     public IReadOnlyList<Uri> Opened => _opened;
-    public bool Open(Uri url)
+    public Task<bool> OpenAsync(Uri url)
     {
         _opened.Add(url);
-        return true;
+        return Task.FromResult(true);
     }
 }
 

@@ -10,8 +10,14 @@ public interface IClipboard
 /// <summary>Opens an address in the player's browser.</summary>
 public interface IUrlOpener
 {
-    /// <returns>false when nothing could be opened.</returns>
-    bool Open(Uri url);
+    /// <summary>
+    /// Starts opening <paramref name="url"/> and returns at once; the caller's frame never waits for the browser.
+    /// </summary>
+    /// <returns>
+    /// A task that never faults: false when nothing could be opened. It completes on the loop
+    /// thread of the caller (the synchronization context current at the call), so what follows it may touch the scene.
+    /// </returns>
+    Task<bool> OpenAsync(Uri url);
 }
 
 /// <summary>Saves what the window shows as a PNG file.</summary>

@@ -66,8 +66,16 @@ public sealed class ArtStudio : IDisposable
     /// <summary>Waits for pictures still being written to the cache (tests, and a clean exit).</summary>
     public void Flush(TimeSpan timeout)
     {
-        try { Task.WaitAll(_workers.Concat(_storing).ToArray(), timeout); }
-        catch (AggregateException) { }
+        var deadline = DateTime.UtcNow + timeout;
+        // Workers start new stores while they run: wait until a pass finds nothing still running.
+        while (true)
+        {
+            var pending = _workers.Concat(_storing).Where(static t => !t.IsCompleted).ToArray();
+            var left = deadline - DateTime.UtcNow;
+            if (pending.Length == 0 || left <= TimeSpan.Zero) return;
+            try { Task.WaitAll(pending, left); }
+            catch (AggregateException) { }
+        }
     }
 
     /// <summary>Pictures that follow the window prepared or being prepared and not yet taken.</summary>

@@ -21,20 +21,37 @@ public sealed class SystemUrlOpener : IUrlOpener
         _start = start;
     }
 
-    public bool Open(Uri url)
+    public Task<bool> OpenAsync(Uri url)
     {
         if (!url.IsAbsoluteUri || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps) || url.IsFile || string.IsNullOrEmpty(url.Host))
         {
             _logger.LogWarning("refused to open '{Url}': only http and https pages are opened", url.OriginalString);
-            return false;
+            return Task.FromResult(false);
         }
         var psi = StartInfoFor(url);
+        var caller = SynchronizationContext.Current;
+        var done = new TaskCompletionSource<bool>();
+        // Starting the opener and watching it for a quick failure take up to a few hundred
+        // milliseconds: a worker does it, and the answer goes back to the caller's loop, so the
+        // frame that pressed the button goes on at once and the reply may touch the scene.
+        _ = Task.Run(() =>
+        {
+            bool opened = Start(psi, url);
+            if (caller is null) done.SetResult(opened);
+            else caller.Post(static s => { var (d, o) = ((TaskCompletionSource<bool>, bool))s!; d.SetResult(o); }, (done, opened));
+        });
+        return done.Task;
+    }
+
+    private bool Start(ProcessStartInfo psi, Uri url)
+    {
         try
         {
             return _start(psi);
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the page is not open; the caller is told so instead of waiting for ever.
             _logger.LogWarning("could not open '{Url}': {Message}", url.AbsoluteUri, e.Message);
             return false;
         }

@@ -42,7 +42,7 @@ public sealed class DocumentDialogPresenter : Component
         WebButton.OnClick.Subscribe(_ =>
         {
             SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
-            WebPage.Open(_opener, _links.PrivacyPolicyUrl, Logger);
+            WebPage.OpenAsync(_opener, _links.PrivacyPolicyUrl, Logger);
         }).AddTo(this);
     }
 

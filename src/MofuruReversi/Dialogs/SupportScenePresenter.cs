@@ -55,12 +55,14 @@ public sealed class SupportScenePresenter : Component
         action();
     }
 
-    private void Open(string address) => WebPage.Open(_opener, address, Logger);
-
-    /// <summary>The contact form in the browser; when none opens, a notice with its address to copy.</summary>
-    private void OpenContact()
+    /// <summary>
+    /// The contact form in the browser; when none opens, a notice with its address to copy. The
+    /// answer comes a few frames later; by then the player may have left this screen.
+    /// </summary>
+    private async void OpenContact()
     {
-        if (!WebPage.Open(_opener, supportURL, Logger) && WebPage.IsWebAddress(supportURL, out var url)) _linkNotice.Show(url!.AbsoluteUri);
+        bool opened = await WebPage.OpenAsync(_opener, supportURL, Logger);
+        if (!opened && IsActiveAndEnabled && WebPage.IsWebAddress(supportURL, out var url)) _linkNotice.Show(url!.AbsoluteUri);
     }
 
     private void OnBack()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using MofuruReversi.Platform;
 using R3;
 
 namespace MofuruReversi.Online;
@@ -56,18 +57,13 @@ public sealed partial class ReversiClient
     {
         var socket = _testClient.DefaultSocket
             ?? throw new InvalidOperationException("the session client has not been initialized");
-        socket.OnInteger(ProtocolName_ResponseReversiAddNewPlayer, _logger, _responseAddNewPlayer.OnNext);
+        socket.On(ISocketIONamespace.ConnectEvent, OnSessionAccepted);
+        socket.OnInteger(ProtocolName_ResponseReversiAddNewPlayer, _logger, OnAddNewPlayerAnswer);
         socket.OnRecord<ReversiCommand>(ProtocolName_NotifyReversiCommand, _logger, _notifyReversiCommand.OnNext);
         socket.OnInteger(ProtocolName_ResponseReversiEndGame, _logger, _responseEndGame.OnNext);
         socket.OnRecord<RoomInfoList>(ProtocolName_ResponseRoomInfo, _logger, _responseRoomInfo.OnNext);
         socket.OnInteger(ProtocolName_NotifyReversiPassCommand, _logger, _passCommand.OnNext);
     }
-
-    public void RequestReversiAddNewPlayer() => _testClient.Emit(ProtocolName_RequestReversiAddNewPlayer, new JsonObject
-    {
-        ["version"] = ReversiApplicationProtocolVersion.ToString(CultureInfo.InvariantCulture),
-        ["name"] = _networkConfig.ReversiPlayerName,
-    });
 
     /// <summary>Sends the move; <paramref name="turn"/> is the colour to move, which is the sender's.</summary>
     public void RequestReversiCommand(int x, int z, float rating, int turn)

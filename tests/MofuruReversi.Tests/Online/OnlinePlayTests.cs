@@ -275,6 +275,74 @@ public sealed class OnlinePlayTests
         }
     }
 
+    [Fact]
+    public async Task Every_session_after_a_reconnection_is_registered_again_once_without_a_word_to_the_dialog()
+    {
+        var server = await MatchServerProcess.StartAsync();
+        try
+        {
+            using var player = new OnlinePlayer(server.Port);
+            await player.RegisterAsync();
+            var sid = player.PlayerId;
+            for (int restart = 1; restart <= 2; restart++)
+            {
+                server = await KillAndRestartAsync(server, player, restart);
+                await player.ConnectedAsync(notSid: sid);
+                sid = player.PlayerId;
+                // The server answers an unregistered session nothing but registration.
+                await player.SyncAsync();
+            }
+
+            Assert.Equal([0], player.Registrations.Values);
+            var log = player.Logs.MessagesOf(nameof(ReversiClient));
+            Assert.Equal(2, log.Count(m => m.StartsWith("registering again on the new session", StringComparison.Ordinal)));
+            Assert.Equal(2, log.Count(m => m == "registered again"));
+            Assert.Equal(0, player.Registrations.OffMainThread);
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task A_registration_lost_with_its_session_is_answered_by_the_next_one()
+    {
+        var server = await MatchServerProcess.StartAsync();
+        try
+        {
+            using var player = new OnlinePlayer(server.Port);
+            await player.RegisterAsync();
+            var sid = player.PlayerId;
+            // Online pressed again while the server hangs: the request is sent and never answered there.
+            server.Pause();
+            player.Do(p => p.Facade.RequestAddNewPlayer());
+            server = await KillAndRestartAsync(server, player, 1);
+            await player.ConnectedAsync(notSid: sid);
+
+            await player.Registrations.WaitFor(2, Bound, "the waiting dialog answered");
+            await player.SyncAsync();
+            Assert.Equal([0, 0], player.Registrations.Values);
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Kills the server, waits until <paramref name="player"/> has heard of its loss number
+    /// <paramref name="losses"/>, and starts a new server on the same port.
+    /// </summary>
+    private static async Task<MatchServerProcess> KillAndRestartAsync(MatchServerProcess server, OnlinePlayer player, int losses)
+    {
+        await server.KillAsync();
+        await player.Disconnects.WaitFor(losses, Bound, "loss published");
+        var port = server.Port;
+        server.Dispose();
+        return await MatchServerProcess.StartAsync(port);
+    }
+
     /// <summary>Two registered players paired at random, with the game started; Dark first.</summary>
     private static async Task<(OnlinePlayer Dark, OnlinePlayer Light)> StartRandomGameAsync(MatchServerProcess server)
     {

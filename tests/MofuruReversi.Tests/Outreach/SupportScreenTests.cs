@@ -192,7 +192,33 @@ public sealed class SupportScreenTests
 
     private sealed class NoBrowser : IUrlOpener
     {
-        public bool Open(Uri url) => false;
+        public Task<bool> OpenAsync(Uri url) => Task.FromResult(false);
+    }
+
+    /// <summary>A browser that answers when the test says so.</summary>
+    private sealed class LateBrowser : IUrlOpener
+    {
+        public TaskCompletionSource<bool> Answer { get; } = new();
+        public Task<bool> OpenAsync(Uri url) => Answer.Task;
+    }
+
+    [Fact]
+    public void Contact_shows_the_address_when_the_browser_fails_frames_after_the_click()
+    {
+        const string Notice = "DialogCanvas/LinkNotice";
+        var browser = new LateBrowser();
+        using var rig = Outreach.Start(Outreach.HouseAdAt(Outreach.NobodyListening()),
+            more: s => s.AddSingleton<IUrlOpener>(browser));
+        rig.AwaitHouseAd();
+        rig.Click(Outreach.SupportButton);
+        rig.Tick();
+        rig.Click(Buttons + "SupportButton");
+        rig.Tick();
+        Assert.False(rig.IsShown(Notice));
+        browser.Answer.SetResult(false);
+        rig.Tick();
+        Assert.True(rig.IsShown(Notice));
+        Assert.Equal(Outreach.Links.InquiryFormUrl, rig.TextAt(Notice + "/Card/AddressText"));
     }
 
     [Theory]

@@ -123,7 +123,7 @@ public sealed class HttpClient : Component
         SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
         var page = _appInfo?.url ?? _settings.DefaultPageUrl;
         Logger.LogInformation("OpenURL={Url}", page);
-        WebPage.Open(_opener, page, Logger);
+        _ = WebPage.OpenAsync(_opener, page, Logger);
         GameObject.SetActive(false);
     }
 

@@ -39,7 +39,7 @@ public sealed class AndroidReviewDialogPresenter : Component
     private void Answer(string sound, string? page)
     {
         SoundManager.InstanceFor(Host)?.PlaySE(sound);
-        if (page is not null) WebPage.Open(_opener, page, Logger);
+        if (page is not null) _ = WebPage.OpenAsync(_opener, page, Logger);
         _review?.DoneReview();
         GameObject.SetActive(false);
     }

@@ -24,6 +24,6 @@ public abstract class WebLinkButton : Component
         LinkButton.OnClick.Subscribe(_ =>
         {
             SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
-            WebPage.Open(_opener, Address(_links), Logger);
+            WebPage.OpenAsync(_opener, Address(_links), Logger);
         }).AddTo(this);
 }

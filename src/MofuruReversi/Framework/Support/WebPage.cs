@@ -15,14 +15,17 @@ public static class WebPage
         return true;
     }
 
-    /// <returns>false when the address is not a web page (logged) or the opener could not open it.</returns>
-    public static bool Open(IUrlOpener opener, string? address, ILogger logger)
+    /// <returns>
+    /// At once false when the address is not a web page (logged); otherwise the opener's answer,
+    /// false when it could not open the page, delivered on the caller's loop thread.
+    /// </returns>
+    public static Task<bool> OpenAsync(IUrlOpener opener, string? address, ILogger logger)
     {
         if (!IsWebAddress(address, out var url))
         {
             logger.LogWarning("refused to open '{Url}': only http and https pages are opened", address);
-            return false;
+            return Task.FromResult(false);
         }
-        return opener.Open(url!);
+        return opener.OpenAsync(url!);
     }
 }
