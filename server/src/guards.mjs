@@ -42,7 +42,7 @@ export const DEFAULT_LIMITS = Object.freeze({
   sessionHeadroom: 0,
   /** How long a session may stay without sending its registration, and how many may at once. */
   unregisteredTimeoutMs: 60000,
-  maxUnregisteredSessions: 2048,
+  maxUnregisteredSessions: 8192,
   /**
    * How long a new TCP connection may take to send a complete request (a client starved for a
    * moment must still make it), and an HTTP connection may sit idle between requests.
