@@ -26,10 +26,12 @@ public sealed class CreateRoomDialogPresenter : Component
     private IDisposable? _copyAnswer;
     private IDisposable? _discardAnswer;
     private IDisposable? _disconnectAnswer;
+    private SoundPort _sound = null!;
 
     private void Construct(CreateRoomDialogView view, TestClient testClient, TegaruNoticeDialogPresenter notice,
-        SelectionGameModeDialogPresenter modeDialog, OfflineGamePresenter offlineGamePresenter, IClipboard clipboard)
+        SelectionGameModeDialogPresenter modeDialog, OfflineGamePresenter offlineGamePresenter, IClipboard clipboard, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _testClient = testClient;
         _notice = notice;
@@ -110,5 +112,5 @@ public sealed class CreateRoomDialogPresenter : Component
         subscription = null;
     }
 
-    private void PlaySE(string name) => SoundManager.InstanceFor(Host)?.PlaySE(name);
+    private void PlaySE(string name) => _sound.PlaySE(name);
 }

@@ -20,6 +20,7 @@ public sealed class DocumentDialogPresenter : Component
     private IUrlOpener _opener = null!;
     private SupportLinks _links = null!;
     private DocumentKind _kind;
+    private SoundPort _sound = null!;
 
     public Text Title { get; set; } = null!;
 
@@ -34,14 +35,15 @@ public sealed class DocumentDialogPresenter : Component
 
     public DocumentKind Kind => _kind;
 
-    private void Construct(IUrlOpener opener, SupportLinks links)
+    private void Construct(IUrlOpener opener, SupportLinks links, SoundPort sound)
     {
+        _sound = sound;
         _opener = opener;
         _links = links;
         CloseButton.OnClick.Subscribe(_ => Hide()).AddTo(this);
         WebButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             WebPage.OpenAsync(_opener, _links.PrivacyPolicyUrl, Logger);
         }).AddTo(this);
     }
@@ -69,7 +71,7 @@ public sealed class DocumentDialogPresenter : Component
 
     public void Hide()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+        _sound.PlaySE(SoundConstants.SE_BackButton);
         GameObject.SetActive(false);
     }
 }

@@ -29,13 +29,15 @@ public sealed class EnterRoomDialogPresenter : Component
     private MatchingDialogPresenter _matchingDialog = null!;
     private OfflineGamePresenter _offlineGamePresenter = null!;
     private string _password = "";
+    private SoundPort _sound = null!;
 
     /// <summary>A request is out and its answer has not come.</summary>
     public bool IsChecking { get; private set; }
 
     private void Construct(EnterRoomDialogView view, TestClient testClient, ErrorDialogPresenter errorDialog,
-        MatchingDialogPresenter matchingDialog, OfflineGamePresenter offlineGamePresenter)
+        MatchingDialogPresenter matchingDialog, OfflineGamePresenter offlineGamePresenter, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _testClient = testClient;
         _errorDialog = errorDialog;
@@ -111,5 +113,5 @@ public sealed class EnterRoomDialogPresenter : Component
         _offlineGamePresenter.Show();
     }
 
-    private void PlaySE(string name) => SoundManager.InstanceFor(Host)?.PlaySE(name);
+    private void PlaySE(string name) => _sound.PlaySE(name);
 }

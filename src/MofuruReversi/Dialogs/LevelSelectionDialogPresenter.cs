@@ -13,10 +13,12 @@ public sealed class LevelSelectionDialogPresenter : Component
     private LevelSelectionDialogView _view = null!;
     private OfflineGamePresenter _offlineGamePresenter = null!;
     private MoveSelectionDialogPresenter _moveSelectionDialogPresenter = null!;
+    private SoundPort _sound = null!;
 
     private void Construct(LevelSelectionDialogView view,
-        OfflineGamePresenter offlineGamePresenter, MoveSelectionDialogPresenter moveSelectionDialogPresenter)
+        OfflineGamePresenter offlineGamePresenter, MoveSelectionDialogPresenter moveSelectionDialogPresenter, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _offlineGamePresenter = offlineGamePresenter;
         _moveSelectionDialogPresenter = moveSelectionDialogPresenter;
@@ -25,13 +27,13 @@ public sealed class LevelSelectionDialogPresenter : Component
             int level = i + 1;
             _view.LevelButtons[i].OnClick.Subscribe(_ =>
             {
-                SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+                _sound.PlaySE(SoundConstants.SE_TapStart);
                 Next(level);
             }).AddTo(this);
         }
         _view.BackButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+            _sound.PlaySE(SoundConstants.SE_BackButton);
             Hide();
             _moveSelectionDialogPresenter.Show();
         }).AddTo(this);

@@ -8,13 +8,15 @@ namespace MofuruReversi.Dialogs;
 public sealed class LifeNoticePresenter : Component
 {
     private LifeNoticeView _view = null!;
+    private SoundPort _sound = null!;
 
-    private void Construct(LifeNoticeView view)
+    private void Construct(LifeNoticeView view, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _view.OkButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             Hide();
         }).AddTo(this);
     }

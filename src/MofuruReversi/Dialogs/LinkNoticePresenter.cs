@@ -15,6 +15,7 @@ public sealed class LinkNoticePresenter : Component
     public const string CopiedKey = "コピーしました";
 
     private IClipboard _clipboard = null!;
+    private SoundPort _sound = null!;
 
     public Text AddressText { get; set; } = null!;
 
@@ -25,19 +26,23 @@ public sealed class LinkNoticePresenter : Component
     /// <summary>The address shown, or "" while the notice is off.</summary>
     public string Address { get; private set; } = "";
 
-    public void Construct(IClipboard clipboard) => _clipboard = clipboard;
+    public void Construct(IClipboard clipboard, SoundPort sound)
+    {
+        _sound = sound;
+        _clipboard = clipboard;
+    }
 
     protected internal override void Awake()
     {
         CopyButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             _clipboard.SetText(Address);
             CopyLabel.Value = Localize.Tr(CopiedKey);
         }).AddTo(this);
         CloseButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+            _sound.PlaySE(SoundConstants.SE_BackButton);
             GameObject.SetActive(false);
         }).AddTo(this);
     }

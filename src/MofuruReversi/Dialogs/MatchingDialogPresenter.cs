@@ -19,11 +19,13 @@ public sealed class MatchingDialogPresenter : Component
     private EnterRoomDialogPresenter _enterRoomDialog = null!;
     private WaitRandomMatchingDialogPresenter _waitRandomMatchingDialog = null!;
     private SelectionGameModeDialogPresenter _modeDialog = null!;
+    private SoundPort _sound = null!;
 
     private void Construct(MatchingDialogView view, TestClient testClient, CreateRoomDialogPresenter createRoomDialog,
         EnterRoomDialogPresenter enterRoomDialog, WaitRandomMatchingDialogPresenter waitRandomMatchingDialog,
-        SelectionGameModeDialogPresenter modeDialog)
+        SelectionGameModeDialogPresenter modeDialog, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _testClient = testClient;
         _createRoomDialog = createRoomDialog;
@@ -70,5 +72,5 @@ public sealed class MatchingDialogPresenter : Component
         Hide();
     }
 
-    private void PlaySE(string name) => SoundManager.InstanceFor(Host)?.PlaySE(name);
+    private void PlaySE(string name) => _sound.PlaySE(name);
 }

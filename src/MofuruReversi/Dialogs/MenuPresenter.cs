@@ -15,42 +15,44 @@ public sealed class MenuPresenter : Component, IMatchMenu
     private TitleBackPresenter _titleBackPresenter = null!;
     private ReversiGameManager? _gameManager;
     private HintPresenter? _hint;
+    private SoundPort _sound = null!;
 
     private void Construct(MenuView view, TitleBackPresenter titleBackPresenter, SoundSettingsPresenter soundSettings,
-        HintPresenter hint, ReversiGameManager gameManager)
+        HintPresenter hint, ReversiGameManager gameManager, SoundPort sound)
     {
+        _sound = sound;
         _gameManager = gameManager;
         _view = view;
         _hint = hint;
         _titleBackPresenter = titleBackPresenter;
         _view.CloseButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+            _sound.PlaySE(SoundConstants.SE_BackButton);
             Hide();
         }).AddTo(this);
         _view.TitleBackButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             _titleBackPresenter.Show();
         }).AddTo(this);
         _view.UndoButton.OnClick.Subscribe(_ =>
         {
             if (_gameManager?.Undo() != true) return;
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             // Back to the board, to see the position the take-back restored.
             Hide();
         }).AddTo(this);
         _view.HintButton?.OnClick.Subscribe(_ =>
         {
             if (_hint?.Request() != true) return;
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             // Back to the board, where the hint will show.
             Hide();
         }).AddTo(this);
         _view.SoundSettingsButton.Interactable = soundSettings is not null;
         _view.SoundSettingsButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             soundSettings?.Show();
         }).AddTo(this);
     }

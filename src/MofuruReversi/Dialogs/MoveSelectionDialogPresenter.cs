@@ -12,10 +12,12 @@ public sealed class MoveSelectionDialogPresenter : Component, IMoveSelection
     private MemoryGameSettings _memoryGameSettings = null!;
     private SelectionGameModeDialogPresenter _selectionGameModeDialogPresenter = null!;
     private LevelSettingsWindowPresenter _levelSettingsWindowPresenter = null!;
+    private SoundPort _sound = null!;
 
     private void Construct(MoveSelectionDialogView view, MemoryGameSettings memoryGameSettings,
-        SelectionGameModeDialogPresenter selectionGameModeDialogPresenter, LevelSettingsWindowPresenter levelSettingsWindowPresenter)
+        SelectionGameModeDialogPresenter selectionGameModeDialogPresenter, LevelSettingsWindowPresenter levelSettingsWindowPresenter, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _memoryGameSettings = memoryGameSettings;
         _selectionGameModeDialogPresenter = selectionGameModeDialogPresenter;
@@ -31,7 +33,7 @@ public sealed class MoveSelectionDialogPresenter : Component, IMoveSelection
 
     private void OnSide(MoveType moveType)
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         var settings = ReversiGameSettings.InstanceFor(Host)!;
         bool first = moveType == MoveType.First;
         _memoryGameSettings.MoveTypeProperty = moveType;
@@ -56,7 +58,7 @@ public sealed class MoveSelectionDialogPresenter : Component, IMoveSelection
 
     private void OnBack()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+        _sound.PlaySE(SoundConstants.SE_BackButton);
         _selectionGameModeDialogPresenter.Show();
         Hide();
     }

@@ -22,14 +22,16 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
     private MemoryNetworkSettings? _memoryNetworkSettings;
     private DebugGamePresenter? _debugGamePresenter;
     private ReversiGameManager? _manager;
+    private SoundPort _sound = null!;
 
     /// <summary>The root of the match's objects, off until a match starts.</summary>
     public GameObject ReversiGameRoot { get; set; } = null!;
 
     private void Construct(OfflineGameView view, MemoryGameSettings memoryGameSettings, TitleScenePresenter titleScenePresenter,
         MemoryClient memoryClient, ReversiClient reversiClient, MemoryNetworkSettings memoryNetworkSettings,
-        DebugGamePresenter debugGamePresenter, ReversiGameManager manager)
+        DebugGamePresenter debugGamePresenter, ReversiGameManager manager, SoundPort sound)
     {
+        _sound = sound;
         _manager = manager;
         _debugGamePresenter = debugGamePresenter;
         _view = view;
@@ -60,7 +62,7 @@ public sealed class OfflineGamePresenter : Component, IMatchHost
 
     public void Show()
     {
-        SoundManager.InstanceFor(Host)?.StopBGM();
+        _sound.StopBGM();
         ReversiGameRoot.SetActive(true);
         _titleScenePresenter.SetActive(false);
         switch (_memoryGameSettings.GameMode)

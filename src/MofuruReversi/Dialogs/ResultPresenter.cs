@@ -49,11 +49,13 @@ public sealed class ResultPresenter : Component, IResultScreen
     public GameResult Result => _result;
 
     private ReversiGameManager? _gameManager;
+    private SoundPort _sound = null!;
 
     private void Construct(ResultView view, ResultBoardPresenter resultBoardPresenter, MemoryGameSettings memoryGameSettings,
         TalkUI talkUI, MireloSaveExecutor mireloSaveExecutor, CalcMemoryResult calcMemoryResult,
-        AdMobInterstitial interstitial, ReversiGameManager gameManager, Records.GameKeeper keeper)
+        AdMobInterstitial interstitial, ReversiGameManager gameManager, Records.GameKeeper keeper, SoundPort sound)
     {
+        _sound = sound;
         _gameManager = gameManager;
         _interstitial = interstitial;
         _keeper = keeper;
@@ -67,7 +69,7 @@ public sealed class ResultPresenter : Component, IResultScreen
         _view.PlayAgainButton.OnClick.Subscribe(_ => OnPlayAgain()).AddTo(this);
         _view.BoardButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             Hide();
             _resultBoardPresenter.Show();
         }).AddTo(this);
@@ -123,7 +125,7 @@ public sealed class ResultPresenter : Component, IResultScreen
             _ => throw new ArgumentOutOfRangeException(nameof(_result), _result, "not a game result"),
         };
         Show();
-        if (sound is not null) SoundManager.InstanceFor(Host)?.PlaySE(sound);
+        if (sound is not null) _sound.PlaySE(sound);
         _talkUI?.updateResultText();
         var settings = ReversiGameSettings.InstanceFor(Host)!;
         _view.ShowPlayAgain(!settings.IsOnline);
@@ -150,7 +152,7 @@ public sealed class ResultPresenter : Component, IResultScreen
     {
         var settings = ReversiGameSettings.InstanceFor(Host)!;
         if (settings.IsOnline) return;
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_Retry;
         settings.PlayAgain = true;
@@ -159,7 +161,7 @@ public sealed class ResultPresenter : Component, IResultScreen
 
     private void OnOk()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         Hide();
         _resultState = ResultState.State_TitleBack;
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);

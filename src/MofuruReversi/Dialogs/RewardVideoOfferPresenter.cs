@@ -29,10 +29,12 @@ public sealed class RewardVideoOfferPresenter : Component
     private Localization _localization = null!;
     private Func<SaveDataManager> _saveData = null!;
     private bool _watching;
+    private SoundPort _sound = null!;
 
     private void Construct(RewardVideoOfferView view, LifeUIPresenter lifeUI, AdMobRewardVideo video, LifeNoticePresenter notice,
-        Localization localization, Func<SaveDataManager> saveData)
+        Localization localization, Func<SaveDataManager> saveData, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _lifeUI = lifeUI;
         _video = video;
@@ -49,12 +51,12 @@ public sealed class RewardVideoOfferPresenter : Component
         _view.YesButton.OnClick.Subscribe(_ => OnYes()).AddTo(this);
         _view.NoButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapNo);
+            _sound.PlaySE(SoundConstants.SE_TapNo);
             Hide();
         }).AddTo(this);
         _view.OkButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             Hide();
         }).AddTo(this);
     }
@@ -62,7 +64,7 @@ public sealed class RewardVideoOfferPresenter : Component
     /// <summary>Opens the offer as today's count allows.</summary>
     public void Open()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         bool canWatch = _lifeUI.CanWatchVideo();
         int rest = GameConstants.WatchPointAddedVideoTimesPerDay - _saveData().LoadWatchPointAddedVideoTimes();
         _view.MessageText.Value = _localization.Translate(canWatch ? OfferText : LimitText);
@@ -85,7 +87,7 @@ public sealed class RewardVideoOfferPresenter : Component
 
     private void OnYes()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
+        _sound.PlaySE(SoundConstants.SE_TapYes);
         Hide();
         if (_watching) return;
         _video.OnAdRewarded += OnAdRewarded;

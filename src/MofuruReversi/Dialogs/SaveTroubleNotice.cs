@@ -18,6 +18,7 @@ public sealed class SaveTroubleNotice : Component
     public const string RecreatedMessage = "セーブファイルが消されたか移されていました。いまの記録を同じ場所の新しいセーブファイルに書き直しました。";
 
     private SaveHealth _health = null!;
+    private SoundPort _sound = null!;
 
     public GameObject Card { get; set; } = null!;
 
@@ -25,14 +26,18 @@ public sealed class SaveTroubleNotice : Component
 
     public Text MessageText { get; set; } = null!;
 
-    private void Construct(SaveHealth health) => _health = health;
+    private void Construct(SaveHealth health, SoundPort sound)
+    {
+        _sound = sound;
+        _health = health;
+    }
 
     protected internal override void Awake()
     {
         Card.SetActive(false);
         OkButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             Card.SetActive(false);
         }).AddTo(this);
         _health.OnTrouble.Subscribe(_ => Tell()).AddTo(this);

@@ -48,6 +48,7 @@ public sealed class SelectionGameModeDialogPresenter : Component, IModeSelection
     private LoadingIndicator _loadingIndicator = null!;
     private NetworkState _networkState = NetworkState.Disconnect;
     private OnlineAvailability? _availability;
+    private SoundPort _sound = null!;
 
     public NetworkState CurrentNetworkState => _networkState;
 
@@ -65,8 +66,9 @@ public sealed class SelectionGameModeDialogPresenter : Component, IModeSelection
         MofuruReversiTitlePresenter titlePresenter, TestClient testClient, ReversiClient reversiClient,
         MofuruReversiClient mofuruReversiClient, MatchingDialogPresenter matchingDialog, ErrorDialogPresenter errorDialog,
         WaitDialogPresenter waitDialog, LoadingIndicator loadingIndicator, StatsPresenter statsPresenter,
-        OnlineAvailability availability)
+        OnlineAvailability availability, SoundPort sound)
     {
+        _sound = sound;
         _availability = availability;
         _testClient = testClient;
         _mofuruReversiClient = mofuruReversiClient;
@@ -204,5 +206,5 @@ public sealed class SelectionGameModeDialogPresenter : Component, IModeSelection
         _titlePresenter.Show();
     }
 
-    private void PlaySE(string name) => SoundManager.InstanceFor(Host)?.PlaySE(name);
+    private void PlaySE(string name) => _sound.PlaySE(name);
 }

@@ -17,9 +17,11 @@ public sealed class SoundSettingsPresenter : Component
 
     private SoundSettingsView _view = null!;
     private SoundSettings _settings = null!;
+    private SoundPort _sound = null!;
 
-    private void Construct(SoundSettingsView view, SoundSettings settings)
+    private void Construct(SoundSettingsView view, SoundSettings settings, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _settings = settings;
         _view.MusicSlider.OnValueChanged.Subscribe(v => _settings.SetMusicVolume(v)).AddTo(this);
@@ -27,7 +29,7 @@ public sealed class SoundSettingsPresenter : Component
         {
             _settings.SetEffectsVolume(v);
             // A sample of the new level, as the player drags.
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_PutStone);
+            _sound.PlaySE(SoundConstants.SE_PutStone);
         }).AddTo(this);
         Step(_view.MusicDown, _view.MusicSlider, -ButtonStep);
         Step(_view.MusicUp, _view.MusicSlider, ButtonStep);
@@ -36,7 +38,7 @@ public sealed class SoundSettingsPresenter : Component
         _view.MuteButton.OnClick.Subscribe(_ => _settings.ToggleMute()).AddTo(this);
         _view.CloseButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+            _sound.PlaySE(SoundConstants.SE_BackButton);
             Hide();
         }).AddTo(this);
         _settings.Changed.Subscribe(_ => Refresh()).AddTo(this);

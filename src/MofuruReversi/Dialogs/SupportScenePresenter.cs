@@ -22,6 +22,7 @@ public sealed class SupportScenePresenter : Component
     private DocumentDialogPresenter _documents = null!;
     private SceneLoader _sceneLoader = null!;
     private LinkNoticePresenter _linkNotice = null!;
+    private SoundPort _sound = null!;
 
     public string licenseURL { get; set; } = "";
     public string supportURL { get; set; } = "";
@@ -29,8 +30,9 @@ public sealed class SupportScenePresenter : Component
 
     public void Construct(SceneLoader sceneLoader, IUrlOpener opener, SupportLinks links,
         StatsPresenter statsPresenter, DeveloperInfoPresenter developerInfoPresenter, DocumentDialogPresenter documents,
-        LinkNoticePresenter linkNotice)
+        LinkNoticePresenter linkNotice, SoundSettingsPresenter soundSettings, SoundPort sound)
     {
+        _sound = sound;
         _documents = documents;
         _linkNotice = linkNotice;
         _sceneLoader = sceneLoader;
@@ -46,12 +48,13 @@ public sealed class SupportScenePresenter : Component
         _view.LicenseButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Licences))).AddTo(this);
         _view.SupportButton.OnClick.Subscribe(_ => Tap(OpenContact)).AddTo(this);
         _view.PrivacyButton.OnClick.Subscribe(_ => Tap(() => _documents.Show(DocumentKind.Privacy))).AddTo(this);
+        _view.SoundSettingsButton.OnClick.Subscribe(_ => Tap(soundSettings.Show)).AddTo(this);
         _view.BackButton.OnClick.Subscribe(_ => OnBack()).AddTo(this);
     }
 
     private void Tap(Action action)
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         action();
     }
 
@@ -67,7 +70,7 @@ public sealed class SupportScenePresenter : Component
 
     private void OnBack()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+        _sound.PlaySE(SoundConstants.SE_BackButton);
         Host.SceneManager.LoadScene(MainSceneName);
     }
 }

@@ -14,5 +14,6 @@ public sealed class SupportSceneView : Component
     public Button SupportButton { get; set; } = null!;
 
     public Button DeveloperButton { get; set; } = null!;
+    public Button SoundSettingsButton { get; set; } = null!;
     public Button BackButton { get; set; } = null!;
 }

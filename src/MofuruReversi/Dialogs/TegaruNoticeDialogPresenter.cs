@@ -26,6 +26,7 @@ public sealed class TegaruNoticeDialogPresenter : Component
     private TegaruNoticeDialogView _view = null!;
     private NoticeType _noticeType;
     private Asking? _asking;
+    private SoundPort _sound = null!;
 
     public enum Answer { Ok, Yes, No }
 
@@ -46,8 +47,9 @@ public sealed class TegaruNoticeDialogPresenter : Component
     /// <summary>The type of the last <see cref="Show"/>.</summary>
     public NoticeType CurrentNoticeType => _noticeType;
 
-    private void Construct(TegaruNoticeDialogView view)
+    private void Construct(TegaruNoticeDialogView view, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         Wire(_view.OkButton, SoundConstants.SE_TapButton, _onOk, Answer.Ok);
         Wire(_view.NoButton, SoundConstants.SE_TapNo, _onNo, Answer.No);
@@ -63,7 +65,7 @@ public sealed class TegaruNoticeDialogPresenter : Component
                 Hide();
                 return;
             }
-            SoundManager.InstanceFor(Host)?.PlaySE(sound);
+            _sound.PlaySE(sound);
             answers.OnNext(0);
             if (_asking is not { } asking) return;
             _asking = null;

@@ -14,9 +14,11 @@ public sealed class TimeoutRandomMatchingDialogPresenter : Component
     private MemoryGameSettings _memoryGameSettings = null!;
     private OfflineGamePresenter _offlineGamePresenter = null!;
     private bool _wired;
+    private SoundPort _sound = null!;
 
-    private void Construct(TimeoutRandomMatchingDialogView view, MemoryGameSettings memoryGameSettings, OfflineGamePresenter offlineGamePresenter)
+    private void Construct(TimeoutRandomMatchingDialogView view, MemoryGameSettings memoryGameSettings, OfflineGamePresenter offlineGamePresenter, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _memoryGameSettings = memoryGameSettings;
         _offlineGamePresenter = offlineGamePresenter;
@@ -36,7 +38,7 @@ public sealed class TimeoutRandomMatchingDialogPresenter : Component
 
     private void OnOk()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         Hide();
         _memoryGameSettings.GameMode = MemoryGameMode.Offline1p;
         _memoryGameSettings.MoveTypeProperty = MoveType.First;

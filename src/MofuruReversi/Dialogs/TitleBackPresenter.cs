@@ -26,19 +26,21 @@ public sealed class TitleBackPresenter : Component
     private AdMobInterstitial? _interstitial;
     private Records.GameKeeper? _keeper;
     private State _state = State.None;
+    private SoundPort _sound = null!;
 
     public State CurrentState => _state;
 
     private void Construct(TitleBackView view, ReversiClient reversiClient, AdMobInterstitial interstitial,
-        Records.GameKeeper keeper)
+        Records.GameKeeper keeper, SoundPort sound)
     {
+        _sound = sound;
         _keeper = keeper;
         _view = view;
         _interstitial = interstitial;
         _reversiClient = reversiClient;
         _view.NoButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapNo);
+            _sound.PlaySE(SoundConstants.SE_TapNo);
             Hide();
         }).AddTo(this);
         _view.YesButton.OnClick.Subscribe(_ => OnYes()).AddTo(this);
@@ -57,7 +59,7 @@ public sealed class TitleBackPresenter : Component
         var settings = ReversiGameSettings.InstanceFor(Host)!;
         if (ReversiGameManager.instance is { } match) _keeper?.KeepUnfinished(match, settings);
         if (settings.IsOnline) _reversiClient?.Disconnect();
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
+        _sound.PlaySE(SoundConstants.SE_TapYes);
         if (_interstitial?.ShowThen(OnAdClose) != true) Host.SceneManager.LoadScene(MainScene.Name);
     }
 

@@ -11,20 +11,22 @@ public sealed class HeaderMenuPresenter : Component
     private IMatchMenu? _menuPresenter;
 
     private ReversiGameManager? _gameManager;
+    private SoundPort _sound = null!;
 
-    private void Construct(HeaderMenuView view, IMatchMenu menuPresenter, ReversiGameManager gameManager)
+    private void Construct(HeaderMenuView view, IMatchMenu menuPresenter, ReversiGameManager gameManager, SoundPort sound)
     {
+        _sound = sound;
         _gameManager = gameManager;
         _view = view;
         _menuPresenter = menuPresenter;
         _view.MenuButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             _menuPresenter?.Show();
         }).AddTo(this);
         _view.PassButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             _gameManager?.RequestPass();
         }).AddTo(this);
     }

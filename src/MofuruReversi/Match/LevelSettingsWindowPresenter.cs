@@ -16,13 +16,15 @@ public sealed class LevelSettingsWindowPresenter : Component
     private LevelSettingsWindowView _view = null!;
     private IMoveSelection _moveSelectionDialogPresenter = null!;
     private IMatchHost _offlineGamePresenter = null!;
+    private SoundPort _sound = null!;
 
     /// <summary>The template of one level button (a <see cref="LevelButtonView"/> and <see cref="LevelButtonPresenter"/>).</summary>
     public Prefab LevelButtonTemplate { get; set; } = null!;
 
     private void Construct(LevelSettingsWindowView view, IMoveSelection moveSelectionDialogPresenter,
-        IMatchHost offlineGamePresenter)
+        IMatchHost offlineGamePresenter, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _moveSelectionDialogPresenter = moveSelectionDialogPresenter;
         _offlineGamePresenter = offlineGamePresenter;
@@ -46,7 +48,7 @@ public sealed class LevelSettingsWindowPresenter : Component
     /// <summary>A level button was pressed: the match starts at its level.</summary>
     public void Choose(int level)
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         ReversiGameSettings.InstanceFor(Host)!.Level = level;
         Next(level);
     }
@@ -60,7 +62,7 @@ public sealed class LevelSettingsWindowPresenter : Component
 
     private void OnBack()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_BackButton);
+        _sound.PlaySE(SoundConstants.SE_BackButton);
         Hide();
         _moveSelectionDialogPresenter.Show();
     }

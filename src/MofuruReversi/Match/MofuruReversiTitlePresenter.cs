@@ -9,6 +9,7 @@ public sealed class MofuruReversiTitlePresenter : Component
 {
     private MofuruReversiTitleView _view = null!;
     private IModeSelection _selectionGameModeDialogPresenter = null!;
+    private SoundPort _sound = null!;
 
     /// <summary>The title header, shown and hidden with the title.</summary>
     public GameObject? Header { get; set; }
@@ -16,15 +17,16 @@ public sealed class MofuruReversiTitlePresenter : Component
     /// <summary>The support screen's button, shown and hidden with the title.</summary>
     public GameObject? SupportButton { get; set; }
 
-    private void Construct(MofuruReversiTitleView view, IModeSelection selectionGameModeDialogPresenter)
+    private void Construct(MofuruReversiTitleView view, IModeSelection selectionGameModeDialogPresenter, SoundPort sound)
     {
+        _sound = sound;
         _view = view;
         _selectionGameModeDialogPresenter = selectionGameModeDialogPresenter;
         _view.StartButton.OnClick.Subscribe(_ => OnStart()).AddTo(this);
     }
 
     protected internal override void Start() =>
-        SoundManager.InstanceFor(Host)?.PlayBGM(SoundConstants.BGM_Title, true);
+        _sound.PlayBGM(SoundConstants.BGM_Title, true);
 
     public void Show() => SetShown(true);
 
@@ -32,7 +34,7 @@ public sealed class MofuruReversiTitlePresenter : Component
 
     private void OnStart()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         _selectionGameModeDialogPresenter.Show();
         Hide();
     }

@@ -27,6 +27,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     // Online: the board a move or pass of this player was sent from. Until the server's relay
     // replaces it, a second key press or tap would send the same request again.
     private Board? _sentFrom;
+    private SoundPort _sound = null!;
 
     /// <summary>The registered controller of the running game.</summary>
     public static ReversiGameManager? instance => GameHost.CurrentOrNull?.GetStatic<ReversiGameManager>();
@@ -88,8 +89,9 @@ public sealed class ReversiGameManager : Component, IMatchProgress
     internal Task<Position>? PendingSearch { get; private set; }
 
     private void Construct(TurnUIPresenter turnUiPresenter, ReversiPresenter reversiPresenter,
-        ReversiClient reversiClient, MasterPlayer masterPlayer)
+        ReversiClient reversiClient, MasterPlayer masterPlayer, SoundPort sound)
     {
+        _sound = sound;
         _masterPlayer = masterPlayer;
         _turnUiPresenter = turnUiPresenter;
         _reversiPresenter = reversiPresenter;
@@ -231,7 +233,7 @@ public sealed class ReversiGameManager : Component, IMatchProgress
         lastMove = new Position(x, z);
         PlaceDiskObject(x, z, side);
         foreach (var p in turnovers) _disks[p].Flip(side);
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_PutStone);
+        _sound.PlaySE(SoundConstants.SE_PutStone);
         _turnUiPresenter?.UpdateView();
     }
 

@@ -9,10 +9,12 @@ public sealed class UndoKey : Component
 {
     private IMatchMenu? _menu;
     private ReversiGameManager? _gameManager;
+    private SoundPort _sound = null!;
 
     // The menu, when open, closes after a take-back from the keyboard as after its own button.
-    private void Construct(IMatchMenu menu, ReversiGameManager gameManager)
+    private void Construct(IMatchMenu menu, ReversiGameManager gameManager, SoundPort sound)
     {
+        _sound = sound;
         _menu = menu;
         _gameManager = gameManager;
     }
@@ -23,7 +25,7 @@ public sealed class UndoKey : Component
     {
         if (key is not { Key: GameKey.Z, Control: true, Shift: false } || !GameObject.ActiveInHierarchy) return;
         if (_gameManager?.Undo() != true) return;
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         _menu?.Hide();
     }
 }

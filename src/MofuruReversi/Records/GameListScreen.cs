@@ -27,6 +27,7 @@ public sealed class GameListScreen : Component
     private float _dragRows;
     private float _dragTotal;
     private bool _dragged;
+    private SoundPort _sound = null!;
 
     public List<Button> Rows { get; } = new();
 
@@ -56,8 +57,9 @@ public sealed class GameListScreen : Component
 
     public int Selected => _selected;
 
-    private void Construct(GameRecordTable table, TranscriptClipboard clipboard)
+    private void Construct(GameRecordTable table, TranscriptClipboard clipboard, SoundPort sound)
     {
+        _sound = sound;
         _table = table;
         _clipboard = clipboard;
         BackButton.OnClick.Subscribe(_ => Close()).AddTo(this);
@@ -87,7 +89,7 @@ public sealed class GameListScreen : Component
 
     public void Close()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         GameObject.SetActive(false);
     }
 
@@ -100,7 +102,7 @@ public sealed class GameListScreen : Component
     {
         if (index < 0 || index >= _games.Count) return;
         _selected = index;
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         // Read again: an analysis finished since the list was shown is kept with the game by now.
         var game = _games[index] = _table.Find(_games[index].Id) ?? _games[index];
         Viewer.Open(GameMoves.Replay(game.Moves), game);

@@ -33,6 +33,7 @@ public sealed class ReplayViewer : Component
     private GameAnalyzer? _analyzer;
     private Task<GameAnalysis>? _running;
     private CancellationTokenSource? _cancel;
+    private SoundPort _sound = null!;
 
     public Image[] Disks { get; set; } = [];
 
@@ -105,8 +106,9 @@ public sealed class ReplayViewer : Component
     /// <summary>The analysis of the shown game is running.</summary>
     public bool Analysing => _running is not null;
 
-    private void Construct(GameRecordTable table, TranscriptClipboard clipboard)
+    private void Construct(GameRecordTable table, TranscriptClipboard clipboard, SoundPort sound)
     {
+        _sound = sound;
         _table = table;
         _clipboard = clipboard;
         FirstButton.OnClick.Subscribe(_ => ShowStep(0)).AddTo(this);
@@ -117,7 +119,7 @@ public sealed class ReplayViewer : Component
         CloseButton.OnClick.Subscribe(_ => Close()).AddTo(this);
         ContinueButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             ContinueDialog.SetActive(true);
         }).AddTo(this);
         ContinueBackButton.OnClick.Subscribe(_ => ContinueDialog.SetActive(false)).AddTo(this);
@@ -153,7 +155,7 @@ public sealed class ReplayViewer : Component
 
     public void Close()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         StopAnalysis();
         GameObject.SetActive(false);
     }
@@ -334,7 +336,7 @@ public sealed class ReplayViewer : Component
         if (_game is null) return;
         var board = _game.Positions[_step];
         if (board.IsEnd()) return;
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+        _sound.PlaySE(SoundConstants.SE_TapStart);
         StopAnalysis();
         var settings = ReversiGameSettings.InstanceFor(Host)!;
         bool dark = board.turn == Player.Dark;

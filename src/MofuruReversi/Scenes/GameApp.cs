@@ -111,6 +111,7 @@ public static class GameApp
         services.TryAddSingleton<Records.GameKeeper>();
         services.AddSingleton<Life>();
         services.AddSingleton<SoundSettings>();
+        services.AddSingleton<SoundPort>();
     }
 
     /// <summary>Creates a host with the game's scenes registered; call <see cref="Start"/> next.</summary>

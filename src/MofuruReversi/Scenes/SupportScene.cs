@@ -58,7 +58,7 @@ public sealed class SupportScene : SceneContent
         view.SupportButton = Row("SupportButton", "お問い合わせ");
         view.LicenseButton = Row("LicenseButton", "ライセンス");
         view.PrivacyButton = Row("PrivacyButton", "プライバシーポリシー");
-        var soundButton = Row("SoundSettingsButton", "サウンド設定");
+        view.SoundSettingsButton = Row("SoundSettingsButton", "サウンド設定");
 
         var share = PillButton(root, "ShareButton", Localize.Tr("画面をほぞん"), 300, 1560, 420, primary: false);
         // Under both buttons, wide enough for the whole path of the saved picture.
@@ -75,12 +75,7 @@ public sealed class SupportScene : SceneContent
         BuildDeveloperInfo(dialogs);
         BuildDocumentReader(dialogs).FontsInUse = () => _options.FontsInUse();
         BuildLinkNotice(dialogs);
-        var sound = SoundSettingsScenePart.BuildDialog();
-        soundButton.OnClick.Subscribe(_ =>
-        {
-            SoundManager.InstanceFor(soundButton.Host)?.PlaySE(SoundConstants.SE_TapButton);
-            sound.Show();
-        });
+        SoundSettingsScenePart.BuildDialog();
 
         Keys(root, view.BackButton);
         root.GetRequiredComponent<DialogKeys>().FocusFirst = true;

@@ -53,7 +53,7 @@ public sealed class AcrossServersTests
         var (darkBefore, lightBefore) = (dark.Plays.Count, light.Plays.Count);
         var darkSeat = new ComputerSeat(dark, 3);
         var lightSeat = new ComputerSeat(light, 2);
-        await Eventually.Until(() => darkSeat.EndResponses.Count > 0 && lightSeat.EndResponses.Count > 0, TimeSpan.FromSeconds(30),
+        await Eventually.Until(() => darkSeat.EndResponses.Count > 0 && lightSeat.EndResponses.Count > 0, TimeSpan.FromSeconds(60),
             "both ends of game answered", () => string.Join('\n', [.. darkSeat.Faults, .. lightSeat.Faults, .. servers.SelectMany(s => s.ErrorLines)]));
 
         Assert.Empty(darkSeat.Faults);

@@ -27,9 +27,11 @@ public sealed class AdMobInterstitial : Component
 
     private AdSettings Settings { get; set; } = null!;
     private IAdNetwork _network = null!;
+    private SoundPort _sound = null!;
 
-    private void Construct(AdSettings settings, IAdNetwork network)
+    private void Construct(AdSettings settings, IAdNetwork network, SoundPort sound)
     {
+        _sound = sound;
         Settings = settings;
         _network = network;
     }
@@ -73,7 +75,7 @@ public sealed class AdMobInterstitial : Component
         if (!IsLoaded()) return false;
         _flags.closed = false;
         _flags.showed = true;
-        SoundManager.InstanceFor(Host)?.Suspend();
+        _sound.Suspend();
         interstitial!.Show();
         return true;
     }
@@ -107,7 +109,7 @@ public sealed class AdMobInterstitial : Component
             _usedUp = false;
             interstitial?.Dispose();
             RequestInterstitial();
-            SoundManager.InstanceFor(Host)?.Resume();
+            _sound.Resume();
         }
         if (_flags.closed)
         {

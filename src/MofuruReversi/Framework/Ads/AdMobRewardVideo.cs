@@ -41,9 +41,11 @@ public sealed class AdMobRewardVideo : Component
     private AdSettings Settings { get; set; } = null!;
     private IAdNetwork _network = null!;
     private IDeviceInfo _deviceInfo = null!;
+    private SoundPort _sound = null!;
 
-    private void Construct(AdSettings settings, IAdNetwork network, IDeviceInfo deviceInfo)
+    private void Construct(AdSettings settings, IAdNetwork network, IDeviceInfo deviceInfo, SoundPort sound)
     {
+        _sound = sound;
         Settings = settings;
         _network = network;
         _deviceInfo = deviceInfo;
@@ -108,7 +110,7 @@ public sealed class AdMobRewardVideo : Component
         _flags.hasReceiveReward = false;
         _flags.rewarded = false;
         _flags.closed = false;
-        SoundManager.InstanceFor(Host)?.Suspend();
+        _sound.Suspend();
         rewardBasedVideo!.Show();
         return true;
     }
@@ -119,7 +121,7 @@ public sealed class AdMobRewardVideo : Component
         {
             _usedUp = false;
             RequestRewardBasedVideo();
-            SoundManager.InstanceFor(Host)?.Resume();
+            _sound.Resume();
         }
         if (_failed)
         {

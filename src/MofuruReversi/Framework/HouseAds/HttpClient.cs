@@ -31,6 +31,7 @@ public sealed class HttpClient : Component
     private Localization _localization = null!;
     private readonly CancellationTokenSource _destroyed = new();
     private bool _wired;
+    private SoundPort _sound = null!;
 
     // Scene references.
     public GameObject _touchGuardPanel { get; set; } = null!;
@@ -56,8 +57,9 @@ public sealed class HttpClient : Component
     public bool IsDebugMode => _settings.IsDebugMode;
 
     public void Construct(IWebRequests web, IUrlOpener opener, IPreferencesStore preferences, TimeProvider time,
-        IDeviceInfo device, HouseAdSettings settings, Localization localization)
+        IDeviceInfo device, HouseAdSettings settings, Localization localization, SoundPort sound)
     {
+        _sound = sound;
         _web = web;
         _opener = opener;
         _preferences = preferences;
@@ -120,7 +122,7 @@ public sealed class HttpClient : Component
 
     private void OnYes()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapYes);
+        _sound.PlaySE(SoundConstants.SE_TapYes);
         var page = _appInfo?.url ?? _settings.DefaultPageUrl;
         Logger.LogInformation("OpenURL={Url}", page);
         _ = WebPage.OpenAsync(_opener, page, Logger);
@@ -129,7 +131,7 @@ public sealed class HttpClient : Component
 
     private void OnNo()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapNo);
+        _sound.PlaySE(SoundConstants.SE_TapNo);
         GameObject.SetActive(false);
     }
 

@@ -14,13 +14,15 @@ public sealed class AndroidReviewDialogPresenter : Component
     private AndroidReviewDialogView _view = null!;
     private IUrlOpener _opener = null!;
     private Review? _review;
+    private SoundPort _sound = null!;
 
     public string storeUrl { get; private set; } = "";
 
     public string requestUrl { get; set; } = "";
 
-    public void Construct(IUrlOpener opener, SupportLinks links)
+    public void Construct(IUrlOpener opener, SupportLinks links, SoundPort sound)
     {
+        _sound = sound;
         _opener = opener;
         requestUrl = links.InquiryFormUrl;
         _view = GameObject.GetRequiredComponent<AndroidReviewDialogView>();
@@ -38,7 +40,7 @@ public sealed class AndroidReviewDialogPresenter : Component
 
     private void Answer(string sound, string? page)
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(sound);
+        _sound.PlaySE(sound);
         if (page is not null) _ = WebPage.OpenAsync(_opener, page, Logger);
         _review?.DoneReview();
         GameObject.SetActive(false);

@@ -23,6 +23,7 @@ public sealed class ShareSNSButton : Component
     private IScreenCapture _capture = null!;
     private string? _waitingFor;
     private int _framesLeft;
+    private SoundPort _sound = null!;
 
     public Button button { get; set; } = null!;
 
@@ -39,8 +40,9 @@ public sealed class ShareSNSButton : Component
     /// <summary>The routine is waiting for the file.</summary>
     public bool IsCapturing => _waitingFor is not null;
 
-    public void Construct(IScreenCapture capture, SupportLinks links)
+    public void Construct(IScreenCapture capture, SupportLinks links, SoundPort sound)
     {
+        _sound = sound;
         _capture = capture;
         shareText = links.ShareText;
         shareURL = links.ShareUrl;
@@ -57,7 +59,7 @@ public sealed class ShareSNSButton : Component
 
     private void OnClick()
     {
-        SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+        _sound.PlaySE(SoundConstants.SE_TapButton);
         if (IsCapturing) return;
         if (TargetPath is not { } path)
         {

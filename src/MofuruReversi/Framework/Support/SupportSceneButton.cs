@@ -10,14 +10,18 @@ public sealed class SupportSceneButton : Component
 {
     public const string SupportSceneName = "SupportScene";
 
+    private SoundPort _sound = null!;
+
     public Button supportSceneButton { get; set; } = null!;
 
     public string scenePath { get; set; } = SceneLoader.DefaultScenePath;
 
+    private void Construct(SoundPort sound) => _sound = sound;
+
     protected internal override void Awake() =>
         supportSceneButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapStart);
+            _sound.PlaySE(SoundConstants.SE_TapStart);
             Host.SceneManager.LoadScene(SupportSceneName);
         }).AddTo(this);
 }

@@ -9,13 +9,15 @@ public abstract class WebLinkButton : Component
 {
     private IUrlOpener _opener = null!;
     private SupportLinks _links = null!;
+    private SoundPort _sound = null!;
 
     protected abstract Button LinkButton { get; }
 
     protected abstract string Address(SupportLinks links);
 
-    public void Construct(IUrlOpener opener, SupportLinks links)
+    public void Construct(IUrlOpener opener, SupportLinks links, SoundPort sound)
     {
+        _sound = sound;
         _opener = opener;
         _links = links;
     }
@@ -23,7 +25,7 @@ public abstract class WebLinkButton : Component
     protected internal override void Start() =>
         LinkButton.OnClick.Subscribe(_ =>
         {
-            SoundManager.InstanceFor(Host)?.PlaySE(SoundConstants.SE_TapButton);
+            _sound.PlaySE(SoundConstants.SE_TapButton);
             WebPage.OpenAsync(_opener, Address(_links), Logger);
         }).AddTo(this);
 }
