@@ -82,7 +82,7 @@ async function primary() {
   await Promise.all(ready);
   await new Promise((resolve, reject) => {
     http.once('error', reject);
-    http.listen(options.port, options.host, resolve);
+    http.listen({ port: options.port, host: options.host, backlog: { ...DEFAULT_LIMITS, ...options.limits }.listenBacklog }, resolve);
   });
   process.stdout.write(`listening on http://${options.host}:${http.address().port}\n`);
   const stop = (signal) => {

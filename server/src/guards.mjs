@@ -13,10 +13,21 @@ export const DEFAULT_LIMITS = Object.freeze({
    */
   eventsPerSecond: 50,
   eventBurst: 200,
+  /**
+   * Events all the sessions of one address may send per second together, and in one burst:
+   * room for many players behind one address, not for dozens of sessions each near its own
+   * budget. Past it, the session of that address that sent the most of late is closed.
+   */
+  eventsPerSecondPerAddress: 500,
+  eventBurstPerAddress: 2000,
   /** Requests of one connection waiting to be handled. */
   maxPendingEvents: 64,
-  /** Bytes a connection may have waiting to be sent to it. */
+  /**
+   * Bytes a connection may have waiting to be sent to it, and messages: a small message waiting
+   * costs the server far more than its bytes, and a client that reads never has many waiting.
+   */
   maxBufferedBytes: 256 * 1024,
+  maxBufferedPackets: 128,
   /** Engine.IO sessions open at once from one remote address. */
   maxConnectionsPerAddress: 32,
   /** TCP connections open at once from one address, and those of them without a complete request yet. */
@@ -29,8 +40,9 @@ export const DEFAULT_LIMITS = Object.freeze({
    * costs the oldest sessions that have not registered. 0: a twentieth of the cap (32 to 1024).
    */
   sessionHeadroom: 0,
-  /** How long a session may stay without sending its registration. */
+  /** How long a session may stay without sending its registration, and how many may at once. */
   unregisteredTimeoutMs: 60000,
+  maxUnregisteredSessions: 8192,
   /**
    * How long a new TCP connection may take to send a complete request (a client starved for a
    * moment must still make it), and an HTTP connection may sit idle between requests.
@@ -48,6 +60,8 @@ export const DEFAULT_LIMITS = Object.freeze({
   abusiveSessionsToBlock: 3,
   /** How long a closed abusive session has to read its closing packet before its connections are reset. */
   resetGraceMs: 200,
+  /** Connections the kernel may hold for the server to accept: bursts of new ones are not dropped unseen (the system's somaxconn caps it). */
+  listenBacklog: 4096,
   /** Time from the transport handshake to joining the default namespace. */
   connectTimeoutMs: 5000,
   /** Failed room entries before attempts wait; the first wait, doubled per failure up to the longest. */
@@ -324,6 +338,8 @@ export class ConnectionGate {
  */
 export class PacketGate {
   #pendingBytes = new Map();
+  /** Per address: its shared budget and its open sessions, each with how much it sent of late. */
+  #addresses = new Map();
 
   constructor(limit, namespaces, budgets) {
     this.limit = limit;
@@ -337,6 +353,29 @@ export class PacketGate {
    */
   watch(conn, address, abuse) {
     const budget = this.budgets.open(address);
+    const shared = this.#sharedBudget(address);
+    const mine = { recent: 0, at: performance.now(), fail: null };
+    shared.sessions.add(mine);
+    /**
+     * Takes one event from the address's budget; false when this session is the one to go. With
+     * the budget spent, the session that sent the most of late goes, unless even it sent no
+     * more than its share: then nobody at this address is the cause.
+     */
+    const takeShared = () => {
+      const now = performance.now();
+      const recent = (s) => s.recent * 0.5 ** ((now - s.at) / 1000);
+      mine.recent = recent(mine) + 1;
+      mine.at = now;
+      if (shared.rate.take()) return true;
+      let heaviest = mine;
+      for (const s of shared.sessions) if (recent(s) > recent(heaviest)) heaviest = s;
+      // What a session sending its share all the time counts with a half-life of one second.
+      const share = shared.rate.perSecond / Math.LN2 / shared.sessions.size;
+      if (recent(heaviest) <= share) return true;
+      if (heaviest === mine) return false;
+      heaviest.fail('address-rate');
+      return true;
+    };
     const attachments = { expected: 0, bytes: 0 };
     let joins = 0;
     let over = false;
@@ -358,8 +397,10 @@ export class PacketGate {
       }
       return false;
     };
+    mine.fail = fail;
     const check = (data) => {
       if (over) return false;
+      if (!takeShared()) return fail('address-rate');
       if (typeof data === 'string') {
         const type = data.charCodeAt(0) - 48;
         if (type === 0) {
@@ -389,10 +430,14 @@ export class PacketGate {
       return true;
     };
     conn.on('packet', (packet) => {
-      if (packet.type !== 'message' && !over && !budget.take()) fail('rate');
+      if (packet.type === 'message' || over) return;
+      if (!takeShared()) fail('address-rate');
+      else if (!budget.take()) fail('rate');
     });
     conn.once('close', () => {
       closed = true;
+      shared.sessions.delete(mine);
+      this.#forgetShared(address, shared);
       release();
       this.budgets.close(address, budget);
     });
@@ -405,6 +450,26 @@ export class PacketGate {
     return { check, abused: (reason) => fail(reason) };
   }
 
+  #sharedBudget(address) {
+    let shared = this.#addresses.get(address);
+    if (!shared) {
+      shared = { rate: new EventRate(this.limit.eventsPerSecondPerAddress, this.limit.eventBurstPerAddress), sessions: new Set() };
+      this.#addresses.set(address, shared);
+    }
+    return shared;
+  }
+
+  /** An address without sessions keeps its budget until it has filled up again: reconnecting buys nothing. */
+  #forgetShared(address, shared) {
+    if (shared.sessions.size > 0) return;
+    const { perSecond, burst } = shared.rate;
+    const fullInMs = ((burst - shared.rate.level()) / perSecond) * 1000;
+    if (fullInMs <= 0) return void this.#addresses.delete(address);
+    setTimeout(() => {
+      if (this.#addresses.get(address) === shared && shared.sessions.size === 0) this.#addresses.delete(address);
+    }, fullInMs + 10).unref();
+  }
+
   /** Attachment bytes now held for `address`. */
   pendingBytes(address) {
     return this.#pendingBytes.get(address) ?? 0;
@@ -414,22 +479,26 @@ export class PacketGate {
 const packetBytes = (packet) => (typeof packet.data === 'string' ? packet.data.length : (packet.data?.byteLength ?? 0)) + 1;
 
 /**
- * Calls `exceeded(bytes)` once the bytes waiting for the client pass `limit`: packets queued
- * for a polling client that does not poll, plus what a WebSocket peer has not read yet.
+ * Calls `exceeded(bytes)` once the bytes waiting for the client pass `limit`, or the packets
+ * queued pass `maxPackets`: packets queued for a polling client that does not poll or for a
+ * WebSocket whose kernel buffers are full, plus the bytes a WebSocket peer has not read yet.
  */
-export function watchSendBuffer(conn, limit, exceeded) {
+export function watchSendBuffer(conn, limit, exceeded, maxPackets = Infinity) {
   let queued = 0;
+  let packets = 0;
   let fired = false;
   conn.on('packetCreate', (packet) => {
     queued += packetBytes(packet);
+    packets++;
     const socketBuffered = conn.transport?.socket?.bufferedAmount ?? 0;
-    if (!fired && queued + socketBuffered > limit) {
+    if (!fired && (queued + socketBuffered > limit || packets > maxPackets)) {
       fired = true;
       exceeded(queued + socketBuffered);
     }
   });
   conn.on('flush', () => {
     queued = 0;
+    packets = 0;
   });
 }
 

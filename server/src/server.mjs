@@ -296,6 +296,9 @@ export async function startServer({
       addresses.remove(address);
       unregistered.delete(conn);
     });
+    // A player registers as soon as it is connected, so only a few are ever waiting to; more
+    // than that are idle sessions holding memory, and the oldest of them makes room.
+    if (unregistered.size > limit.maxUnregisteredSessions) evict(unregistered.keys().next().value, 'unregistered-cap');
     const watched = packets.watch(conn, address, (reason) => abusive(conn, address, reason));
     conn.mofuruAbused = watched.abused;
     // A WebSocket peer that breaks the framing (a message past the size limit, say) is reset,
@@ -308,7 +311,7 @@ export async function startServer({
       refused('sessions-per-address', address);
       return void resetSession(conn);
     }
-    watchSendBuffer(conn, limit.maxBufferedBytes, () => watched.abused('send-buffer'));
+    watchSendBuffer(conn, limit.maxBufferedBytes, () => watched.abused('send-buffer'), limit.maxBufferedPackets);
     // Which transport a client ends up on is worth seeing when a client misbehaves.
     conn.once('upgrade', (transport) => log.debug(`${conn.id} upgraded to ${transport.name}`));
   });
@@ -448,7 +451,7 @@ export async function startServer({
   if (listen) {
   await new Promise((resolve, reject) => {
     http.once('error', reject);
-    http.listen(port, host, () => {
+    http.listen({ port, host, backlog: limit.listenBacklog }, () => {
       http.off('error', reject);
       resolve();
     });

@@ -197,6 +197,22 @@ test('when open files run short, the oldest sessions that never registered make 
   });
 });
 
+test('past the number of sessions allowed to wait for their registration, the oldest waiting one is reset for each new one; registered players stay', { timeout: 15000 }, async () => {
+  await withServer({ limits: { maxUnregisteredSessions: 5 } }, async (server) => {
+    const players = [];
+    for (let i = 0; i < 4; i++) players.push(await connect(server.port, { localAddress: '127.0.0.71', transports: ['websocket'] }));
+    const idle = [];
+    for (let i = 0; i < 8; i++) idle.push(await rawSession(server.port, `127.0.2.${i + 1}`));
+    const outcomes = await Promise.all(idle.map((s) => Promise.race([s.closed, sleep(300).then(() => 'open')])));
+    assert.deepEqual(outcomes, ['reset', 'reset', 'reset', 'open', 'open', 'open', 'open', 'open']);
+    const fresh = await connect(server.port, { localAddress: '127.0.0.72', transports: ['websocket'] });
+    assert.ok(fresh.socket.connected, 'a fresh player admitted');
+    for (const p of [...players, fresh]) assert.ok(p.socket.connected, 'a registered player was reset');
+    for (const p of [...players, fresh]) p.close();
+    for (const s of idle) s.ws.terminate();
+  });
+});
+
 test('a session that does not register in time is reset; a registered one stays', { timeout: 10000 }, async () => {
   await withServer({ limits: { unregisteredTimeoutMs: 300 } }, async (server) => {
     const player = await connect(server.port, { transports: ['websocket'] });

@@ -100,6 +100,38 @@ test('a client that never reads is closed once the bytes waiting for it pass the
   });
 });
 
+test('a client that never reads is closed once the messages waiting for it pass their limit, however few bytes they hold', { timeout: 15000 }, async () => {
+  const register = '42["RequestReversiAddNewPlayer",{"version":"1","name":"Sink"}]';
+  const listing = '42["RequestRoomInfo"]';
+  // A hundred small answers hold a few kilobytes, far below the byte limit, and the requests
+  // for them stay within the event budget: only the count of waiting messages can close this.
+  await withServer({ limits: { maxBufferedPackets: 32 } }, async (server) => {
+    const sink = await pollingSession(server.port);
+    const reader = await pollingSession(server.port);
+    for (const session of [sink, reader]) assert.equal(await session.post('40'), 200);
+    await sleep(100);
+    for (const session of [sink, reader]) assert.equal(await session.post(register), 200);
+    const readerBase = `http://127.0.0.1:${server.port}/socket.io/?EIO=4&transport=polling&sid=${reader.sid}`;
+    let read = '';
+    let status = 200;
+    for (let round = 0; round < 5; round++) {
+      if (status === 200) status = await sink.post(...Array(20).fill(listing));
+      // The same traffic from a client that takes its answers after each round is fine.
+      assert.equal(await reader.post(...Array(20).fill(listing)), 200);
+      read += await (await fetch(readerBase)).text();
+      await sleep(50);
+    }
+    assert.equal(status, 400, 'the session that never reads is gone');
+    const metrics = await (await fetch(`http://127.0.0.1:${server.port}/metrics`)).text();
+    assert.match(metrics, /mofuru_connections_refused_total\{reason="send-buffer"\} 1\b/, 'closed for what waits for it');
+    // With the state in Redis answers may still be on their way: a poll waits for the next ones.
+    const answers = () => (read.match(/ResponseRoomInfo/g) ?? []).length;
+    while (answers() < 100) read += await (await fetch(readerBase)).text();
+    assert.equal(answers(), 100, 'the reader got every answer');
+    assert.equal(await reader.post(listing), 200, 'the reading session is still there');
+  });
+});
+
 test('connections past the cap from one address are refused; others and later ones are let in', { timeout: 15000 }, async () => {
   await withServer({ limits: { maxConnectionsPerAddress: 3 }, trustProxy: true }, async (server, open) => {
     const from = (address) => ({ register: false, transports: ['polling'], extraHeaders: { 'x-forwarded-for': address } });
@@ -111,6 +143,30 @@ test('connections past the cap from one address are refused; others and later on
     await sleep(200);
     const later = await open(from('203.0.113.7'));
     assert.ok(later.socket.connected);
+  });
+});
+
+test('sessions of one address that together send more than the address may: the busiest is closed, a quiet neighbour and other addresses keep going', { timeout: 15000 }, async () => {
+  // Each session on its own keeps well within its budget; only the address's shared one (40 at
+  // once, 20 a second) is passed, and that by the quiet neighbour's requests.
+  const limits = { eventsPerSecond: 1000, eventBurst: 1000, eventsPerSecondPerAddress: 20, eventBurstPerAddress: 40 };
+  await withServer({ limits, trustProxy: true }, async (server, open) => {
+    const from = (address) => ({ transports: ['websocket'], extraHeaders: { 'x-forwarded-for': address } });
+    const quiet = await open(from('203.0.113.7'));
+    const busy = await open(from('203.0.113.7'));
+    const elsewhere = await open(from('198.51.100.2'));
+    const closed = disconnected(busy);
+    const ask = async (client, times) => {
+      for (let i = 0; i < times; i++) client.emit('RequestRoomInfo');
+      for (let i = 0; i < times; i++) await client.next('ResponseRoomInfo');
+    };
+    await ask(busy, 30);
+    await ask(quiet, 20);
+    assert.equal(await closed, 'io server disconnect');
+    await ask(elsewhere, 20);
+    assert.ok(quiet.socket.connected && elsewhere.socket.connected);
+    const metrics = await (await fetch(`http://127.0.0.1:${server.port}/metrics`)).text();
+    assert.match(metrics, /mofuru_connections_refused_total\{reason="address-rate"\} 1\b/);
   });
 });
 
