@@ -11,7 +11,7 @@ namespace MofuruReversi.Match;
 /// </summary>
 public sealed class BoardCursor : Component
 {
-    private ReversiGameManager? _shownFor;
+    private ReversiGameManager _manager = null!;
     private Board? _seatedOn;
 
     /// <summary>Pressed by P (it is available only when the side to move has no move).</summary>
@@ -30,10 +30,13 @@ public sealed class BoardCursor : Component
 
     public int Z { get; private set; } = 3;
 
+    private void Construct(ReversiGameManager manager) => _manager = manager;
+
     /// <summary>True when the key was one of the board's.</summary>
     public bool HandleKey(KeyPress key)
     {
-        if (key.Control || ReversiGameManager.instance is not { } manager || !IsLocalTurn(manager)) return false;
+        var manager = _manager;
+        if (key.Control || !IsLocalTurn(manager)) return false;
         switch (key.Key)
         {
             case GameKey.Left: Move(manager, -1, 0); return true;
@@ -62,20 +65,18 @@ public sealed class BoardCursor : Component
     // Before the squares' own update, so they draw the cursor in the frame the key came in.
     protected internal override void Update()
     {
-        var manager = ReversiGameManager.instance;
-        if (manager is not null && manager.board.IsEnd()) Shown = false;
-        Visible = Shown && manager is not null && IsLocalTurn(manager);
+        var manager = _manager;
+        if (manager.board.IsEnd()) Shown = false;
+        Visible = Shown && IsLocalTurn(manager);
         // Each new turn the cursor stands on a legal square, the nearest to where it was.
-        if (Visible && !ReferenceEquals(_seatedOn, manager!.board)) Seat(manager);
-        if (!ReferenceEquals(manager, _shownFor)) Apply(_shownFor, false);
-        _shownFor = manager;
+        if (Visible && !ReferenceEquals(_seatedOn, manager.board)) Seat(manager);
         Apply(manager, Visible);
     }
 
     protected internal override void OnDisable()
     {
         Shown = Visible = false;
-        Apply(_shownFor, false);
+        Apply(_manager, false);
     }
 
     private void Move(ReversiGameManager manager, int dx, int dz)
@@ -120,9 +121,9 @@ public sealed class BoardCursor : Component
         Z = bz;
     }
 
-    private void Apply(ReversiGameManager? manager, bool shown)
+    private void Apply(ReversiGameManager manager, bool shown)
     {
-        if (manager is null || manager.IsDestroyed) return;
+        if (manager.IsDestroyed) return;
         foreach (var s in manager.squares) s.cursor = shown && s.x == X && s.z == Z;
     }
 }

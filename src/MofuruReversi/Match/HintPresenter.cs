@@ -13,6 +13,7 @@ namespace MofuruReversi.Match;
 /// </summary>
 public sealed class HintPresenter : Component
 {
+    private ReversiGameManager _manager = null!;
     private CancellationTokenSource? _cancel;
     // Made on the first hint's worker; the next hint waits until the running one has finished with it.
     private MasterSearch? _search;
@@ -48,22 +49,24 @@ public sealed class HintPresenter : Component
     /// <summary>The running search, if any (tests wait on it in real time).</summary>
     internal Task<MasterMove>? PendingSearch { get; private set; }
 
+    private void Construct(ReversiGameManager manager) => _manager = manager;
+
     /// <summary>This match offers hints: offline, a person against the computer.</summary>
     public bool Offered =>
-        ReversiGameManager.instance is { } manager && manager.IsActiveAndEnabled
-        && manager.Session.Setup is { IsOnline: false } setup
+        _manager.IsActiveAndEnabled
+        && _manager.Session.Setup is { IsOnline: false } setup
         && setup.Mode != ReversiGameSettings.GamePlayMode.PlayerVSPLayer;
 
     /// <summary>A hint can be asked for now: the person is to move, has a move, and has no hint for this position yet.</summary>
     public bool CanRequest =>
-        Offered && !Searching && ReversiGameManager.instance is { } m && BoardCursor.IsLocalTurn(m) && m.board.CanMove()
-        && !ReferenceEquals(_shownOn, m.board);
+        Offered && !Searching && BoardCursor.IsLocalTurn(_manager) && _manager.board.CanMove()
+        && !ReferenceEquals(_shownOn, _manager.board);
 
     /// <summary>Starts the search for a hint; false when none can be asked for now.</summary>
     public bool Request()
     {
         if (!CanRequest) return false;
-        var board = ReversiGameManager.instance!.board;
+        var board = _manager.board;
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
         var budget = Budget;
@@ -78,7 +81,8 @@ public sealed class HintPresenter : Component
         try
         {
             var found = await search;
-            if (IsDestroyed || !ReferenceEquals(ReversiGameManager.instance?.board, from)) return;
+            // The manager gone (the scene left) counts as the position gone.
+            if (IsDestroyed || _manager.IsDestroyed || !ReferenceEquals(_manager.board, from)) return;
             Used++;
             _shownOn = from;
             Shown = found.Move;
@@ -92,8 +96,8 @@ public sealed class HintPresenter : Component
 
     protected internal override void Update()
     {
-        var manager = ReversiGameManager.instance;
-        var board = manager?.board;
+        var manager = _manager;
+        var board = manager.board;
         // A move or a take-back while the search runs: its answer is for a position no longer there.
         if (_searchedFrom is not null && !ReferenceEquals(_searchedFrom, board)) _cancel?.Cancel();
         if (_shownOn is not null && !ReferenceEquals(_shownOn, board))
@@ -104,10 +108,10 @@ public sealed class HintPresenter : Component
         ShowMark(manager);
     }
 
-    private void ShowMark(ReversiGameManager? manager)
+    private void ShowMark(ReversiGameManager manager)
     {
         Square? square = null;
-        if (Shown is { } p && manager is not null)
+        if (Shown is { } p)
             foreach (var s in manager.squares)
                 if (s.x == p.x && s.z == p.z) square = s;
         if (!ReferenceEquals(square, _square))
@@ -121,7 +125,7 @@ public sealed class HintPresenter : Component
             if (Mark.ActiveSelf) Mark.SetActive(false);
             return;
         }
-        var look = manager!.board.turn == Player.Dark ? DarkMark : LightMark;
+        var look = manager.board.turn == Player.Dark ? DarkMark : LightMark;
         if (look is not null && !ReferenceEquals(MarkDisk.Material, look)) MarkDisk.Material = look;
         var at = square.Position() + new Vector3(0, Height, 0);
         if (Mark.Transform.Position != at) Mark.Transform.Position = at;

@@ -17,6 +17,7 @@ public sealed class PassNotice : Component
     public const string BlackPassedKey = "くろはパスしました";
     public const string WhitePassedKey = "しろはパスしました";
 
+    private ReversiGameManager _manager = null!;
     private string? _passedText;
     private float _passedLeft;
     private bool _subscribed;
@@ -29,10 +30,11 @@ public sealed class PassNotice : Component
     /// <summary>Seconds the news of the other side's pass stays up.</summary>
     public float PassedSeconds { get; set; } = 2.5f;
 
+    private void Construct(ReversiGameManager manager) => _manager = manager;
+
     protected internal override void Update()
     {
-        var manager = ReversiGameManager.instance;
-        if (manager is null) return;
+        var manager = _manager;
         if (!_subscribed)
         {
             _subscribed = true;

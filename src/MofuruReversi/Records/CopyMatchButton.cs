@@ -9,12 +9,9 @@ public sealed class CopyMatchButton : Component
 {
     private TranscriptClipboard _clipboard = null!;
 
-    private void Construct(TranscriptClipboard clipboard)
+    private void Construct(TranscriptClipboard clipboard, ReversiGameManager match)
     {
         _clipboard = clipboard;
-        GameObject.GetRequiredComponent<Button>().OnClick.Subscribe(_ =>
-        {
-            if (ReversiGameManager.instance is { } match) _clipboard.Copy(match.moves);
-        }).AddTo(this);
+        GameObject.GetRequiredComponent<Button>().OnClick.Subscribe(_ => _clipboard.Copy(match.moves)).AddTo(this);
     }
 }

@@ -13,6 +13,7 @@ namespace MofuruReversi.Records;
 public sealed class TranscriptShortcuts : Component
 {
     private TranscriptClipboard _clipboard = null!;
+    private ReversiGameManager _match = null!;
 
     public DialogKeyRouter Router { get; set; } = null!;
 
@@ -22,9 +23,10 @@ public sealed class TranscriptShortcuts : Component
 
     public ReplayViewer Viewer { get; set; } = null!;
 
-    private void Construct(TranscriptClipboard clipboard)
+    private void Construct(TranscriptClipboard clipboard, ReversiGameManager match)
     {
         _clipboard = clipboard;
+        _match = match;
         Host.Input.OnKey.Subscribe(OnKey).AddTo(this);
     }
 
@@ -37,7 +39,7 @@ public sealed class TranscriptShortcuts : Component
         {
             if (_clipboard.Paste() is { } game) Viewer.Open(game, null);
         }
-        else if (key.Key == GameKey.C && ReferenceEquals(top, ResultKeys) && ReversiGameManager.instance is { } match)
-            _clipboard.Copy(match.moves);
+        else if (key.Key == GameKey.C && ReferenceEquals(top, ResultKeys))
+            _clipboard.Copy(_match.moves);
     }
 }
