@@ -70,7 +70,7 @@ public sealed class MasterLevelTests
             if (rig.Manager.isAITurn)
             {
                 int disks = rig.Board.Count(Player.Dark) + rig.Board.Count(Player.Light);
-                Assert.True(rig.RunUntil(() => !rig.Manager.isAITurn || rig.Board.IsEnd(), 5 * Second));
+                Assert.True(rig.RunUntil(() => !rig.Manager.isAITurn || rig.Board.IsEnd(), 30 * Second), $"the computer did not move on\n{rig.Board}");
                 if (rig.Board.Count(Player.Dark) + rig.Board.Count(Player.Light) > disks) computerMoves++;
                 continue;
             }

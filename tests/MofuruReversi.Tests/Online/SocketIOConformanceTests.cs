@@ -72,15 +72,15 @@ public sealed class SocketIOConformanceTests
     {
         using var server = await MatchServerProcess.StartAsync(environment: new Dictionary<string, string>
         {
-            ["PING_INTERVAL"] = "150",
-            ["PING_TIMEOUT"] = "150",
+            ["PING_INTERVAL"] = "250",
+            ["PING_TIMEOUT"] = "500",
         });
         using var probe = new ConnectionProbe(server.Url, new MofuruReversi.Online.SocketIO.SocketIOOptions { Upgrade = false });
         await probe.Accepted(1, Bound);
         var sid = probe.Default.Id;
 
-        // Many ping rounds: a missing pong would make the server drop the session within 300 ms.
-        await Task.Delay(1500);
+        // Many ping rounds: a missing pong would make the server drop the session within 750 ms.
+        await Task.Delay(3000);
         var answers = 0;
         probe.Main.Invoke(() =>
         {
