@@ -282,7 +282,7 @@ public sealed class MenuFlowTests
         Assert.False(rig.ButtonAt(Menu + "/Card/UndoButton").Interactable);
         Assert.False(rig.Find(Menu + "/Card/SuspendButton").ActiveSelf);
         // The match goes on under the menu: the computer still makes its opening move.
-        Assert.True(rig.WaitFor(() => rig.Board.turn == Player.Light));
+        Assert.True(rig.RunUntil(() => rig.Board.turn == Player.Light, TimeSpan.FromSeconds(30)));
 
         rig.Click(MenuClose);
         Assert.Equal(SoundConstants.SE_BackButton, rig.Sounds[^1]);

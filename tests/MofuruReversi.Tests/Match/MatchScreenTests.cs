@@ -45,6 +45,8 @@ public sealed class MatchScreenTests
         rig.TapObject(PassButton);
         rig.Tick();
         Assert.Null(NoticeText(rig)); // the person's own pass is no news
+        // The computer answers the pass before the next position is laid out under it.
+        Assert.True(rig.RunUntil(() => !rig.Manager.thinking && !rig.Manager.isAITurn, TimeSpan.FromSeconds(30)));
 
         rig.Load(Fixtures.LightMustPassAfter12);
         rig.TapSquare(1, 2);
