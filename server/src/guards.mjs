@@ -75,6 +75,17 @@ export const DEFAULT_LIMITS = Object.freeze({
   droppedLogIntervalMs: 10000,
 });
 
+/**
+ * The limits of one of `workers` processes sharing a port. Connections are dealt out in turn, so
+ * an address's sessions spread evenly over the processes; splitting its event budget the same
+ * way gives the address what the setting says however many processes there are.
+ */
+export function workerLimits(limits, workers) {
+  const all = { ...DEFAULT_LIMITS, ...limits };
+  const split = (n) => Math.max(1, Math.ceil(n / workers));
+  return { ...limits, eventsPerSecondPerAddress: split(all.eventsPerSecondPerAddress), eventBurstPerAddress: split(all.eventBurstPerAddress) };
+}
+
 /** A token bucket: `take()` is false once the connection sends faster than allowed. */
 export class EventRate {
   #tokens;
