@@ -83,7 +83,12 @@ export const DEFAULT_LIMITS = Object.freeze({
 export function workerLimits(limits, workers) {
   const all = { ...DEFAULT_LIMITS, ...limits };
   const split = (n) => Math.max(1, Math.ceil(n / workers));
-  return { ...limits, eventsPerSecondPerAddress: split(all.eventsPerSecondPerAddress), eventBurstPerAddress: split(all.eventBurstPerAddress) };
+  return {
+    ...limits,
+    eventsPerSecondPerAddress: split(all.eventsPerSecondPerAddress),
+    eventBurstPerAddress: split(all.eventBurstPerAddress),
+    maxUnregisteredSessions: split(all.maxUnregisteredSessions),
+  };
 }
 
 /** A token bucket: `take()` is false once the connection sends faster than allowed. */

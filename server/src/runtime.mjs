@@ -2,7 +2,7 @@
 // under a burst of new connections and stays there; at 2 MiB a scavenge costs well under a
 // millisecond at full load, and each process holds about 40 MiB less. Fewer malloc arenas keep
 // the memory freed by the connection threads from staying with each of them.
-export const NODE_FLAGS = Object.freeze(['--max-semi-space-size=2']);
+export const NODE_FLAGS = Object.freeze(['--max-semi-space-size=2', '--heap-growing-percent=100']);
 export const NODE_ENV = Object.freeze({ MALLOC_ARENA_MAX: '2' });
 
 /** `execArgv` with the server's flags added, except those it already sets. */
