@@ -15,11 +15,13 @@ export const DEFAULT_LIMITS = Object.freeze({
   eventBurst: 200,
   /**
    * Events all the sessions of one address may send per second together, and in one burst:
-   * room for many players behind one address, not for dozens of sessions each near its own
-   * budget. Past it, the session of that address that sent the most of late is closed.
+   * room for the most sessions one address may open, each playing far faster than a person,
+   * not for dozens of sessions each near its own budget. It bounds the work one address can
+   * make a process do: at 500 a second, 40 addresses kept one process busy all the time.
+   * Past it, the session of that address that sent the most of late is closed.
    */
-  eventsPerSecondPerAddress: 500,
-  eventBurstPerAddress: 2000,
+  eventsPerSecondPerAddress: 200,
+  eventBurstPerAddress: 800,
   /** Requests of one connection waiting to be handled. */
   maxPendingEvents: 64,
   /**

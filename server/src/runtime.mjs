@@ -1,7 +1,10 @@
-// How the server's Node processes are started. A process's young generation grows to 32 MiB
-// under a burst of new connections and stays there; at 2 MiB a scavenge costs well under a
-// millisecond at full load, and each process holds about 40 MiB less. Fewer malloc arenas keep
-// the memory freed by the connection threads from staying with each of them.
+// How the server's Node processes are started. Left to itself, V8 lets a busy process's old
+// generation grow to several times what it holds and its young generation to 32 MiB after a
+// burst of connections, and gives neither back soon: under attack that headroom, not what the
+// sessions hold, is most of a process's memory. A 2 MiB young generation and an old generation
+// allowed to grow to twice what it holds keep it near what it holds, for a few percent more
+// CPU. Two malloc arenas keep memory freed on V8's and libuv's helper threads from staying
+// with each of them. The start scripts (package.json, deploy/) give the same.
 export const NODE_FLAGS = Object.freeze(['--max-semi-space-size=2', '--heap-growing-percent=100']);
 export const NODE_ENV = Object.freeze({ MALLOC_ARENA_MAX: '2' });
 
@@ -12,7 +15,9 @@ export function withNodeFlags(execArgv) {
   return [...execArgv, ...NODE_FLAGS.filter((flag) => !given.has(named(flag)))];
 }
 
-/** `env` with the server's defaults for what it does not set. */
+/** `env` with the server's defaults for what it leaves unset or empty. */
 export function withNodeEnv(env) {
-  return { ...NODE_ENV, ...env };
+  const out = { ...env };
+  for (const [name, value] of Object.entries(NODE_ENV)) if (!out[name]) out[name] = value;
+  return out;
 }

@@ -4,6 +4,7 @@
 import { test, before, after } from 'node:test';
 import assert from 'node:assert/strict';
 import { spawn } from 'node:child_process';
+import { readFileSync } from 'node:fs';
 import { fileURLToPath } from 'node:url';
 import { startTestServer, connect, startedMatch, pairAndStart, uniqueGameName, moveText, listeningPort } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
@@ -231,6 +232,45 @@ test('npm run cluster: one port, two workers, a long-polling pair on different w
     const exited = new Promise((resolve) => child.once('exit', resolve));
     child.kill('SIGTERM');
     assert.equal(await exited, 0);
+  } finally {
+    if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
+  }
+});
+
+test('npm run cluster: the workers start with the memory settings, and the sessions of one address share its event budget however many workers serve them', { skip, timeout: 30000 }, async () => {
+  const token = 'cluster-budget-token';
+  // Far more per session than is sent; 40 at once per address. Each session sends about 33
+  // events: within the address's budget alone, past it only together with the other.
+  const limits = { EVENTS_PER_SECOND: '1000', EVENT_BURST: '1000', EVENTS_PER_SECOND_PER_ADDRESS: '20', EVENT_BURST_PER_ADDRESS: '40' };
+  const env = { ...process.env };
+  delete env.MALLOC_ARENA_MAX;
+  const child = spawn(process.execPath, [fileURLToPath(new URL('../src/cluster.mjs', import.meta.url))], {
+    env: { ...env, PORT: '0', LOG_LEVEL: 'info', ADMIN_TOKEN: token, ADMIN_PORT: '0', REDIS_URL: redis.url, WORKERS: '2', ...limits },
+    stdio: ['ignore', 'pipe', 'pipe'],
+  });
+  try {
+    let err = '';
+    child.stderr.on('data', (chunk) => (err += chunk));
+    const port = await listeningPort(child, () => err);
+    const adminPorts = [...err.matchAll(/admin endpoint on http:\/\/127\.0\.0\.1:(\d+)/g)].map((m) => Number(m[1]));
+    const stats = () =>
+      Promise.all(adminPorts.map((p) => fetch(`http://127.0.0.1:${p}/stats`, { headers: { authorization: `Bearer ${token}` } }).then((r) => r.json())));
+    for (const { pid } of await stats()) {
+      assert.ok(readFileSync(`/proc/${pid}/cmdline`, 'utf8').split('\0').includes('--max-semi-space-size=2'), `worker ${pid} runs without the young-generation limit`);
+      assert.ok(readFileSync(`/proc/${pid}/environ`, 'utf8').split('\0').includes('MALLOC_ARENA_MAX=2'), `worker ${pid} runs without the arena limit`);
+    }
+    const clients = [];
+    for (let i = 0; i < 2; i++) clients.push(await connect(port, { transports: ['websocket'] }));
+    open.push(...clients);
+    assert.deepEqual((await stats()).map((s) => s.connections), [1, 1], 'one session on each worker');
+    const reasons = clients.map(
+      (c) => new Promise((resolve) => {
+        c.socket.once('disconnect', resolve);
+        setTimeout(() => resolve('still connected'), 5000).unref();
+      }),
+    );
+    for (const c of clients) for (let i = 0; i < 30; i++) c.emit('RequestRoomInfo');
+    assert.deepEqual(await Promise.all(reasons), ['io server disconnect', 'io server disconnect']);
   } finally {
     if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
   }
