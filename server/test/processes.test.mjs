@@ -5,6 +5,8 @@ import { test, before, after } from 'node:test';
 import assert from 'node:assert/strict';
 import { spawn } from 'node:child_process';
 import { readFileSync } from 'node:fs';
+import { createServer, connect as tcpConnect } from 'node:net';
+import { pauseHandedConnections } from '../src/handoff.mjs';
 import { fileURLToPath } from 'node:url';
 import { startTestServer, connect, startedMatch, pairAndStart, uniqueGameName, moveText, listeningPort } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
@@ -200,6 +202,30 @@ test('when a server process dies, the others close its rooms and tell the oppone
     assert.equal(staying.dark.pending('NotifyRemovePlayerFrom') + staying.light.pending('NotifyRemovePlayerFrom'), 0);
   } finally {
     if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
+  }
+});
+
+test('a connection the primary hands to a worker stops being read there first; other messages pass unchanged', { timeout: 10000 }, async () => {
+  const server = createServer();
+  await new Promise((resolve) => server.listen(0, '127.0.0.1', resolve));
+  const accepted = new Promise((resolve) => server.once('connection', resolve));
+  const client = tcpConnect(server.address().port, '127.0.0.1');
+  const socket = await accepted;
+  try {
+    // Reading, as the hand-off leaves it once it has the first bytes.
+    socket.on('data', () => {});
+    const sent = [];
+    const worker = pauseHandedConnections({ send: (message, handle) => sent.push({ type: message.type, paused: handle ? handle.isPaused() : null }) });
+    worker.send({ type: 'sticky:connection', data: Buffer.from('GET / HTTP/1.1') }, socket);
+    worker.send({ type: 'mofuru:metrics', id: 'x' });
+    assert.deepEqual(sent, [
+      { type: 'sticky:connection', paused: true },
+      { type: 'mofuru:metrics', paused: null },
+    ]);
+  } finally {
+    client.destroy();
+    socket.destroy();
+    server.close();
   }
 });
 
