@@ -3,7 +3,7 @@
 // rooms closed by the others.
 import { test, before, after } from 'node:test';
 import assert from 'node:assert/strict';
-import { spawn } from 'node:child_process';
+import { spawn, fork } from 'node:child_process';
 import { readFileSync } from 'node:fs';
 import { createServer, connect as tcpConnect } from 'node:net';
 import { pauseHandedConnections } from '../src/handoff.mjs';
@@ -205,27 +205,29 @@ test('when a server process dies, the others close its rooms and tell the oppone
   }
 });
 
-test('a connection the primary hands to a worker stops being read there first; other messages pass unchanged', { timeout: 10000 }, async () => {
+test('a connection the primary hands to a busy worker keeps every byte that comes after for the worker', { timeout: 10000 }, async () => {
+  const worker = fork(fileURLToPath(new URL('../testing/handleReader.mjs', import.meta.url)), { serialization: 'advanced' });
   const server = createServer();
-  await new Promise((resolve) => server.listen(0, '127.0.0.1', resolve));
-  const accepted = new Promise((resolve) => server.once('connection', resolve));
-  const client = tcpConnect(server.address().port, '127.0.0.1');
-  const socket = await accepted;
+  let client;
   try {
+    await new Promise((resolve) => worker.once('message', resolve));
+    await new Promise((resolve) => server.listen(0, '127.0.0.1', resolve));
+    const accepted = new Promise((resolve) => server.once('connection', resolve));
+    client = tcpConnect(server.address().port, '127.0.0.1');
+    const socket = await accepted;
     // Reading, as the hand-off leaves it once it has the first bytes.
     socket.on('data', () => {});
-    const sent = [];
-    const worker = pauseHandedConnections({ send: (message, handle) => sent.push({ type: message.type, paused: handle ? handle.isPaused() : null }) });
-    worker.send({ type: 'sticky:connection', data: Buffer.from('GET / HTTP/1.1') }, socket);
-    worker.send({ type: 'mofuru:metrics', id: 'x' });
-    assert.deepEqual(sent, [
-      { type: 'sticky:connection', paused: true },
-      { type: 'mofuru:metrics', paused: null },
-    ]);
+    const read = new Promise((resolve) => worker.on('message', (m) => m?.read && resolve(m.read)));
+    // The worker is busy when the handle reaches it, and the next bytes come before it takes it.
+    worker.send('block');
+    await new Promise((resolve) => setTimeout(resolve, 100));
+    pauseHandedConnections(worker).send({ type: 'sticky:connection' }, socket);
+    client.write('42["RequestReversiAddNewPlayer"]');
+    assert.equal(await Promise.race([read, new Promise((resolve) => setTimeout(() => resolve('nothing'), 4000))]), '42["RequestReversiAddNewPlayer"]');
   } finally {
-    client.destroy();
-    socket.destroy();
+    client?.destroy();
     server.close();
+    worker.kill();
   }
 });
 
