@@ -17,7 +17,7 @@ import { optionsFrom, drainSecondsFrom, survive } from './main.mjs';
 import { AggregatorRegistry } from './metrics.mjs';
 import { ConnectionGate, DEFAULT_LIMITS, throttledLog, workerLimits } from './guards.mjs';
 import { withNodeEnv, withNodeFlags } from './runtime.mjs';
-import { pauseHandedConnections } from './handoff.mjs';
+import { stopReadsOfHandedConnections } from './handoff.mjs';
 
 /** A worker that ran this long before it ended is started again at once. */
 const STEADY_MS = 30000;
@@ -55,7 +55,7 @@ async function primary() {
   const failures = new Map();
   const aggregator = new AggregatorRegistry();
   const fork = (index) => {
-    const worker = pauseHandedConnections(cluster.fork({ ...withNodeEnv(process.env), WORKERS: String(workers), WORKER_INDEX: String(index) }));
+    const worker = stopReadsOfHandedConnections(cluster.fork({ ...withNodeEnv(process.env), WORKERS: String(workers), WORKER_INDEX: String(index) }));
     const startedAt = Date.now();
     worker.on('message', (m) => {
       if (m?.type !== 'mofuru:metrics') return;

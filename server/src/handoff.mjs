@@ -5,7 +5,7 @@
 // first, so every later byte stays for the worker.
 
 /** Makes `worker.send` stop the reads of any connection it hands on. */
-export function pauseHandedConnections(worker) {
+export function stopReadsOfHandedConnections(worker) {
   const send = worker.send.bind(worker);
   worker.send = (message, handle, ...rest) => {
     if (handle && typeof handle.pause === 'function') stopReading(handle);

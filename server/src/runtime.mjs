@@ -1,7 +1,7 @@
 // How the server's Node processes are started. Left to itself, V8 lets a busy process's old
 // generation grow to several times what it holds and its young generation to 32 MiB after a
 // burst of connections, and gives neither back soon: under attack that headroom, not what the
-// sessions hold, is most of a process's memory. A 2 MiB young generation and an old generation
+// sessions hold, is most of a process's memory. Semi-spaces of 2 MiB and an old generation
 // allowed to grow to twice what it holds keep it near what it holds, for a few percent more
 // CPU. Two malloc arenas keep memory freed on V8's and libuv's helper threads from staying
 // with each of them. The start scripts (package.json, deploy/) give the same.

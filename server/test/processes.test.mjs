@@ -6,7 +6,7 @@ import assert from 'node:assert/strict';
 import { spawn, fork } from 'node:child_process';
 import { readFileSync } from 'node:fs';
 import { createServer, connect as tcpConnect } from 'node:net';
-import { pauseHandedConnections } from '../src/handoff.mjs';
+import { stopReadsOfHandedConnections } from '../src/handoff.mjs';
 import { fileURLToPath } from 'node:url';
 import { startTestServer, connect, startedMatch, pairAndStart, uniqueGameName, moveText, listeningPort } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
@@ -221,7 +221,7 @@ test('a connection the primary hands to a busy worker keeps every byte that come
     // The worker is busy when the handle reaches it, and the next bytes come before it takes it.
     worker.send('block');
     await new Promise((resolve) => setTimeout(resolve, 100));
-    pauseHandedConnections(worker).send({ type: 'sticky:connection' }, socket);
+    stopReadsOfHandedConnections(worker).send({ type: 'sticky:connection' }, socket);
     client.write('42["RequestReversiAddNewPlayer"]');
     assert.equal(await Promise.race([read, new Promise((resolve) => setTimeout(() => resolve('nothing'), 4000))]), '42["RequestReversiAddNewPlayer"]');
   } finally {
