@@ -12,11 +12,12 @@ import cluster from 'node:cluster';
 import { createServer } from 'node:http';
 import { availableParallelism } from 'node:os';
 import { setupPrimary, setupWorker } from '@socket.io/sticky';
-import { startServer } from './server.mjs';
 import { createLogger } from './log.mjs';
 import { optionsFrom, drainSecondsFrom, survive } from './main.mjs';
 import { AggregatorRegistry } from './metrics.mjs';
-import { ConnectionGate, DEFAULT_LIMITS, throttledLog } from './guards.mjs';
+import { ConnectionGate, DEFAULT_LIMITS, throttledLog, workerLimits } from './guards.mjs';
+import { withNodeEnv, withNodeFlags } from './runtime.mjs';
+import { stopReadsOfHandedConnections } from './handoff.mjs';
 
 /** A worker that ran this long before it ended is started again at once. */
 const STEADY_MS = 30000;
@@ -48,13 +49,13 @@ async function primary() {
   const refused = throttledLog(log.warn);
   new ConnectionGate(http, { ...DEFAULT_LIMITS, ...options.limits }, (reason, address) => refused(`refused a connection from ${address}: ${reason}`), { firstData: true });
   // The first bytes of each connection travel to its worker as a Buffer.
-  cluster.setupPrimary({ serialization: 'advanced' });
+  cluster.setupPrimary({ serialization: 'advanced', execArgv: withNodeFlags(process.execArgv) });
   let stopping = false;
   const maxDelay = Number(process.env.RESTART_MAX_DELAY) > 0 ? Number(process.env.RESTART_MAX_DELAY) : 30000;
   const failures = new Map();
   const aggregator = new AggregatorRegistry();
   const fork = (index) => {
-    const worker = cluster.fork({ WORKER_INDEX: String(index) });
+    const worker = stopReadsOfHandedConnections(cluster.fork({ ...withNodeEnv(process.env), WORKERS: String(workers), WORKER_INDEX: String(index) }));
     const startedAt = Date.now();
     worker.on('message', (m) => {
       if (m?.type !== 'mofuru:metrics') return;
@@ -126,7 +127,10 @@ async function worker() {
   const options = optionsFrom(process.env, log);
   const drainSeconds = drainSecondsFrom(process.env);
   survive(log);
-  const server = await startServer({ ...options, adminPort: options.adminPort === 0 ? 0 : options.adminPort + index, listen: false, clusterMetrics });
+  // Only the workers load the server: the primary stays small.
+  const { startServer } = await import('./server.mjs');
+  const limits = workerLimits(options.limits, workerCount(process.env.WORKERS));
+  const server = await startServer({ ...options, limits, adminPort: options.adminPort === 0 ? 0 : options.adminPort + index, listen: false, clusterMetrics });
   // The primary collects each worker's registry for the sum; constructing one starts the
   // worker's side of that exchange.
   new AggregatorRegistry();

@@ -15,11 +15,13 @@ export const DEFAULT_LIMITS = Object.freeze({
   eventBurst: 200,
   /**
    * Events all the sessions of one address may send per second together, and in one burst:
-   * room for many players behind one address, not for dozens of sessions each near its own
-   * budget. Past it, the session of that address that sent the most of late is closed.
+   * room for the most sessions one address may open, each playing far faster than a person,
+   * not for dozens of sessions each near its own budget. It bounds the work one address can
+   * make a process do: at 500 a second, 40 addresses kept one process busy all the time.
+   * Past it, the session of that address that sent the most of late is closed.
    */
-  eventsPerSecondPerAddress: 500,
-  eventBurstPerAddress: 2000,
+  eventsPerSecondPerAddress: 200,
+  eventBurstPerAddress: 800,
   /** Requests of one connection waiting to be handled. */
   maxPendingEvents: 64,
   /**
@@ -74,6 +76,22 @@ export const DEFAULT_LIMITS = Object.freeze({
   droppedLinesPerInterval: 20,
   droppedLogIntervalMs: 10000,
 });
+
+/**
+ * The limits of one of `workers` processes sharing a port. Connections are dealt out in turn, so
+ * an address's sessions spread evenly over the processes; splitting its event budget the same
+ * way gives the address what the setting says however many processes there are.
+ */
+export function workerLimits(limits, workers) {
+  const all = { ...DEFAULT_LIMITS, ...limits };
+  const split = (n) => Math.max(1, Math.ceil(n / workers));
+  return {
+    ...limits,
+    eventsPerSecondPerAddress: split(all.eventsPerSecondPerAddress),
+    eventBurstPerAddress: split(all.eventBurstPerAddress),
+    maxUnregisteredSessions: split(all.maxUnregisteredSessions),
+  };
+}
 
 /** A token bucket: `take()` is false once the connection sends faster than allowed. */
 export class EventRate {

@@ -11,10 +11,12 @@
 // MAX_NAMESPACE_JOINS, ABUSIVE_SESSIONS_TO_BLOCK. SIGTERM drains: players hear of maintenance, those not in a match go at
 // once, and the process exits when the matches in play have ended or after DRAIN_SECONDS (30).
 import { pathToFileURL } from 'node:url';
-import { startServer } from './server.mjs';
 import { createLogger } from './log.mjs';
 
-export { startServer };
+/** The server of src/server.mjs, loaded only when started: a cluster's primary reads its settings here and never starts one. */
+export async function startServer(options) {
+  return (await import('./server.mjs')).startServer(options);
+}
 
 function portFrom(text, fallback) {
   if (text === undefined || text === '') return fallback;

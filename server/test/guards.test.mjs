@@ -4,6 +4,7 @@ import assert from 'node:assert/strict';
 import { Manager } from 'socket.io-client';
 import { startTestServer, connect, uniqueGameName } from '../testing/harness.mjs';
 import { startRedis } from '../testing/redis.mjs';
+import { workerLimits } from '../src/guards.mjs';
 
 const sleep = (ms) => new Promise((resolve) => setTimeout(resolve, ms));
 
@@ -168,6 +169,22 @@ test('sessions of one address that together send more than the address may: the 
     const metrics = await (await fetch(`http://127.0.0.1:${server.port}/metrics`)).text();
     assert.match(metrics, /mofuru_connections_refused_total\{reason="address-rate"\} 1\b/);
   });
+});
+
+test('a cluster worker takes its part of the address budget and of the unregistered sessions, whole numbers of at least one, and nothing else changes', () => {
+  const rows = [
+    // settings, workers, expected per-address rate / burst / unregistered cap
+    [{}, 1, [200, 800, 8192]],
+    [{}, 4, [50, 200, 2048]],
+    [{ eventsPerSecondPerAddress: 10, eventBurstPerAddress: 30, maxUnregisteredSessions: 5 }, 4, [3, 8, 2]],
+    [{ eventsPerSecondPerAddress: 1, eventBurstPerAddress: 1, maxUnregisteredSessions: 1 }, 8, [1, 1, 1]],
+  ];
+  for (const [settings, workers, expected] of rows) {
+    const mine = workerLimits({ ...settings, maxConnectionsPerAddress: 7 }, workers);
+    assert.deepEqual([mine.eventsPerSecondPerAddress, mine.eventBurstPerAddress, mine.maxUnregisteredSessions], expected, `${JSON.stringify(settings)} on ${workers}`);
+    assert.equal(mine.maxConnectionsPerAddress, 7);
+    assert.equal(mine.eventsPerSecond, undefined, 'a default left unset stays the default');
+  }
 });
 
 test('a transport that never joins the namespace is closed after the short time-out', { timeout: 15000 }, async () => {

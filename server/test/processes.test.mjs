@@ -3,7 +3,10 @@
 // rooms closed by the others.
 import { test, before, after } from 'node:test';
 import assert from 'node:assert/strict';
-import { spawn } from 'node:child_process';
+import { spawn, fork } from 'node:child_process';
+import { readFileSync } from 'node:fs';
+import { createServer, connect as tcpConnect } from 'node:net';
+import { stopReadsOfHandedConnections } from '../src/handoff.mjs';
 import { fileURLToPath } from 'node:url';
 import { startTestServer, connect, startedMatch, pairAndStart, uniqueGameName, moveText, listeningPort } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
@@ -202,17 +205,59 @@ test('when a server process dies, the others close its rooms and tell the oppone
   }
 });
 
-test('npm run cluster: one port, two workers, a long-polling pair on different workers plays through Redis', { skip, timeout: 30000 }, async () => {
+test('a connection the primary hands to a busy worker keeps every byte that comes after for the worker', { timeout: 10000 }, async () => {
+  const worker = fork(fileURLToPath(new URL('../testing/handleReader.mjs', import.meta.url)), { serialization: 'advanced' });
+  const server = createServer();
+  let client;
+  try {
+    await new Promise((resolve) => worker.once('message', resolve));
+    await new Promise((resolve) => server.listen(0, '127.0.0.1', resolve));
+    const accepted = new Promise((resolve) => server.once('connection', resolve));
+    client = tcpConnect(server.address().port, '127.0.0.1');
+    const socket = await accepted;
+    // Reading, as the hand-off leaves it once it has the first bytes.
+    socket.on('data', () => {});
+    const read = new Promise((resolve) => worker.on('message', (m) => m?.read && resolve(m.read)));
+    // The worker is busy when the handle reaches it, and the next bytes come before it takes it.
+    worker.send('block');
+    await new Promise((resolve) => setTimeout(resolve, 100));
+    stopReadsOfHandedConnections(worker).send({ type: 'sticky:connection' }, socket);
+    client.write('42["RequestReversiAddNewPlayer"]');
+    assert.equal(await Promise.race([read, new Promise((resolve) => setTimeout(() => resolve('nothing'), 4000))]), '42["RequestReversiAddNewPlayer"]');
+  } finally {
+    client?.destroy();
+    server.close();
+    worker.kill();
+  }
+});
+
+/**
+ * `npm run cluster` with two workers on the test's Redis, `env` added and the names in `unset`
+ * taken out of the environment; `started` gives its port, the workers' admin ports and their stats.
+ */
+function startCluster(env = {}, unset = []) {
   const token = 'cluster-test-token';
+  const base = { ...process.env };
+  for (const name of unset) delete base[name];
   const child = spawn(process.execPath, [fileURLToPath(new URL('../src/cluster.mjs', import.meta.url))], {
-    env: { ...process.env, PORT: '0', LOG_LEVEL: 'info', ADMIN_TOKEN: token, ADMIN_PORT: '0', REDIS_URL: redis.url, WORKERS: '2' },
+    env: { ...base, PORT: '0', LOG_LEVEL: 'info', ADMIN_TOKEN: token, ADMIN_PORT: '0', REDIS_URL: redis.url, WORKERS: '2', ...env },
     stdio: ['ignore', 'pipe', 'pipe'],
   });
-  try {
-    let err = '';
-    child.stderr.on('data', (chunk) => (err += chunk));
-    const port = await listeningPort(child, () => err);
+  let err = '';
+  child.stderr.on('data', (chunk) => (err += chunk));
+  const started = listeningPort(child, () => err).then((port) => {
     const adminPorts = [...err.matchAll(/admin endpoint on http:\/\/127\.0\.0\.1:(\d+)/g)].map((m) => Number(m[1]));
+    const stats = () =>
+      Promise.all(adminPorts.map((p) => fetch(`http://127.0.0.1:${p}/stats`, { headers: { authorization: `Bearer ${token}` } }).then((r) => r.json())));
+    return { port, adminPorts, stats };
+  });
+  return { child, started };
+}
+
+test('npm run cluster: one port, two workers, a long-polling pair on different workers plays through Redis', { skip, timeout: 30000 }, async () => {
+  const { child, started } = startCluster();
+  try {
+    const { port, adminPorts, stats: workerStats } = await started;
     assert.equal(new Set(adminPorts).size, 2, 'each worker has an endpoint of its own');
     // Polling first, then the upgrade: every request of a session must reach the same worker.
     const m = await startedMatch(port);
@@ -223,14 +268,39 @@ test('npm run cluster: one port, two workers, a long-polling pair on different w
     m.light.emit('RequestReversiCommand', moveText(2, 3, 1));
     assert.equal(await m.dark.next('NotifyReversiCommand'), moveText(2, 3, 1));
     assert.equal(m.dark.socket.io.engine.transport.name, 'websocket');
-    const stats = await Promise.all(
-      adminPorts.map((p) => fetch(`http://127.0.0.1:${p}/stats`, { headers: { authorization: `Bearer ${token}` } }).then((r) => r.json())),
-    );
-    assert.deepEqual(stats.map((s) => s.connections), [1, 1], 'one player on each worker');
+    assert.deepEqual((await workerStats()).map((s) => s.connections), [1, 1], 'one player on each worker');
     m.close();
     const exited = new Promise((resolve) => child.once('exit', resolve));
     child.kill('SIGTERM');
     assert.equal(await exited, 0);
+  } finally {
+    if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
+  }
+});
+
+test('npm run cluster: the workers start with the memory settings, and the sessions of one address share its event budget however many workers serve them', { skip, timeout: 30000 }, async () => {
+  // Far more per session than is sent; 40 at once per address. Each session sends about 33
+  // events: within the address's budget alone, past it only together with the other.
+  const limits = { EVENTS_PER_SECOND: '1000', EVENT_BURST: '1000', EVENTS_PER_SECOND_PER_ADDRESS: '20', EVENT_BURST_PER_ADDRESS: '40' };
+  const { child, started } = startCluster(limits, ['MALLOC_ARENA_MAX']);
+  try {
+    const { port, stats } = await started;
+    for (const { pid } of await stats()) {
+      assert.ok(readFileSync(`/proc/${pid}/cmdline`, 'utf8').split('\0').includes('--max-semi-space-size=2'), `worker ${pid} runs without the young-generation limit`);
+      assert.ok(readFileSync(`/proc/${pid}/environ`, 'utf8').split('\0').includes('MALLOC_ARENA_MAX=2'), `worker ${pid} runs without the arena limit`);
+    }
+    const clients = [];
+    for (let i = 0; i < 2; i++) clients.push(await connect(port, { transports: ['websocket'] }));
+    open.push(...clients);
+    assert.deepEqual((await stats()).map((s) => s.connections), [1, 1], 'one session on each worker');
+    const reasons = clients.map(
+      (c) => new Promise((resolve) => {
+        c.socket.once('disconnect', resolve);
+        setTimeout(() => resolve('still connected'), 5000).unref();
+      }),
+    );
+    for (const c of clients) for (let i = 0; i < 30; i++) c.emit('RequestRoomInfo');
+    assert.deepEqual(await Promise.all(reasons), ['io server disconnect', 'io server disconnect']);
   } finally {
     if (child.exitCode === null && child.signalCode === null) child.kill('SIGKILL');
   }

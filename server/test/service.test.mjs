@@ -9,6 +9,8 @@ import { fileURLToPath } from 'node:url';
 import { startTestServer, connect, startedMatch, moveText, listeningPort } from '../testing/harness.mjs';
 import { startRedis, haveRedis } from '../testing/redis.mjs';
 import { startHouseAdServer } from '../src/houseAdServer.mjs';
+import { NODE_FLAGS, NODE_ENV } from '../src/runtime.mjs';
+import { readFileSync } from 'node:fs';
 
 const MAIN = fileURLToPath(new URL('../src/main.mjs', import.meta.url));
 const CLUSTER = fileURLToPath(new URL('../src/cluster.mjs', import.meta.url));
@@ -19,6 +21,22 @@ function sample(text, name) {
   const line = text.split('\n').find((l) => l.startsWith(name + ' ') || l.startsWith(name + '{') && l.includes('} ') && l.split(' ')[0] === name);
   return line === undefined ? undefined : Number(line.slice(line.lastIndexOf(' ') + 1));
 }
+
+test('every start script and the systemd unit give Node the memory settings the cluster gives its workers', () => {
+  const read = (path) => readFileSync(fileURLToPath(new URL(path, import.meta.url)), 'utf8');
+  const { scripts } = JSON.parse(read('../package.json'));
+  const unit = read('../deploy/mofuru-match.service');
+  const starts = [
+    ['npm start', scripts.start],
+    ['npm run start:prod', scripts['start:prod']],
+    ['npm run cluster', scripts.cluster],
+    ['the unit', unit.split('\n').filter((l) => /^(ExecStart|Environment)=/.test(l)).join(' ')],
+  ];
+  for (const [name, text] of starts) {
+    for (const flag of NODE_FLAGS) assert.ok(text.split(/\s+/).includes(flag), `${name} lacks ${flag}`);
+    for (const [key, value] of Object.entries(NODE_ENV)) assert.match(text, new RegExp(`${key}=(\\$\\{${key}:-)?${value}\\b`), `${name} lacks ${key}`);
+  }
+});
 
 test('GET /metrics counts players, matches, moves, refusals and drops beside the process figures', { timeout: 15000 }, async () => {
   const server = await startTestServer();
