@@ -47,7 +47,8 @@ async function primary() {
   // A connection stays here until its first bytes arrive: the same limits as in the workers,
   // settled once it is handed on. After the hand-off's listener, which replaces the others.
   const refused = throttledLog(log.warn);
-  new ConnectionGate(http, { ...DEFAULT_LIMITS, ...options.limits }, (reason, address) => refused(`refused a connection from ${address}: ${reason}`), { firstData: true });
+  const limits = { ...DEFAULT_LIMITS, ...options.limits };
+  new ConnectionGate(http, limits, (reason, address) => refused(`refused a connection from ${address}: ${reason}`), { firstData: true });
   // The first bytes of each connection travel to its worker as a Buffer.
   cluster.setupPrimary({ serialization: 'advanced', execArgv: withNodeFlags(process.execArgv) });
   let stopping = false;
@@ -83,7 +84,7 @@ async function primary() {
   await Promise.all(ready);
   await new Promise((resolve, reject) => {
     http.once('error', reject);
-    http.listen({ port: options.port, host: options.host, backlog: { ...DEFAULT_LIMITS, ...options.limits }.listenBacklog }, resolve);
+    http.listen({ port: options.port, host: options.host, backlog: limits.listenBacklog }, resolve);
   });
   process.stdout.write(`listening on http://${options.host}:${http.address().port}\n`);
   const stop = (signal) => {

@@ -61,27 +61,29 @@ test('a connection with more requests waiting than allowed is closed; one within
   });
 });
 
-/** A polling client by hand: it sends what it likes and never asks for what the server has for it. */
+/** A polling client by hand: it sends what it likes and asks for what the server has for it only when told to (`poll`). */
 async function pollingSession(port) {
   const base = `http://127.0.0.1:${port}/socket.io/?EIO=4&transport=polling`;
   const handshake = await (await fetch(base)).text();
   const { sid } = JSON.parse(handshake.slice(1));
   const post = (...packets) => fetch(`${base}&sid=${sid}`, { method: 'POST', body: packets.join('\x1e') }).then((res) => res.status);
-  return { sid, post };
+  const poll = async () => (await fetch(`${base}&sid=${sid}`)).text();
+  return { sid, post, poll };
 }
 
+const REGISTER = '42["RequestReversiAddNewPlayer",{"version":"1","name":"Sink"}]';
+const LISTING = '42["RequestRoomInfo"]';
+
 test('a client that never reads is closed once the bytes waiting for it pass the limit', { timeout: 15000 }, async () => {
-  const register = '42["RequestReversiAddNewPlayer",{"version":"1","name":"Sink"}]';
-  const listing = '42["RequestRoomInfo"]';
   await withServer({ limits: { maxBufferedBytes: 4096 } }, async (server) => {
     const reader = await pollingSession(server.port);
     const sink = await pollingSession(server.port);
     assert.equal(await sink.post('40'), 200);
     await sleep(100);
-    assert.equal(await sink.post(register), 200);
+    assert.equal(await sink.post(REGISTER), 200);
     let status = 200;
     for (let round = 0; round < 20 && status === 200; round++) {
-      status = await sink.post(...Array(20).fill(listing));
+      status = await sink.post(...Array(20).fill(LISTING));
       await sleep(20);
     }
     assert.equal(status, 400, 'the session is gone');
@@ -89,21 +91,18 @@ test('a client that never reads is closed once the bytes waiting for it pass the
     // The same traffic from a client that reads its answers is fine.
     assert.equal(await reader.post('40'), 200);
     await sleep(100);
-    assert.equal(await reader.post(register), 200);
-    const base = `http://127.0.0.1:${server.port}/socket.io/?EIO=4&transport=polling&sid=${reader.sid}`;
+    assert.equal(await reader.post(REGISTER), 200);
     let read = '';
     for (let round = 0; round < 10; round++) {
-      assert.equal(await reader.post(...Array(20).fill(listing)), 200);
-      read += await (await fetch(base)).text();
+      assert.equal(await reader.post(...Array(20).fill(LISTING)), 200);
+      read += await reader.poll();
     }
     assert.match(read, /ResponseRoomInfo/);
-    assert.equal(await reader.post(listing), 200, 'the reading session is still there');
+    assert.equal(await reader.post(LISTING), 200, 'the reading session is still there');
   });
 });
 
 test('a client that never reads is closed once the messages waiting for it pass their limit, however few bytes they hold', { timeout: 15000 }, async () => {
-  const register = '42["RequestReversiAddNewPlayer",{"version":"1","name":"Sink"}]';
-  const listing = '42["RequestRoomInfo"]';
   // A hundred small answers hold a few kilobytes, far below the byte limit, and the requests
   // for them stay within the event budget: only the count of waiting messages can close this.
   await withServer({ limits: { maxBufferedPackets: 32 } }, async (server) => {
@@ -111,15 +110,14 @@ test('a client that never reads is closed once the messages waiting for it pass 
     const reader = await pollingSession(server.port);
     for (const session of [sink, reader]) assert.equal(await session.post('40'), 200);
     await sleep(100);
-    for (const session of [sink, reader]) assert.equal(await session.post(register), 200);
-    const readerBase = `http://127.0.0.1:${server.port}/socket.io/?EIO=4&transport=polling&sid=${reader.sid}`;
+    for (const session of [sink, reader]) assert.equal(await session.post(REGISTER), 200);
     let read = '';
     let status = 200;
     for (let round = 0; round < 5; round++) {
-      if (status === 200) status = await sink.post(...Array(20).fill(listing));
+      if (status === 200) status = await sink.post(...Array(20).fill(LISTING));
       // The same traffic from a client that takes its answers after each round is fine.
-      assert.equal(await reader.post(...Array(20).fill(listing)), 200);
-      read += await (await fetch(readerBase)).text();
+      assert.equal(await reader.post(...Array(20).fill(LISTING)), 200);
+      read += await reader.poll();
       await sleep(50);
     }
     assert.equal(status, 400, 'the session that never reads is gone');
@@ -127,9 +125,9 @@ test('a client that never reads is closed once the messages waiting for it pass 
     assert.match(metrics, /mofuru_connections_refused_total\{reason="send-buffer"\} 1\b/, 'closed for what waits for it');
     // With the state in Redis answers may still be on their way: a poll waits for the next ones.
     const answers = () => (read.match(/ResponseRoomInfo/g) ?? []).length;
-    while (answers() < 100) read += await (await fetch(readerBase)).text();
+    while (answers() < 100) read += await reader.poll();
     assert.equal(answers(), 100, 'the reader got every answer');
-    assert.equal(await reader.post(listing), 200, 'the reading session is still there');
+    assert.equal(await reader.post(LISTING), 200, 'the reading session is still there');
   });
 });
 
